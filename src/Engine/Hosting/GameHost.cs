@@ -1,0 +1,163 @@
+using System.Numerics;
+using PimboJigsaw.Engine.Diagnostics;
+using PimboJigsaw.Engine.Platform;
+using PimboJigsaw.Engine.Rendering;
+using PimboJigsaw.Engine.Scene;
+using PimboJigsaw.Engine.Storage;
+
+namespace PimboJigsaw.Engine.Hosting;
+
+/// <summary>How to set up a headless host.</summary>
+public sealed class HostOptions
+{
+    /// <summary>Folder for config, data and cache (a new temporary folder when null).</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>The asset folder (found beside the program or up from the working folder when null).</summary>
+    public string? AssetRoot { get; init; }
+
+    public RuntimePlatform Platform { get; init; } = RuntimePlatform.Other;
+    public string Language { get; init; } = "ja";
+    public int ScreenWidth { get; init; } = 540;
+    public int ScreenHeight { get; init; } = 960;
+    public int? Seed { get; init; }
+    public string Version { get; init; } = "1.0.0";
+    public IReadOnlyDictionary<string, string>? Settings { get; init; }
+    public Func<DateTime>? LocalNow { get; init; }
+    public Func<DateTime>? UtcNow { get; init; }
+}
+
+/// <summary>
+/// Runs the game loop without a window, on a manual clock: the test steps N frames of dt seconds
+/// and plays through names ("tap StartBtn", "drag a piece to Board3"). Files and the store are
+/// real; the browser, share sheet, capture and review service are recording stand-ins.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    public const float DefaultDt = 1f / 60f;
+
+    private GameHost(World world, string dataDir, bool ownsDir)
+    {
+        World = world;
+        DataDir = dataDir;
+        _ownsDir = ownsDir;
+        Driver = new Driver(world);
+    }
+
+    private readonly bool _ownsDir;
+
+    public World World { get; }
+    public Driver Driver { get; }
+    public string DataDir { get; }
+    public PlatformServices Platform => World.Platform;
+    public RecordingBrowser Browser => (RecordingBrowser)Platform.Browser;
+    public RecordingShareSheet ShareSheet => (RecordingShareSheet)Platform.ShareSheet;
+    public RecordingCapture Capture => (RecordingCapture)Platform.Capture;
+    public RecordingReview Review => (RecordingReview)Platform.Review;
+    public PrefStore Prefs => World.Prefs;
+    public Log Log => World.Log;
+
+    public static GameHost Create(HostOptions? options = null)
+    {
+        options ??= new HostOptions();
+        var ownsDir = options.DataDir == null;
+        var dir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "pimbo-host-" + Guid.NewGuid().ToString("N")[..12]);
+        var paths = AppPaths.Under(dir);
+        paths.Create();
+        var log = new Log(Path.Combine(paths.Data, "game.log"), toStderr: false);
+        var assets = options.AssetRoot ?? AssetLocator.Find();
+        var services = new PlatformServices
+        {
+            App = new AppInfo
+            {
+                Platform = options.Platform,
+                SystemLanguage = options.Language,
+                Version = options.Version,
+                ScreenWidth = options.ScreenWidth,
+                ScreenHeight = options.ScreenHeight,
+                LocalNow = options.LocalNow ?? (() => DateTime.Now),
+                UtcNow = options.UtcNow ?? (() => DateTime.UtcNow),
+            },
+            Paths = paths,
+            Log = log,
+            Prefs = PrefStore.Open(Path.Combine(paths.Config, "prefs.json"), log),
+            Resources = new Resources(assets, log),
+            Random = new SharedRandom(options.Seed),
+            Browser = new RecordingBrowser(),
+            ShareSheet = new RecordingShareSheet(),
+            Capture = new RecordingCapture(paths.Data),
+            Review = new RecordingReview(),
+            Settings = options.Settings ?? new Dictionary<string, string>(),
+        };
+        return new GameHost(new World(services), dir, ownsDir);
+    }
+
+    /// <summary>Runs frames of dt seconds.</summary>
+    public void Step(int frames = 1, float dt = DefaultDt)
+    {
+        for (var i = 0; i < frames; i++) World.Step(dt);
+    }
+
+    /// <summary>Lets the given game time pass in frames of dt.</summary>
+    public void StepSeconds(float seconds, float dt = DefaultDt) => Step((int)MathF.Ceiling(seconds / dt - 1e-4f), dt);
+
+    /// <summary>Runs a sequence whose every step is one frame.</summary>
+    public void Run(IEnumerable<object?> frames, float dt = DefaultDt)
+    {
+        foreach (var _ in frames) World.Step(dt);
+    }
+
+    public GameObject? Find(string name) => World.Find(name);
+
+    public GameObject Tappable(string name, int n = 0) => Driver.Tappable(name, n);
+
+    /// <summary>Taps the n-th active tappable object of that name (two frames).</summary>
+    public void Tap(string name, int n = 0) => Run(Driver.Tap(Driver.Tappable(name, n)));
+
+    public void Tap(GameObject o) => Run(Driver.Tap(o));
+
+    /// <summary>Drags one named object onto another.</summary>
+    public void Drag(string from, string to, int fromIndex = 0, int toIndex = 0) =>
+        Run(Driver.Drag(Driver.Tappable(from, fromIndex), Driver.Object(to, toIndex)));
+
+    public void Drag(GameObject from, GameObject to, int moveFrames = 12) => Run(Driver.Drag(from, to, moveFrames));
+
+    public void DragToWorld(GameObject from, Vector2 world, int moveFrames = 12) => Run(Driver.DragToWorld(from, world, moveFrames));
+
+    public void Dispose()
+    {
+        World.Log.Dispose();
+        if (!_ownsDir) return;
+        try
+        {
+            Directory.Delete(DataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+}
+
+/// <summary>Finds the game's asset folder: beside the program, or in a parent of the working folder.</summary>
+public static class AssetLocator
+{
+    public static string Find()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "assets");
+        if (File.Exists(Path.Combine(beside, "sprites.json")) || Directory.Exists(Path.Combine(beside, "ComptImg"))) return beside;
+        for (var d = new DirectoryInfo(Directory.GetCurrentDirectory()); d != null; d = d.Parent)
+        {
+            var candidate = Path.Combine(d.FullName, "assets");
+            if (Directory.Exists(candidate) && File.Exists(Path.Combine(d.FullName, "PimboJigsaw.sln"))) return candidate;
+        }
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        {
+            var candidate = Path.Combine(d.FullName, "assets");
+            if (Directory.Exists(candidate) && File.Exists(Path.Combine(d.FullName, "PimboJigsaw.sln"))) return candidate;
+        }
+        return beside;
+    }
+}

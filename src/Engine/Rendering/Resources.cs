@@ -1,0 +1,111 @@
+using System.Numerics;
+using System.Text.Json;
+using PimboJigsaw.Engine.Diagnostics;
+
+namespace PimboJigsaw.Engine.Rendering;
+
+/// <summary>
+/// Pictures and sounds by resource path, from the asset folder. Sizes come from the PNG header
+/// (the renderer loads the pixels); pivots from "sprites.json" beside them. A missing resource
+/// gives null and is logged once.
+/// </summary>
+public sealed class Resources
+{
+    private readonly Dictionary<string, Sprite?> _sprites = new();
+    private readonly Dictionary<string, Vector2> _pivots = new();
+    private readonly HashSet<string> _reported = new();
+    private readonly Log _log;
+
+    public Resources(string root, Log log)
+    {
+        Root = root;
+        _log = log;
+        var pivots = System.IO.Path.Combine(root, "sprites.json");
+        if (File.Exists(pivots))
+        {
+            try
+            {
+                using var doc = JsonDocument.Parse(File.ReadAllText(pivots));
+                foreach (var p in doc.RootElement.EnumerateObject())
+                {
+                    if (p.Value.TryGetProperty("pivot", out var pv) && pv.GetArrayLength() == 2)
+                    {
+                        _pivots[p.Name] = new Vector2(pv[0].GetSingle(), pv[1].GetSingle());
+                    }
+                }
+            }
+            catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+            {
+                log.Error($"sprites.json unreadable, pivots at centre: {e.Message}");
+            }
+        }
+    }
+
+    public string Root { get; }
+
+    public string FileOf(string path, string extension) => System.IO.Path.Combine(Root, path + extension);
+
+    /// <summary>The sprite at a resource path ("ComptImg/Easy0"), or null when it is missing.</summary>
+    public Sprite? LoadSprite(string path)
+    {
+        if (_sprites.TryGetValue(path, out var cached)) return cached;
+        Sprite? s = null;
+        var file = FileOf(path, ".png");
+        var size = ReadPngSize(file);
+        if (size is { } wh)
+        {
+            s = new Sprite(path, file, wh.w, wh.h, _pivots.TryGetValue(path, out var pv) ? pv : null);
+        }
+        else
+        {
+            ReportMissing(path);
+        }
+        _sprites[path] = s;
+        return s;
+    }
+
+    /// <summary>A sound file ("Sound/MainBgm"), .wav or .ogg, or null when it is missing.</summary>
+    public AudioClip? LoadClip(string path)
+    {
+        foreach (var ext in new[] { ".wav", ".ogg", ".mp3" })
+        {
+            var f = FileOf(path, ext);
+            if (File.Exists(f)) return new AudioClip(path, f);
+        }
+        ReportMissing(path);
+        return null;
+    }
+
+    private void ReportMissing(string path)
+    {
+        if (_reported.Add(path)) _log.Warn($"resource missing: {path}");
+    }
+
+    /// <summary>Width and height from a PNG's header, or null if the file is not a readable PNG.</summary>
+    public static (int w, int h)? ReadPngSize(string file)
+    {
+        try
+        {
+            if (!File.Exists(file)) return null;
+            Span<byte> head = stackalloc byte[24];
+            using var f = File.OpenRead(file);
+            if (f.Read(head) < 24) return null;
+            ReadOnlySpan<byte> sig = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+            if (!head[..8].SequenceEqual(sig)) return null;
+            int w = (head[16] << 24) | (head[17] << 16) | (head[18] << 8) | head[19];
+            int h = (head[20] << 24) | (head[21] << 16) | (head[22] << 8) | head[23];
+            return w > 0 && h > 0 ? (w, h) : null;
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+}
+
+/// <summary>A sound by resource path, with its file.</summary>
+public sealed record AudioClip(string Path, string File);

@@ -1,0 +1,41 @@
+using System.Numerics;
+
+namespace PimboJigsaw.Engine.Rendering;
+
+/// <summary>
+/// A picture loaded by resource path ("GameEasy3/5"). Its size is in image pixels; the pivot is
+/// the point of the picture, in pixels from its top-left corner, that sits at the object's
+/// position. Pictures are drawn at 200 pixels per world unit (2 pixels per reference pixel).
+/// </summary>
+public sealed class Sprite
+{
+    public const float DefaultPixelsPerUnit = 200f;
+
+    public Sprite(string path, string file, int width, int height, Vector2? pivot = null, float pixelsPerUnit = DefaultPixelsPerUnit)
+    {
+        Path = path;
+        File = file;
+        Width = width;
+        Height = height;
+        Pivot = pivot ?? new Vector2(width / 2f, height / 2f);
+        PixelsPerUnit = pixelsPerUnit;
+    }
+
+    public string Path { get; }
+    public string File { get; }
+    public int Width { get; }
+    public int Height { get; }
+    public Vector2 Pivot { get; }
+    public float PixelsPerUnit { get; }
+
+    /// <summary>Size in world units at scale 1.</summary>
+    public Vector2 WorldSize => new(Width / PixelsPerUnit, Height / PixelsPerUnit);
+
+    /// <summary>Size in reference pixels (the UI's units).</summary>
+    public Vector2 ReferenceSize => WorldSize * 100f;
+
+    /// <summary>Centre of the picture relative to its pivot, in world units (y up).</summary>
+    public Vector2 CentreOffset => new((Width / 2f - Pivot.X) / PixelsPerUnit, (Pivot.Y - Height / 2f) / PixelsPerUnit);
+
+    public override string ToString() => Path;
+}

@@ -1,0 +1,229 @@
+using System.Numerics;
+using PimboJigsaw.Engine.Audio;
+using PimboJigsaw.Engine.Rendering;
+using PimboJigsaw.Engine.Scene;
+using PimboJigsaw.Engine.UI;
+
+namespace PimboJigsaw.Engine.Timing;
+
+public enum Ease
+{
+    Linear,
+    InOutSine,
+}
+
+/// <summary>
+/// A change over time, stepped by the frame loop after the routines. It waits its delay, then
+/// runs for its duration and calls its end callback once, after the last value was applied.
+/// A tween whose object is destroyed ends silently.
+/// </summary>
+public abstract class Tween
+{
+    private float _elapsed;
+    private bool _begun;
+    private Action? _onComplete;
+
+    protected Tween(GameObject? target, float duration)
+    {
+        Target = target;
+        Duration = Math.Max(0f, duration);
+    }
+
+    public GameObject? Target { get; }
+    public float Duration { get; protected set; }
+    public float Delay { get; private set; }
+    public Ease Ease { get; private set; } = Ease.Linear;
+    public bool IsDone { get; private set; }
+
+    public Tween SetDelay(float seconds)
+    {
+        Delay = Math.Max(0f, seconds);
+        return this;
+    }
+
+    public Tween SetEase(Ease ease)
+    {
+        Ease = ease;
+        return this;
+    }
+
+    public Tween OnComplete(Action action)
+    {
+        _onComplete = action;
+        return this;
+    }
+
+    public void Kill() => IsDone = true;
+
+    /// <summary>Called once, when the delay is over, before the first value.</summary>
+    protected virtual void Begin() { }
+
+    /// <summary>Applies the eased progress t in [0, 1].</summary>
+    protected abstract void Apply(float t);
+
+    internal void Step(World world, float dt)
+    {
+        if (IsDone) return;
+        _elapsed += dt;
+        if (_elapsed < Delay) return;
+        if (!_begun)
+        {
+            _begun = true;
+            world.Call(null, "tween start", Begin);
+        }
+        var run = _elapsed - Delay;
+        var t = Duration <= 0f ? 1f : Math.Clamp(run / Duration, 0f, 1f);
+        var eased = Ease == Ease.Linear ? t : 0.5f - 0.5f * MathF.Cos(MathF.PI * t);
+        world.Call(null, "tween step", () => Apply(eased));
+        if (t >= 1f)
+        {
+            IsDone = true;
+            if (_onComplete != null) world.Call(null, "tween end", _onComplete);
+        }
+    }
+}
+
+/// <summary>Moves an object's world x and y to a point at a constant speed; z stays.</summary>
+public sealed class MoveTween : Tween
+{
+    private readonly Vector2 _to;
+    private readonly float _speed;
+    private Vector2 _from;
+
+    internal MoveTween(GameObject target, Vector2 to, float speed) : base(target, 0f)
+    {
+        _to = to;
+        _speed = speed;
+        _from = new Vector2(target.Position.X, target.Position.Y);
+        Duration = speed <= 0f ? 0f : Vector2.Distance(_from, _to) / speed;
+    }
+
+    protected override void Apply(float t)
+    {
+        var p = Vector2.Lerp(_from, _to, t);
+        var z = Target!.Position.Z;
+        Target.Position = new Vector3(p.X, p.Y, z);
+    }
+
+    public float Speed => _speed;
+}
+
+/// <summary>
+/// Fades the alpha of an object and of everything below it (sprites, UI images and texts),
+/// each from the alpha it had when the tween was made.
+/// </summary>
+public sealed class FadeTween : Tween
+{
+    private readonly float _to;
+    private readonly List<(Func<float> get, Action<float> set, float from)> _parts = new();
+
+    internal FadeTween(GameObject target, float to, float duration) : base(target, duration)
+    {
+        _to = to;
+        foreach (var o in target.SelfAndDescendants())
+        {
+            foreach (var c in o.Components)
+            {
+                switch (c)
+                {
+                    case SpriteRenderer sr:
+                        _parts.Add((() => sr.Color.A, a => sr.Color = sr.Color.WithAlpha(a), sr.Color.A));
+                        break;
+                    case UiImage img:
+                        _parts.Add((() => img.Color.A, a => img.Color = img.Color.WithAlpha(a), img.Color.A));
+                        break;
+                    case UiText txt:
+                        _parts.Add((() => txt.Color.A, a => txt.Color = txt.Color.WithAlpha(a), txt.Color.A));
+                        break;
+                }
+            }
+        }
+    }
+
+    protected override void Apply(float t)
+    {
+        foreach (var (_, set, from) in _parts) set(from + (_to - from) * t);
+    }
+}
+
+/// <summary>Fades an audio source's volume from its current value.</summary>
+public sealed class VolumeTween : Tween
+{
+    private readonly AudioSource _source;
+    private readonly float _to;
+    private float _from;
+
+    internal VolumeTween(AudioSource source, float to, float duration) : base(source.GameObject, duration)
+    {
+        _source = source;
+        _to = to;
+        _from = source.Volume;
+    }
+
+    protected override void Begin() => _from = _source.Volume;
+
+    protected override void Apply(float t) => _source.Volume = _from + (_to - _from) * t;
+}
+
+/// <summary>Tweens a number and hands every step's value to a callback.</summary>
+public sealed class ValueTween : Tween
+{
+    private readonly float _from;
+    private readonly float _to;
+    private readonly Action<float> _onStep;
+
+    internal ValueTween(GameObject? owner, float from, float to, float duration, Action<float> onStep) : base(owner, duration)
+    {
+        _from = from;
+        _to = to;
+        _onStep = onStep;
+    }
+
+    protected override void Apply(float t) => _onStep(_from + (_to - _from) * t);
+}
+
+public sealed class TweenRunner
+{
+    private readonly World _world;
+    private readonly List<Tween> _tweens = new();
+
+    internal TweenRunner(World world) => _world = world;
+
+    public IReadOnlyList<Tween> Active => _tweens;
+
+    /// <summary>Moves the object's world x and y to the point at speed units per second, linearly.</summary>
+    public MoveTween MoveTo(GameObject target, Vector2 to, float speed) => Add(new MoveTween(target, to, speed));
+
+    public FadeTween FadeAlpha(GameObject target, float to, float duration) => Add(new FadeTween(target, to, duration));
+
+    public VolumeTween FadeVolume(AudioSource source, float to, float duration) => Add(new VolumeTween(source, to, duration));
+
+    /// <summary>A value from→to over duration; ends with its owner (if any).</summary>
+    public ValueTween Value(GameObject? owner, float from, float to, float duration, Action<float> onStep) =>
+        Add(new ValueTween(owner, from, to, duration, onStep));
+
+    private T Add<T>(T tween) where T : Tween
+    {
+        _tweens.Add(tween);
+        return tween;
+    }
+
+    internal void Step(float dt)
+    {
+        foreach (var t in _tweens.ToArray())
+        {
+            if (t.Target != null && t.Target.IsDestroyed) t.Kill();
+            t.Step(_world, dt);
+        }
+        _tweens.RemoveAll(t => t.IsDone);
+    }
+
+    internal void KillFor(IEnumerable<GameObject> objects)
+    {
+        var set = objects.ToHashSet();
+        foreach (var t in _tweens)
+        {
+            if (t.Target != null && set.Contains(t.Target)) t.Kill();
+        }
+    }
+}

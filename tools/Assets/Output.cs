@@ -1,0 +1,67 @@
+using System.Globalization;
+using System.Text;
+using SkiaSharp;
+
+namespace PimboJigsaw.Assets;
+
+/// <summary>Writes the files under the asset root and remembers pivots and the list of sprites for the contact sheet.</summary>
+sealed class Output(string root)
+{
+    readonly SortedDictionary<string, (double X, double Y)> _pivots = new(StringComparer.Ordinal);
+    public List<string> Written { get; } = [];
+    public string Root { get; } = root;
+
+    public string PathOf(string res, string ext = ".png") => System.IO.Path.Combine(Root, res.Replace('/', System.IO.Path.DirectorySeparatorChar) + ext);
+
+    /// <summary>Saves a premultiplied drawing as a straight-alpha RGBA PNG.</summary>
+    public void Png(string res, SKBitmap bmp, (double X, double Y)? pivot = null)
+    {
+        var file = PathOf(res);
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(file)!);
+        File.WriteAllBytes(file, Encode(bmp));
+        Written.Add(res);
+        if (pivot is { } p) _pivots[res] = p;
+    }
+
+    public void Png(string res, Img img, (double X, double Y)? pivot = null) => Png(res, img.Bitmap, pivot);
+
+    public static byte[] Encode(SKBitmap bmp)
+    {
+        using var straight = new SKBitmap(new SKImageInfo(bmp.Width, bmp.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        using (var src = bmp.PeekPixels())
+        using (var dst = straight.PeekPixels())
+        {
+            if (!src.ReadPixels(dst)) throw new InvalidOperationException("pixel conversion failed");
+        }
+        using var data = straight.Encode(SKEncodedImageFormat.Png, 100);
+        return data.ToArray();
+    }
+
+    public void TextFile(string name, string content)
+    {
+        var file = System.IO.Path.Combine(Root, name);
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, content.Replace("\r\n", "\n"), new UTF8Encoding(false));
+    }
+
+    public void WriteSprites()
+    {
+        var sb = new StringBuilder();
+        sb.Append("{\n");
+        var i = 0;
+        foreach (var (k, v) in _pivots)
+        {
+            sb.Append("  \"").Append(k).Append("\": {\n    \"pivot\": [\n      ")
+              .Append(Num(v.X)).Append(",\n      ").Append(Num(v.Y)).Append("\n    ]\n  }");
+            sb.Append(++i < _pivots.Count ? ",\n" : "\n");
+        }
+        sb.Append("}\n");
+        TextFile("sprites.json", sb.ToString());
+    }
+
+    public static string Num(double v)
+    {
+        var r = Math.Round(v, 3);
+        return r.ToString("0.###", CultureInfo.InvariantCulture);
+    }
+}

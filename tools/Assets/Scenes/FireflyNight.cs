@@ -1,0 +1,56 @@
+using SkiaSharp;
+
+namespace PimboJigsaw.Assets.Scenes;
+
+static class FireflyNight
+{
+    public static void Draw(SKCanvas c)
+    {
+        var rng = new Rng(303);
+        Kit.Sky(c, 500, 625, G.C(0x2B3A78), G.C(0x4B5AA8), G.C(0x8C7FC8));
+        for (var i = 0; i < 90; i++)
+        {
+            var x = rng.R(0, 500);
+            var y = rng.R(0, 330);
+            if (rng.Chance(0.2f)) Kit.Sparkle(c, x, y, rng.R(3, 6), G.C(0xFFF6C8).A(230));
+            else c.Dot(x, y, rng.R(0.7f, 1.8f), G.C(0xFFFBE8).A(rng.I(120) + 120));
+        }
+        // moon
+        Kit.Glow(c, 380, 100, 110, G.C(0xFFF3C0).A(110));
+        using (var moon = G.Circle(380, 100, 42))
+        using (var bite = G.Circle(400, 86, 36))
+        using (var cres = moon.Op(bite, SKPathOp.Difference))
+        using (var mf = G.Radial(360, 110, 50, G.C(0xFFFBE0), G.C(0xFFE38A)))
+        {
+            if (cres != null) c.DrawPath(cres, mf);
+        }
+        Kit.Cloud(c, 120, 170, 36, G.C(0x8A8FD0));
+        Kit.Hill(c, 500, 625, 350, 35, 1.4f, 1.3f, G.C(0x4C7A8C), G.C(0x3E6676));
+        for (var i = 0; i < 6; i++) Kit.Pine(c, rng.R(0, 500), 360 + rng.R(-10, 15), 55 + rng.R(-10, 10), G.C(0x3D6E6A), false);
+        Kit.Hill(c, 500, 625, 430, 22, 1.1f, 3.0f, G.C(0x4E8D68), G.C(0x3C7654));
+        Kit.Meadow(c, rng, 0, 430, 500, 625, G.C(0x3F7F52), [G.C(0xC9B8FF), G.C(0xFFFFFF), G.C(0x8FD0FF)], 220);
+        // lantern-lit tree stump and mushrooms
+        Kit.Mushroom(c, 70, 560, 24, G.C(0xC58AF0));
+        Kit.Mushroom(c, 100, 585, 16, G.C(0xFF9AB8));
+        Kit.Mushroom(c, 440, 590, 20, G.C(0x9ACBFF));
+        // fireflies
+        for (var i = 0; i < 34; i++)
+        {
+            var x = rng.R(10, 490);
+            var y = rng.R(260, 610);
+            Kit.Glow(c, x, y, rng.R(9, 16), G.C(0xFFF36A).A(160));
+            c.Dot(x, y, 2.2f, G.C(0xFFFDE0));
+        }
+        // Pimbo holding a jar of light
+        Pimbo.Draw(c, 250, 575, 66, new Pose(Arms.Hold, Eyes.LookUp, MouthOpen: true));
+        Kit.Glow(c, 250, 545, 60, G.C(0xFFF08A).A(150));
+        using (var jar = G.RoundRect(228, 515, 44, 52, 12))
+        using (var jf = G.Fill(G.C(0xE8F8FF).A(150)))
+        {
+            c.FillStroke(jar, jf, G.C(0x6B7FA8), 2.5f);
+        }
+        c.DrawRect(232, 508, 36, 9, G.Fill(G.C(0xC98A5A)));
+        for (var i = 0; i < 4; i++) c.Dot(238 + i * 8, 535 + (i % 2) * 12, 3, G.C(0xFFF36A));
+        Kit.Sparkle(c, 300, 500, 7, G.C(0xFFF6C8));
+    }
+}
