@@ -1,0 +1,36 @@
+using System.Reflection;
+using PimboJigsaw.Engine;
+using PimboJigsaw.Game.Scenes;
+
+namespace PimboJigsaw.Game;
+
+/// <summary>How the program was asked to start.</summary>
+public sealed record GameOptions
+{
+    /// <summary>Open this level and stage's puzzle at once, as its tile would ("--stage Easy 0").</summary>
+    public string? StageLevel { get; init; }
+    public int StageNo { get; init; }
+}
+
+/// <summary>Starts the game in a world: the shared state is fresh, then the first scene is built.</summary>
+public static class GameSession
+{
+    public static void Start(World world, GameOptions? options = null)
+    {
+        ResetStatics();
+        world.LoadScene(FirstScene.Template(options ?? new GameOptions()));
+    }
+
+    /// <summary>
+    /// The state that crosses screens lives in static fields; a new run (or a new test) starts it
+    /// afresh. Every class that holds such state has a static ResetStatics method.
+    /// </summary>
+    public static void ResetStatics()
+    {
+        foreach (var t in typeof(GameSession).Assembly.GetTypes())
+        {
+            var m = t.GetMethod("ResetStatics", BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+            if (m != null && t != typeof(GameSession)) m.Invoke(null, null);
+        }
+    }
+}

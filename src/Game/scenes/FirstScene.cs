@@ -1,0 +1,74 @@
+using System.Numerics;
+using PimboJigsaw.Engine;
+using PimboJigsaw.Engine.Audio;
+using PimboJigsaw.Engine.Physics;
+using PimboJigsaw.Engine.Scene;
+using PimboJigsaw.Game.Puzzle;
+using PimboJigsaw.Game.Service;
+using PimboJigsaw.Game.Shell;
+
+namespace PimboJigsaw.Game.Scenes;
+
+/// <summary>
+/// The first scene: the long-lived objects (common services with the tap blocker, the stage
+/// records with the main music, screen adaptation, the service module), then the first screen.
+/// </summary>
+public static class FirstScene
+{
+    /// <summary>Above every other box, so the blocker takes presses while it is on.</summary>
+    public const int BlockerTapOrder = 1_000_000;
+
+    public static Template Template(GameOptions options) => new("FirstScene", (w, parent) =>
+    {
+        var root = w.Create("FirstScene", parent);
+
+        var cmn = w.Create("CmnMng", root);
+        cmn.AddComponent<CmnMng>();
+        var blocker = cmn.AddComponent<BoxCollider2D>();
+        blocker.Size = new Vector2(100f, 100f);
+        blocker.IsTrigger = true;
+        blocker.TapOrder = BlockerTapOrder;
+
+        var data = w.Create("DataMng", root);
+        var music = data.AddComponent<AudioSource>();
+        music.Clip = w.Resources.LoadClip("Sound/MainBgm");
+        music.Loop = true;
+        data.AddComponent<DataMng>();
+
+        var ui = w.Create("UiMng", root);
+        var uiMng = ui.AddComponent<UiMng>();
+        uiMng.BigNums = Enumerable.Range(0, 10).Select(d => w.Resources.LoadSprite($"Digits/Big{d}")).ToArray();
+        uiMng.SmlNums = Enumerable.Range(0, 10).Select(d => w.Resources.LoadSprite($"Digits/Sml{d}")).ToArray();
+
+        var kaluma = w.Create("Kaluma");
+        kaluma.AddComponent<Kaluma>();
+        uiMng.KalumaObject = kaluma;
+
+        var boot = w.Create("Boot", root);
+        boot.AddComponent(new Boot(options));
+        return root;
+    });
+
+    /// <summary>Opens the first screen once the long-lived objects are awake.</summary>
+    private sealed class Boot : Component
+    {
+        private readonly GameOptions _options;
+
+        public Boot(GameOptions options) => _options = options;
+
+        protected override void Awake()
+        {
+            // No launch screen stands in front yet, so taps reach the title screen at once.
+            if (CmnMng.mng?.Blocker is { } blocker) blocker.Enabled = false;
+            var title = World.Instantiate(TitleScreen.Template);
+            if (_options.StageLevel == null) return;
+            // As a stage tile does: the selection opens over the title, the puzzle replaces it.
+            var select = World.Instantiate(SelectScreen.Template);
+            GmMng.StgLv = _options.StageLevel;
+            GmMng.StgNo = _options.StageNo;
+            World.Instantiate(PuzzleScreen.Template);
+            select.SetActive(false);
+            _ = title;
+        }
+    }
+}

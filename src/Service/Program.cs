@@ -1,0 +1,4 @@
+using PimboJigsaw.Service;
+
+var app = StandInService.Build(args);
+app.Run();
