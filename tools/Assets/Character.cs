@@ -7,7 +7,7 @@ enum Eyes { Open, Happy, Sleep, LookUp }
 
 /// <summary>How Pimbo stands in one picture.</summary>
 sealed record Pose(Arms Arms = Arms.Down, Eyes Eyes = Eyes.Open, bool Scarf = false, bool MouthOpen = false,
-    float Tilt = 0, bool Shadow = true, bool Flip = false, SKColor? ScarfColor = null);
+    float Tilt = 0, bool Shadow = true, bool Flip = false, SKColor? ScarfColor = null, Action<SKCanvas>? Held = null);
 
 /// <summary>
 /// Pimbo, the round forest animal: a caramel ball with big rounded ears, a cream face and belly,
@@ -43,6 +43,7 @@ static class Pimbo
         Feet(c);
         Face(c, pose.Eyes, pose.MouthOpen, pose.Flip);
         if (pose.Scarf) Scarf(c, pose.ScarfColor ?? G.C(0xE8505B));
+        pose.Held?.Invoke(c);
         ArmsFront(c, pose);
         Sprout(c);
         c.Restore();

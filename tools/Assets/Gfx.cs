@@ -147,6 +147,18 @@ static class G
         c.DrawLine(x0, y0, x1, y1, p);
     }
 
+    public static readonly SKSamplingOptions Nearest = new(SKFilterMode.Nearest);
+    public static readonly SKSamplingOptions Smooth = new(SKFilterMode.Linear, SKMipmapMode.Linear);
+
+    public static void Blit(this SKCanvas c, SKBitmap bmp, float x, float y) => c.DrawBitmap(bmp, x, y, Nearest, null);
+
+    /// <summary>Draws a bitmap scaled into a destination rectangle with smooth filtering.</summary>
+    public static void Blit(this SKCanvas c, SKBitmap bmp, SKRect dest, SKPaint? paint = null)
+    {
+        using var img = SKImage.FromBitmap(bmp);
+        c.DrawImage(img, dest, Smooth, paint);
+    }
+
     /// <summary>Soft oval drop shadow on the ground.</summary>
     public static void GroundShadow(this SKCanvas c, float cx, float cy, float rx, float ry, int alpha = 70)
     {

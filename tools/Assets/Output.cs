@@ -44,6 +44,9 @@ sealed class Output(string root)
         File.WriteAllText(file, content.Replace("\r\n", "\n"), new UTF8Encoding(false));
     }
 
+    public Dictionary<string, (double X, double Y)> PivotsOf(string folder) =>
+        _pivots.Where(kv => kv.Key.StartsWith(folder + "/", StringComparison.Ordinal)).ToDictionary(kv => kv.Key, kv => kv.Value);
+
     public void WriteSprites()
     {
         var sb = new StringBuilder();

@@ -1,19 +1,47 @@
+using System.Globalization;
 using PimboJigsaw.Assets;
+using PimboJigsaw.Assets.Scenes;
 using SkiaSharp;
 
-var root = args.Length > 0 ? args[0] : FindRepoAssets();
-Text.Load(Path.Combine(root, "Fonts", "GameFont.ttf"));
+// Draws every sprite, cuts the stage pictures into pieces and synthesises the sounds.
+// Usage: dotnet run --project tools/Assets -- [asset-root]   (default: the repository's assets/)
+CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+var root = Path.GetFullPath(args.Length > 0 ? args[0] : FindRepoAssets());
+var font = Path.Combine(root, "Fonts", "GameFont.ttf");
+if (!File.Exists(font)) throw new FileNotFoundException("the game font must be in <asset-root>/Fonts", font);
+Text.Load(font);
 var output = new Output(root);
+var checkDir = Path.Combine(Path.GetTempPath(), "pimbo-assets-check");
 
-using (var img = new Img(400, 300))
+ulong seed = 7001;
+SKBitmap? sample = null;
+foreach (var (name, draw) in Stages.All)
 {
-    img.Canvas.Clear(G.C(0xDFF2D8));
-    Pimbo.Draw(img.Canvas, 80, 200, 50, new Pose());
-    Pimbo.Draw(img.Canvas, 200, 200, 50, new Pose(Arms.Wave, Eyes.Happy, MouthOpen: true));
-    Pimbo.Draw(img.Canvas, 320, 200, 50, new Pose(Arms.Cheer, Eyes.Open, Scarf: true));
-    Pimbo.Face(img.Canvas, 80, 260, 20, Eyes.Sleep);
-    Text.Draw(img.Canvas, "もりのピムボ", 250, 265, 40, G.C(0xFFB347), G.C(0x6B3E26), fill2: G.C(0xFF7A3D));
-    File.WriteAllBytes("/tmp/preview.png", Output.Encode(img.Bitmap));
+    var bmp = Stages.Render(draw);
+    Pieces.Write(output, name, bmp, seed++, checkDir);
+    if (name == "Easy0") sample = bmp; else bmp.Dispose();
+}
+output.TextFile("pieces.json", PiecesJson());
+
+Lettering.Logo(output);
+Screens.LogoPath = output.PathOf("Title/Logo");
+Lettering.Digits(output);
+Buttons.Write(output);
+Panels.Write(output);
+Panels.Icon(output);
+Screens.Write(output);
+Howto.Write(output, sample!, new Jigsaw(2, 3, 7001));
+sample!.Dispose();
+Audio.Write(output);
+output.WriteSprites();
+ContactSheet.Write(output);
+Console.WriteLine($"wrote {output.Written.Count} images to {root}; rebuilt pictures for checking are in {checkDir}");
+
+static string PiecesJson()
+{
+    string Level(string name, int cols, int rows) =>
+        $"  \"{name}\": {{\n    \"cols\": {cols},\n    \"rows\": {rows},\n    \"cellW\": {Output.Num(500.0 / cols)},\n    \"cellH\": {Output.Num(625.0 / rows)},\n    \"boardW\": 500,\n    \"boardH\": 625\n  }}";
+    return "{\n" + Level("Easy", 2, 3) + ",\n" + Level("Hard", 4, 5) + "\n}\n";
 }
 
 static string FindRepoAssets()

@@ -42,15 +42,28 @@ static class FireflyNight
             c.Dot(x, y, 2.2f, G.C(0xFFFDE0));
         }
         // Pimbo holding a jar of light
-        Pimbo.Draw(c, 250, 575, 66, new Pose(Arms.Hold, Eyes.LookUp, MouthOpen: true));
-        Kit.Glow(c, 250, 545, 60, G.C(0xFFF08A).A(150));
-        using (var jar = G.RoundRect(228, 515, 44, 52, 12))
-        using (var jf = G.Fill(G.C(0xE8F8FF).A(150)))
-        {
-            c.FillStroke(jar, jf, G.C(0x6B7FA8), 2.5f);
-        }
-        c.DrawRect(232, 508, 36, 9, G.Fill(G.C(0xC98A5A)));
-        for (var i = 0; i < 4; i++) c.Dot(238 + i * 8, 535 + (i % 2) * 12, 3, G.C(0xFFF36A));
+        Kit.Glow(c, 250, 540, 80, G.C(0xFFF08A).A(130));
+        Pimbo.Draw(c, 250, 575, 66, new Pose(Arms.Hold, Eyes.LookUp, MouthOpen: true, Held: Jar));
         Kit.Sparkle(c, 300, 500, 7, G.C(0xFFF6C8));
+    }
+
+    static void Jar(SKCanvas c)
+    {
+        Kit.Glow(c, 0, 0.55f, 0.55f, G.C(0xFFF36A).A(170));
+        using (var jar = G.RoundRect(-0.32f, 0.25f, 0.64f, 0.62f, 0.16f))
+        using (var jf = G.Fill(G.C(0xF4FCFF).A(140)))
+        {
+            c.FillStroke(jar, jf, G.C(0x6B7FA8), 0.04f);
+        }
+        using (var lid = G.RoundRect(-0.27f, 0.17f, 0.54f, 0.12f, 0.04f))
+        {
+            c.FillStroke(lid, G.C(0xC98A5A), Pimbo.Outline, 0.035f);
+        }
+        foreach (var (x, y) in new[] { (-0.14f, 0.45f), (0.1f, 0.4f), (0.0f, 0.65f), (0.16f, 0.72f), (-0.16f, 0.75f) })
+        {
+            Kit.Glow(c, x, y, 0.12f, G.C(0xFFF36A).A(200));
+            c.Dot(x, y, 0.04f, G.C(0xFFFDE0));
+        }
+        c.Ellipse(-0.2f, 0.5f, 0.04f, 0.16f, SKColors.White.A(150));
     }
 }
