@@ -1,9 +1,50 @@
+using System.Numerics;
+using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
+using PimboJigsaw.Game.Screens;
 
 namespace PimboJigsaw.Game.Scenes;
 
-/// <summary>The howto screen template.</summary>
+/// <summary>
+/// The how-to screen over the title: three full-screen pages stacked in order, the first shown.
+/// Each page's "NextBtn" shows the page after it; each later page's "BackBtn" hides its own page,
+/// so the one below is seen again. "TopBtn" closes the screen (orders 100-199).
+/// </summary>
 public static class HowtoScreen
 {
-    public static Template Template { get; } = new("HowtoScreen", (w, parent) => w.Create("HowtoScreen", parent));
+    public const int Order = 100;
+    public const int PageCount = 3;
+    private static readonly Color Paper = Color.FromHex("#FFF4DC");
+
+    public static Template Template { get; } = new("HowtoScreen", (w, parent) =>
+    {
+        var root = w.Create("HowtoScreen", parent);
+        var pages = new GameObject[PageCount];
+        for (var i = 0; i < PageCount; i++)
+        {
+            var order = Order + 10 * i;
+            var page = w.Create("Page" + i, root);
+            pages[i] = page;
+            MenuKit.Backdrop(w, page, "Paper", "Ui/White", order, Paper);
+            MenuKit.Sprite(w, page, "Picture", "Howto/Page" + i, 0f, 0.55f, order + 1);
+            if (i > 0) page.SetActive(false);
+        }
+        for (var i = 0; i < PageCount; i++)
+        {
+            var order = Order + 10 * i + 2;
+            if (i + 1 < PageCount)
+            {
+                var next = MenuKit.Button(w, pages[i], "NextBtn", "Buttons/Next", 2.25f, -4.55f, order, new Vector2(0.88f, 0.88f));
+                next.AddComponent<HowtoMenu>().TargetObj = pages[i + 1];
+            }
+            if (i > 0)
+            {
+                var back = MenuKit.Button(w, pages[i], "BackBtn", "Buttons/Back", -2.25f, -4.55f, order, new Vector2(0.88f, 0.88f));
+                back.AddComponent<HowtoMenu>().TargetObj = pages[i];
+            }
+        }
+        var close = MenuKit.Button(w, root, "TopBtn", "Buttons/Close", 0f, -4.55f, Order + 90, new Vector2(2.2f, 0.8f));
+        close.AddComponent<HowtoMenu>().TargetObj = root;
+        return root;
+    });
 }

@@ -1,9 +1,78 @@
+using System.Numerics;
+using PimboJigsaw.Engine.Audio;
+using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
+using PimboJigsaw.Game.Screens;
 
 namespace PimboJigsaw.Game.Scenes;
 
-/// <summary>The result screen template.</summary>
+/// <summary>
+/// The result screen (orders 400-499): the completed picture in its frame (tap: the
+/// completed-picture view), the time just taken, the stage's best, the new-record stamp, and
+/// the share, select, title and app-list buttons. The root carries the result sound.
+/// </summary>
 public static class ResultScreen
 {
-    public static Template Template { get; } = new("ResultScreen", (w, parent) => w.Create("ResultScreen", parent));
+    public const int Order = 400;
+
+    public static Template Template { get; } = new("ResultScreen", (w, parent) =>
+    {
+        var root = w.Create("ResultScreen", parent);
+        var sound = root.AddComponent<AudioSource>();
+        sound.Clip = w.Resources.LoadClip("Sound/Result");
+        sound.Loop = false;
+        var mng = root.AddComponent<RsltMng>();
+
+        MenuKit.Backdrop(w, root, "Background", "Result/Background", Order);
+        MenuKit.Sprite(w, root, "Clear", "Result/Clear", 0f, 4.85f, Order + 1);
+
+        // The frame's window is 400 x 500; the 500 x 625 picture at 0.8 fills it.
+        var frame = MenuKit.Button(w, root, "Frame", "Result/Frame", 0f, 1.4f, Order + 3, new Vector2(4.6f, 5.6f));
+        Menu(frame, root).InstObj = CompScreen.Template;
+        mng.Image = MenuKit.Sprite(w, frame, "Image", null, 0f, 0f, Order + 2, 0.8f).GetComponent<SpriteRenderer>();
+
+        var rec = MenuKit.Sprite(w, root, "NewRec", "Result/NewRecord", 1.85f, 3.75f, Order + 4);
+        rec.LocalRotation = -12f;
+        mng.NewRec = rec.GetComponent<SpriteRenderer>();
+        mng.NewRec!.Enabled = false;
+
+        // Time row: label, four big digits, "seconds".
+        const float timeY = -1.95f;
+        MenuKit.Sprite(w, root, "TimeLabel", "Result/TimeLabel", -1.75f, timeY, Order + 1);
+        mng.ScrDigs = Digits(w, root, "ScrDig", "Digits/Big0", 1.05f, 0.47f, timeY);
+        MenuKit.Sprite(w, root, "Seconds", "Result/Seconds", 1.95f, timeY - 0.1f, Order + 1);
+
+        // Best row: label and four small digits.
+        const float bestY = -2.72f;
+        MenuKit.Sprite(w, root, "BestLabel", "Result/BestLabel", -1.75f, bestY, Order + 1);
+        mng.BestDigs = Digits(w, root, "BestDig", "Digits/Sml0", 0.85f, 0.3f, bestY);
+
+        var menuBtn = MenuKit.Button(w, root, "MenuBtn", "Buttons/Select", -1.5f, -3.75f, Order + 2, new Vector2(2.6f, 0.8f));
+        Menu(menuBtn, root);
+        var topBtn = MenuKit.Button(w, root, "TopBtn", "Buttons/Title", 1.55f, -3.75f, Order + 2, new Vector2(2.2f, 0.8f));
+        Menu(topBtn, root);
+        var share = MenuKit.Button(w, root, "ShareBtn", "Buttons/Share", -1.5f, -4.8f, Order + 2, new Vector2(2.0f, 0.8f));
+        Menu(share, root);
+        var kaluma = MenuKit.Button(w, root, "KalumaBtn", "Buttons/Kaluma", 1.55f, -4.8f, Order + 2, new Vector2(2.2f, 0.8f));
+        Menu(kaluma, root);
+        return root;
+    });
+
+    private static RsltMenu Menu(GameObject button, GameObject root)
+    {
+        var m = button.AddComponent<RsltMenu>();
+        m.ResultScene = root;
+        return m;
+    }
+
+    /// <summary>Four digits; element 0 is the units, rightmost at unitsX.</summary>
+    private static SpriteRenderer?[] Digits(PimboJigsaw.Engine.World w, GameObject root, string name, string sprite, float unitsX, float pitch, float y)
+    {
+        var digs = new SpriteRenderer?[4];
+        for (var d = 0; d < 4; d++)
+        {
+            digs[d] = MenuKit.Sprite(w, root, name + d, sprite, unitsX - pitch * d, y, Order + 1).GetComponent<SpriteRenderer>();
+        }
+        return digs;
+    }
 }

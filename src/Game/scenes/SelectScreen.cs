@@ -1,9 +1,110 @@
+using System.Numerics;
+using PimboJigsaw.Engine;
+using PimboJigsaw.Engine.Physics;
+using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
+using PimboJigsaw.Game.Screens;
 
 namespace PimboJigsaw.Game.Scenes;
 
-/// <summary>The select screen template.</summary>
+/// <summary>
+/// The select screen over the title: a header, the level switch, five stage tiles per level and
+/// the way back to the title (orders 100-199). The "Easy" group is the one shown as authored;
+/// "NextBtn" lives in the "Easy" group and "BackBtn" in the "Hard" group, so each is there while
+/// the level it leaves is shown.
+/// </summary>
 public static class SelectScreen
 {
-    public static Template Template { get; } = new("SelectScreen", (w, parent) => w.Create("SelectScreen", parent));
+    public const int Order = 100;
+    public const float TileScale = 0.8f;
+
+    /// <summary>Tile centres: two rows of two, then one in the middle.</summary>
+    public static readonly Vector2[] TilePlaces =
+    {
+        new(-1.25f, 2.0f), new(1.25f, 2.0f),
+        new(-1.25f, -0.65f), new(1.25f, -0.65f),
+        new(0f, -3.3f),
+    };
+
+    public static Template Template { get; } = new("SelectScreen", (w, parent) =>
+    {
+        var root = w.Create("SelectScreen", parent);
+        var mng = root.AddComponent<SlctMng>();
+
+        MenuKit.Backdrop(w, root, "Background", "Select/Background", Order);
+        MenuKit.Sprite(w, root, "Header", "Select/Header", 0f, 4.95f, Order + 1);
+
+        var top = MenuKit.Button(w, root, "TopBtn", "Buttons/Title", 0f, -5.1f, Order + 2, new Vector2(2.2f, 0.8f));
+        Wire(top.AddComponent<SlctMenu>(), root, mng);
+
+        var easy = Level(w, root, mng, "Easy", "Select/LevelEasy", "NextBtn", "Buttons/Next", 2.1f);
+        var hard = Level(w, root, mng, "Hard", "Select/LevelHard", "BackBtn", "Buttons/Back", -2.1f);
+        hard.SetActive(false);
+        mng.SlctObj = new[] { easy, hard };
+        return root;
+    });
+
+    private static void Wire(SlctMenu menu, GameObject root, SlctMng mng)
+    {
+        menu.SelectScene = root;
+        menu.slctMng = mng;
+    }
+
+    private static GameObject Level(World w, GameObject root, SlctMng mng, string level, string label, string switchName, string switchSprite, float switchX)
+    {
+        var group = w.Create(level, root);
+        MenuKit.Sprite(w, group, "LevelLabel", label, 0f, 3.92f, Order + 1);
+        var sw = MenuKit.Button(w, group, switchName, switchSprite, switchX, 3.92f, Order + 2, new Vector2(0.88f, 0.88f));
+        Wire(sw.AddComponent<SlctMenu>(), root, mng);
+        for (var s = 0; s < TilePlaces.Length; s++) Tile(w, group, root, level, s, TilePlaces[s]);
+        return group;
+    }
+
+    /// <summary>
+    /// One stage tile: the card, the stage's completed picture in the card's window ("ImgBtn"),
+    /// the stage label, the best time, and the completion marker ("CompBtn") whose not-yet-cleared
+    /// picture covers the cleared one until the stage is cleared.
+    /// </summary>
+    private static void Tile(World w, GameObject group, GameObject root, string level, int stage, Vector2 at)
+    {
+        const int o = Order + 4;
+        var tile = w.Create("Tile" + stage, group);
+        tile.LocalPosition = new Vector3(at, 0f);
+        tile.LocalScale = new Vector3(TileScale, TileScale, 1f);
+        var mng = tile.AddComponent<StageMng>();
+        mng.StgLv = level;
+        mng.StgNo = stage;
+
+        MenuKit.Sprite(w, tile, "Card", "Select/Tile", 0f, 0f, o);
+
+        // The whole picture (500 x 625) drawn into the card's 220 x 275 window.
+        var img = MenuKit.Button(w, tile, "ImgBtn", "ComptImg/" + level + stage, 0f, 0.16f, o + 1, new Vector2(5.0f, 6.25f), 0.44f);
+        Menu(img, root, mng, PuzzleScreen.Template);
+
+        MenuKit.Sprite(w, tile, "StageLabel", "Select/StageLabel" + (stage + 1), 0f, 1.3f, o + 2);
+
+        MenuKit.Sprite(w, tile, "BestLabel", "Select/BestLabel", -0.62f, -1.38f, o + 2);
+        var digs = new SpriteRenderer?[4];
+        for (var d = 0; d < 4; d++)
+        {
+            // Element 0 is the units digit, on the right.
+            var dig = MenuKit.Sprite(w, tile, "Dig" + d, "Digits/Sml0", 0.98f - 0.27f * d, -1.38f, o + 2);
+            digs[d] = dig.GetComponent<SpriteRenderer>();
+        }
+        mng.Digs = digs;
+
+        MenuKit.Sprite(w, tile, "CompOpen", "Select/CompOpen", 0f, -0.95f, o + 2);
+        var marker = MenuKit.Button(w, tile, "CompBtn", "Select/CompLocked", 0f, -0.95f, o + 3, new Vector2(1.2f, 0.5f));
+        marker.GetComponent<BoxCollider2D>()!.Enabled = false;
+        Menu(marker, root, mng, CompScreen.Template);
+        mng.StgCmp = marker;
+    }
+
+    private static void Menu(GameObject part, GameObject root, StageMng mng, Template opens)
+    {
+        var m = part.AddComponent<StageMenu>();
+        m.SelectScene = root;
+        m.stgMng = mng;
+        m.InstObj = opens;
+    }
 }

@@ -1,9 +1,110 @@
+using System.Numerics;
+using PimboJigsaw.Engine;
+using PimboJigsaw.Engine.Physics;
+using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
+using PimboJigsaw.Game.Screens;
 
 namespace PimboJigsaw.Game.Scenes;
 
-/// <summary>The title screen template.</summary>
+/// <summary>
+/// The title screen: logo, start and how-to buttons, the music switch with its off mark, the
+/// character-site button, and an app-list button that the title switches off. It stays for the
+/// whole run; other screens are drawn over it (title sorting orders 0-9).
+/// </summary>
 public static class TitleScreen
 {
-    public static Template Template { get; } = new("TitleScreen", (w, parent) => w.Create("TitleScreen", parent));
+    public const int Order = 0;
+
+    public static Template Template { get; } = new("TitleScreen", (w, parent) =>
+    {
+        var root = w.Create("TitleScreen", parent);
+        var mng = root.AddComponent<StartMng>();
+
+        MenuKit.Sprite(w, root, "Background", "Title/Background", 0f, 0f, Order);
+        MenuKit.Sprite(w, root, "Logo", "Title/Logo", 0f, 3.25f, Order + 1);
+
+        StartMenu Menu(GameObject button, Template? opens = null)
+        {
+            var m = button.AddComponent<StartMenu>();
+            m.startMng = mng;
+            m.InstGameObj = opens;
+            return m;
+        }
+
+        Menu(MenuKit.Button(w, root, "StartBtn", "Buttons/Start", 0f, 0.1f, Order + 2, new Vector2(3.0f, 0.96f)), SelectScreen.Template);
+        Menu(MenuKit.Button(w, root, "HowtoBtn", "Buttons/Howto", 0f, -1.2f, Order + 2, new Vector2(3.0f, 0.96f)), HowtoScreen.Template);
+
+        var sound = MenuKit.Button(w, root, "SoundBtn", "Buttons/Sound", -2.3f, -4.85f, Order + 2, new Vector2(0.96f, 0.96f));
+        Menu(sound);
+        mng.SoundOff = MenuKit.Sprite(w, sound, "SoundOff", "Buttons/SoundOff", 0f, 0f, Order + 3).GetComponent<SpriteRenderer>();
+
+        Menu(MenuKit.Button(w, root, "PimboBtn", "Buttons/Pimbo", 2.2f, -4.8f, Order + 2, new Vector2(1.5f, 1.1f)));
+
+        var kaluma = MenuKit.Button(w, root, "KalumaBtn", "Buttons/Kaluma", 0f, -4.85f, Order + 2, new Vector2(2.2f, 0.8f));
+        Menu(kaluma);
+        mng.KalumaBtn = kaluma;
+        return root;
+    });
+}
+
+/// <summary>How the menu screens build their sprites, buttons and full-screen backgrounds.</summary>
+internal static class MenuKit
+{
+    /// <summary>Visible height of the 9:16 screen, in world units; backgrounds cover more.</summary>
+    public static readonly Vector2 FullScreen = new(6.4f, 12.8f);
+
+    public static GameObject Sprite(World w, GameObject parent, string name, string? sprite, float x, float y, int order, float scale = 1f)
+    {
+        var o = w.Create(name, parent);
+        o.LocalPosition = new Vector3(x, y, 0f);
+        o.LocalScale = new Vector3(scale, scale, 1f);
+        var r = o.AddComponent<SpriteRenderer>();
+        r.Sprite = sprite == null ? null : w.Resources.LoadSprite(sprite);
+        r.SortingOrder = order;
+        return o;
+    }
+
+    /// <summary>
+    /// A sprite with a trigger box fitted to its picture (or of the drawn size while the picture is
+    /// missing). Its press order is its sorting order.
+    /// </summary>
+    public static GameObject Button(World w, GameObject parent, string name, string sprite, float x, float y, int order, Vector2 size, float scale = 1f)
+    {
+        var o = Sprite(w, parent, name, sprite, x, y, order, scale);
+        var box = o.AddComponent<BoxCollider2D>();
+        box.IsTrigger = true;
+        if (o.GetComponent<SpriteRenderer>()!.Sprite == null) box.Size = size;
+        return o;
+    }
+
+    /// <summary>
+    /// A full-screen picture whose box takes every press that no button of this screen takes, so
+    /// nothing of the screen underneath can be hit through it. It reports no overlaps to anyone
+    /// that looks for pieces or slots: it has no behaviour and a name of its own.
+    /// </summary>
+    public static GameObject Backdrop(World w, GameObject parent, string name, string? sprite, int order, Color? tint = null)
+    {
+        var o = w.Create(name, parent);
+        var r = o.AddComponent<SpriteRenderer>();
+        r.SortingOrder = order;
+        if (sprite != null)
+        {
+            r.Sprite = w.Resources.LoadSprite(sprite);
+            if (r.Sprite != null && r.Sprite.WorldSize.X < 1f)
+            {
+                // A small swatch, stretched over the screen.
+                var s = r.Sprite.WorldSize;
+                o.LocalScale = new Vector3(FullScreen.X / s.X, FullScreen.Y / s.Y, 1f);
+            }
+        }
+        if (tint is { } c) r.Color = c;
+        var box = o.AddComponent<BoxCollider2D>();
+        box.IsTrigger = true;
+        box.TapOrder = order;
+        var scale = o.LocalScale;
+        box.Size = new Vector2(FullScreen.X / scale.X, FullScreen.Y / scale.Y);
+        box.Offset = Vector2.Zero;
+        return o;
+    }
 }

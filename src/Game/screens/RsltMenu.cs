@@ -1,0 +1,56 @@
+using System.Collections;
+using PimboJigsaw.Engine.Scene;
+using PimboJigsaw.Game.Puzzle;
+
+namespace PimboJigsaw.Game.Screens;
+
+/// <summary>The handler of the result screen's buttons, one per button, told apart by the object's name.</summary>
+public sealed class RsltMenu : Component
+{
+    public GameObject? ResultScene;
+
+    /// <summary>For "Frame": the completed-picture view.</summary>
+    public Template? InstObj;
+
+    protected override void OnPointerUp()
+    {
+        var name = GameObject.Name;
+        if (name == "Frame")
+        {
+            // COMP-VIEW GAP: set the picture to view here once the completed-picture view lands:
+            // CompMng.StgLv = GmMng.StgLv; CompMng.StgNo = GmMng.StgNo;
+            if (InstObj != null) World.Instantiate(InstObj);
+        }
+        if (name == "TopBtn")
+        {
+            RestartMusic();
+            World.Destroy(GmMng.SelectScene);
+            World.Destroy(ResultScene);
+        }
+        if (name == "ShareBtn") StartRoutine(ShareCtr());
+        if (name == "MenuBtn")
+        {
+            RestartMusic();
+            GmMng.SelectScene?.SetActive(true);
+            World.Destroy(ResultScene);
+        }
+        if (name == "KalumaBtn") StartMenu.OpenAppList(World);
+    }
+
+    /// <summary>The result share routine, run on this button's handler.</summary>
+    public IEnumerator ShareCtr()
+    {
+        // SHARE GAP: return Sharing.ResultShare(this) once the sharing routines land.
+        yield break;
+    }
+
+    /// <summary>Back from the result the music is heard again from its start, unless it is off.</summary>
+    private void RestartMusic()
+    {
+        if (!DataMng.MusicOn(World)) return;
+        var bgm = DataMng.mainBgm;
+        if (bgm == null) return;
+        bgm.Volume = 1f;
+        bgm.Play();
+    }
+}

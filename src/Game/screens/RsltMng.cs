@@ -1,0 +1,55 @@
+using PimboJigsaw.Engine.Audio;
+using PimboJigsaw.Engine.Rendering;
+using PimboJigsaw.Engine.Scene;
+using PimboJigsaw.Game.Puzzle;
+using PimboJigsaw.Game.Service;
+using PimboJigsaw.Game.Shell;
+
+namespace PimboJigsaw.Game.Screens;
+
+/// <summary>
+/// The result screen's manager, on its root (which carries the result sound). When the screen is
+/// made it shows the completed picture, compares the time with the stored best, stores the new
+/// best and the completion, shows both times, counts the clear towards the review prompt and plays
+/// its sound while the music is on.
+/// </summary>
+public sealed class RsltMng : Component
+{
+    public const int MaxShown = 9999;
+
+    public SpriteRenderer? Image;
+    public SpriteRenderer? NewRec;
+    public SpriteRenderer?[] BestDigs = new SpriteRenderer?[4];
+    public SpriteRenderer?[] ScrDigs = new SpriteRenderer?[4];
+    public float Best;
+    public float Scr;
+
+    protected override void Awake()
+    {
+        var prefs = World.Prefs;
+        var lv = GmMng.StgLv;
+        var no = GmMng.StgNo;
+        if (Image != null) Image.Sprite = World.Resources.LoadSprite("ComptImg/" + lv + no.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        var bestKey = DataMng.BestKey(lv, no);
+        Best = prefs.GetFloat(bestKey);
+        Scr = GmMng.Score;
+        if (Scr < Best)
+        {
+            // Only a better whole second earns the mark; a fraction better is stored quietly.
+            if ((int)Scr < (int)Best && NewRec != null) NewRec.Enabled = true;
+            Best = Scr;
+            prefs.SetFloat(bestKey, Scr);
+        }
+        var completeKey = DataMng.CompleteKey(lv, no);
+        if (prefs.GetInt(completeKey) == 0) prefs.SetInt(completeKey, 1);
+
+        Functions.DispNumberZero((int)Best, 4, BestDigs, null, UiMng.smlNums);
+        // Capped before the cut, so that a very long time cannot wrap round as an integer.
+        Functions.DispNumberZero((int)MathF.Min(Scr, MaxShown), 4, ScrDigs, null, UiMng.bigNums);
+
+        Kaluma.mng?.RequestReview();
+
+        if (DataMng.MusicOn(World)) GameObject.GetComponent<AudioSource>()?.Play();
+    }
+}

@@ -1,0 +1,27 @@
+using PimboJigsaw.Engine.Scene;
+
+namespace PimboJigsaw.Game.Screens;
+
+/// <summary>The handler of the select screen's level buttons and its way back to the title.</summary>
+public sealed class SlctMenu : Component
+{
+    public GameObject? SelectScene;
+    public SlctMng? slctMng;
+
+    protected override void OnPointerUp()
+    {
+        var name = GameObject.Name;
+        if (name == "NextBtn")
+        {
+            SlctMng.StageLv = "Hard";
+            slctMng?.ChangeLevel();
+        }
+        if (name == "BackBtn")
+        {
+            SlctMng.StageLv = "Easy";
+            slctMng?.ChangeLevel();
+        }
+        // The music is left as it is: the title screen underneath never stopped it.
+        if (name == "TopBtn") World.Destroy(SelectScene);
+    }
+}

@@ -1,0 +1,41 @@
+using PimboJigsaw.Engine.Scene;
+using PimboJigsaw.Game.Puzzle;
+
+namespace PimboJigsaw.Game.Screens;
+
+/// <summary>
+/// The select screen's manager. The level chosen last is static, so a select screen made later
+/// opens on it; before any choice the groups keep their authored state.
+/// </summary>
+public sealed class SlctMng : Component
+{
+    /// <summary>"Easy" or "Hard" once chosen with the level buttons; null until then.</summary>
+    public static string? StageLv;
+
+    /// <summary>Element 0 the "Easy" group of tiles, element 1 the "Hard" group.</summary>
+    public GameObject?[] SlctObj = new GameObject?[2];
+
+    internal static void ResetStatics() => StageLv = null;
+
+    /// <summary>Shows the group of the chosen level and hides the other.</summary>
+    public void ChangeLevel()
+    {
+        if (StageLv == "Easy")
+        {
+            SlctObj[0]?.SetActive(true);
+            SlctObj[1]?.SetActive(false);
+        }
+        else if (StageLv == "Hard")
+        {
+            SlctObj[0]?.SetActive(false);
+            SlctObj[1]?.SetActive(true);
+        }
+    }
+
+    /// <summary>On creation and on every return from a puzzle: the right group, and the way back here.</summary>
+    protected override void OnEnable()
+    {
+        ChangeLevel();
+        GmMng.SelectScene = GameObject;
+    }
+}

@@ -1,0 +1,34 @@
+using PimboJigsaw.Engine.Scene;
+using PimboJigsaw.Game.Puzzle;
+
+namespace PimboJigsaw.Game.Screens;
+
+/// <summary>
+/// The handler of a tile's picture ("ImgBtn": play the stage) and completion marker ("CompBtn":
+/// view the completed picture). The statics are written first: the new screen reads them at once.
+/// </summary>
+public sealed class StageMenu : Component
+{
+    public GameObject? SelectScene;
+    public StageMng? stgMng;
+    public Template? InstObj;
+
+    protected override void OnPointerUp()
+    {
+        if (stgMng == null) return;
+        var name = GameObject.Name;
+        if (name == "ImgBtn")
+        {
+            GmMng.StgLv = stgMng.StgLv;
+            GmMng.StgNo = stgMng.StgNo;
+            if (InstObj != null) World.Instantiate(InstObj);
+            SelectScene?.SetActive(false);
+        }
+        if (name == "CompBtn")
+        {
+            // COMP-VIEW GAP: set the picture to view here once the completed-picture view lands:
+            // CompMng.StgLv = stgMng.StgLv; CompMng.StgNo = stgMng.StgNo;
+            if (InstObj != null) World.Instantiate(InstObj);
+        }
+    }
+}

@@ -1,0 +1,37 @@
+using PimboJigsaw.Engine.Physics;
+using PimboJigsaw.Engine.Rendering;
+using PimboJigsaw.Engine.Scene;
+using PimboJigsaw.Game.Puzzle;
+using PimboJigsaw.Game.Shell;
+
+namespace PimboJigsaw.Game.Screens;
+
+/// <summary>
+/// One stage tile. Every time the tile becomes active it shows the stage's best time and, once
+/// the stage is cleared, lifts its completion marker so the completed picture can be opened.
+/// </summary>
+public sealed class StageMng : Component
+{
+    public string StgLv = "Easy";
+    public int StgNo;
+
+    /// <summary>Best-time digits, element 0 the units.</summary>
+    public SpriteRenderer?[] Digs = new SpriteRenderer?[4];
+
+    /// <summary>The completion marker: its sprite covers the cleared look, its box opens the picture.</summary>
+    public GameObject? StgCmp;
+
+    protected override void OnEnable()
+    {
+        var prefs = World.Prefs;
+        var best = prefs.GetFloat(DataMng.BestKey(StgLv, StgNo));
+        if (prefs.GetInt(DataMng.CompleteKey(StgLv, StgNo)) == 1 && StgCmp != null)
+        {
+            var sprite = StgCmp.GetComponent<SpriteRenderer>();
+            if (sprite != null) sprite.Enabled = false;
+            var box = StgCmp.GetComponent<BoxCollider2D>();
+            if (box != null) box.Enabled = true;
+        }
+        Functions.DispNumberZero((int)best, 4, Digs, null, UiMng.smlNums);
+    }
+}
