@@ -64,6 +64,24 @@ public sealed class Resources
         return s;
     }
 
+    /// <summary>
+    /// A picture from a PNG file anywhere on disk (a screenshot), read afresh on every call: the
+    /// file may have been rewritten since the last time. Null when it is not a readable PNG.
+    /// </summary>
+    public Sprite? LoadSpriteFromFile(string file)
+    {
+        var size = ReadPngSize(file);
+        if (size is not { } wh)
+        {
+            _log.Warn($"picture file unreadable: {file}");
+            return null;
+        }
+        var stamp = File.GetLastWriteTimeUtc(file).Ticks;
+        return new Sprite($"file:{file}#{stamp}-{Interlocked.Increment(ref _fileLoads)}", file, wh.w, wh.h);
+    }
+
+    private static long _fileLoads;
+
     /// <summary>A sound file ("Sound/MainBgm"), .wav or .ogg, or null when it is missing.</summary>
     public AudioClip? LoadClip(string path)
     {

@@ -1,9 +1,91 @@
+using System.Numerics;
+using PimboJigsaw.Engine;
+using PimboJigsaw.Engine.Physics;
+using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
+using PimboJigsaw.Game.Screens;
 
 namespace PimboJigsaw.Game.Scenes;
 
-/// <summary>The comp screen template.</summary>
+/// <summary>
+/// The completed-picture view: a full-screen backdrop whose box takes (and swallows) every tap,
+/// the finished picture, the "tap to close" hint and the share button. It draws above every
+/// other screen, and everything starts transparent so the view fades in.
+/// </summary>
 public static class CompScreen
 {
-    public static Template Template { get; } = new("CompScreen", (w, parent) => w.Create("CompScreen", parent));
+    public const int BackdropOrder = 500;
+    public const int PictureOrder = 510;
+    public const int ButtonOrder = 520;
+
+    /// <summary>Largest scale of the 500 x 625 picture.</summary>
+    private const float MaxPictureScale = 1.1f;
+
+    public static Template Template { get; } = new("CompScreen", Build);
+
+    private static GameObject Build(World w, GameObject? parent)
+    {
+        var halfH = MathF.Max(w.Camera.OrthographicSize, 1f);
+        var halfW = MathF.Max(w.Camera.HalfWidth, 3.2f);
+        var transparent = Color.White.WithAlpha(0f);
+
+        var root = w.Create("CompScreen", parent);
+        var mng = root.AddComponent<CompMng>();
+        var screenBox = root.AddComponent<BoxCollider2D>();
+        screenBox.IsTrigger = true;
+        screenBox.Size = new Vector2(halfW * 2f + 2f, halfH * 2f + 2f);
+        screenBox.TapOrder = BackdropOrder;
+
+        var backdrop = w.Create("Backdrop", root);
+        var back = backdrop.AddComponent<SpriteRenderer>();
+        back.Sprite = w.Resources.LoadSprite("Comp/Backdrop");
+        back.Color = transparent;
+        back.SortingOrder = BackdropOrder;
+        if (back.Sprite != null)
+        {
+            var s = back.Sprite.WorldSize;
+            backdrop.LocalScale = new Vector3((halfW * 2f + 0.2f) / s.X, (halfH * 2f + 0.2f) / s.Y, 1f);
+        }
+
+        // Bottom up: the hint at the foot of the screen, the share button above it, the picture in
+        // the room that is left (at most 1.1 times its size).
+        var hintY = -halfH + 0.55f;
+        var shareY = -halfH + 1.55f;
+        var roomBottom = shareY + 0.65f;
+        var roomTop = halfH - 0.35f;
+        var scale = MathF.Min(MaxPictureScale, MathF.Min((roomTop - roomBottom) / 6.25f, (halfW * 2f - 0.6f) / 5f));
+        scale = MathF.Max(scale, 0.5f);
+
+        var picture = w.Create("CompImg", root);
+        picture.LocalPosition = new Vector3(0f, (roomTop + roomBottom) / 2f, 0f);
+        picture.LocalScale = new Vector3(scale, scale, 1f);
+        var img = picture.AddComponent<SpriteRenderer>();
+        img.Color = transparent;
+        img.SortingOrder = PictureOrder;
+        mng.CompImg = img;
+
+        var hint = w.Create("Hint", root);
+        hint.LocalPosition = new Vector3(0f, hintY, 0f);
+        var hintSr = hint.AddComponent<SpriteRenderer>();
+        hintSr.Sprite = w.Resources.LoadSprite("Comp/Hint");
+        hintSr.Color = transparent;
+        hintSr.SortingOrder = PictureOrder;
+
+        var share = w.Create("CompShareBtn", root);
+        share.LocalPosition = new Vector3(0f, shareY, 0f);
+        var shareSr = share.AddComponent<SpriteRenderer>();
+        shareSr.Sprite = w.Resources.LoadSprite("Buttons/Share");
+        shareSr.Color = transparent;
+        shareSr.SortingOrder = ButtonOrder;
+        var shareBox = share.AddComponent<BoxCollider2D>();
+        if (shareSr.Sprite == null) shareBox.Size = new Vector2(2f, 0.8f);
+        shareBox.IsTrigger = true;
+        shareBox.TapOrder = ButtonOrder;
+        shareBox.Enabled = false;
+        var menu = share.AddComponent<CompMenu>();
+        menu.Btn = shareSr;
+        mng.ShareBtn = shareBox;
+
+        return root;
+    }
 }

@@ -1,0 +1,56 @@
+using System.Globalization;
+using PimboJigsaw.Engine.Physics;
+using PimboJigsaw.Engine.Rendering;
+using PimboJigsaw.Engine.Scene;
+
+namespace PimboJigsaw.Game.Screens;
+
+/// <summary>
+/// The completed-picture view, on the view's root (which carries the full-screen box that takes
+/// taps on the view). It shows one stage's finished picture, fades in from its authored alpha
+/// over a second, and then closes on a tap; its share button works only once the fade is over.
+/// </summary>
+public sealed class CompMng : Component
+{
+    /// <summary>The level ("Easy" or "Hard") of the picture to show; the opener writes it first.</summary>
+    public static string StgLv = "";
+
+    /// <summary>The 0-based stage of the picture to show; the opener writes it first.</summary>
+    public static int StgNo;
+
+    /// <summary>Whether the view has faded in and a tap closes it. One flag for every view.</summary>
+    public static bool click;
+
+    public const float FadeSeconds = 1f;
+
+    public SpriteRenderer? CompImg;
+
+    /// <summary>The share button's box; authored off, switched on at the end of the fade.</summary>
+    public BoxCollider2D? ShareBtn;
+
+    internal static void ResetStatics()
+    {
+        StgLv = "";
+        StgNo = 0;
+        click = false;
+    }
+
+    protected override void Awake()
+    {
+        click = false;
+        if (CompImg != null) CompImg.Sprite = World.Resources.LoadSprite("ComptImg/" + StgLv + StgNo.ToString(CultureInfo.InvariantCulture));
+        World.Tweens.FadeAlpha(GameObject, 1f, FadeSeconds).OnComplete(DispEnd);
+    }
+
+    /// <summary>The fade is over: taps close the view and the share button takes taps.</summary>
+    public void DispEnd()
+    {
+        click = true;
+        if (ShareBtn != null) ShareBtn.Enabled = true;
+    }
+
+    protected override void OnPointerUp()
+    {
+        if (click) World.Destroy(GameObject);
+    }
+}
