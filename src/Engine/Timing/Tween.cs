@@ -19,7 +19,11 @@ public enum Ease
 /// </summary>
 public abstract class Tween
 {
-    private float _elapsed;
+    // Game time since the tween was made. Kept in double and compared with a small tolerance, so
+    // that n frames of dt end a tween of n * dt seconds on frame n (a float sum of 1/60 s falls
+    // short of 1 s after 60 frames and would end it a frame late).
+    private double _elapsed;
+    private const double TimeTolerance = 1e-5;
     private bool _begun;
     private Action? _onComplete;
 
@@ -65,14 +69,14 @@ public abstract class Tween
     {
         if (IsDone) return;
         _elapsed += dt;
-        if (_elapsed < Delay) return;
+        if (_elapsed < Delay - TimeTolerance) return;
         if (!_begun)
         {
             _begun = true;
             world.Call(null, "tween start", Begin);
         }
         var run = _elapsed - Delay;
-        var t = Duration <= 0f ? 1f : Math.Clamp(run / Duration, 0f, 1f);
+        var t = Duration <= 0f || run >= Duration - TimeTolerance ? 1f : (float)Math.Clamp(run / Duration, 0.0, 1.0);
         var eased = Ease == Ease.Linear ? t : 0.5f - 0.5f * MathF.Cos(MathF.PI * t);
         world.Call(null, "tween step", () => Apply(eased));
         if (t >= 1f)
