@@ -1,0 +1,149 @@
+using System.Globalization;
+using PimboJigsaw.Engine.Platform;
+
+namespace PimboJigsaw.Desktop;
+
+/// <summary>What the player asked for on the command line.</summary>
+public sealed record DesktopOptions
+{
+    public string? DataDir { get; init; }
+    public string? Language { get; init; }
+    public RuntimePlatform Platform { get; init; } = RuntimePlatform.Other;
+    public int ScreenWidth { get; init; } = 540;
+    public int ScreenHeight { get; init; } = 960;
+    public bool Fullscreen { get; init; }
+    public bool Headless { get; init; }
+    public string? ScriptFile { get; init; }
+    public string? StageLevel { get; init; }
+    public int StageNo { get; init; }
+    public IReadOnlyDictionary<string, string> Settings { get; init; } = new Dictionary<string, string>();
+    public bool ShowHelp { get; init; }
+    public bool ShowVersion { get; init; }
+}
+
+/// <summary>A flag or value the program does not understand.</summary>
+public sealed class UsageException : Exception
+{
+    public UsageException(string message) : base(message) { }
+}
+
+/// <summary>Reads the command line into <see cref="DesktopOptions"/>.</summary>
+public static class CommandLine
+{
+    public const string ProgramName = "pimbo-jigsaw";
+
+    /// <summary>Smallest and largest device screen side the window accepts.</summary>
+    public const int MinSide = 100;
+    public const int MaxSide = 8192;
+
+    public static string Usage => $"""
+        usage: {ProgramName} [options]
+
+          --data-dir DIR          keep config, data and cache under DIR/config, DIR/data, DIR/cache
+                                  (default: the XDG folders, ~/.config, ~/.local/share, ~/.cache)
+          --lang ja|en            language of the game (default: from LANG / LC_ALL / LC_MESSAGES)
+          --platform android|iphone|other
+                                  which phone's behaviour to follow (default: other)
+          --size WxH              the game's screen in pixels (default: 540x960)
+          --fullscreen            start fullscreen (F11 toggles)
+          --headless              run without a window, in fixed 1/60 s steps
+          --script FILE           play a script (wait, tap, drag, key, shot, quit, solve)
+          --stage LEVEL N         open a puzzle at once: LEVEL Easy or Hard, N 0-4
+          --setting NAME=VALUE    override a setting (repeatable)
+          --help                  show this help and exit
+          --version               show the version and exit
+        """;
+
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        var settings = new Dictionary<string, string>(StringComparer.Ordinal);
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Value(string what)
+            {
+                if (i + 1 >= args.Count) throw new UsageException($"{a} needs {what}");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--help":
+                case "-h":
+                    o = o with { ShowHelp = true };
+                    break;
+                case "--version":
+                    o = o with { ShowVersion = true };
+                    break;
+                case "--data-dir":
+                    var dir = Value("a folder");
+                    if (dir.Length == 0) throw new UsageException("--data-dir needs a folder");
+                    o = o with { DataDir = Path.GetFullPath(dir) };
+                    break;
+                case "--lang":
+                    var lang = Value("ja or en");
+                    if (lang is not ("ja" or "en")) throw new UsageException($"--lang must be ja or en, not '{lang}'");
+                    o = o with { Language = lang };
+                    break;
+                case "--platform":
+                    var p = Value("android, iphone or other");
+                    o = o with
+                    {
+                        Platform = p switch
+                        {
+                            "android" => RuntimePlatform.Android,
+                            "iphone" => RuntimePlatform.IPhone,
+                            "other" => RuntimePlatform.Other,
+                            _ => throw new UsageException($"--platform must be android, iphone or other, not '{p}'"),
+                        },
+                    };
+                    break;
+                case "--size":
+                    var (w, h) = ParseSize(Value("WxH"));
+                    o = o with { ScreenWidth = w, ScreenHeight = h };
+                    break;
+                case "--fullscreen":
+                    o = o with { Fullscreen = true };
+                    break;
+                case "--headless":
+                    o = o with { Headless = true };
+                    break;
+                case "--script":
+                    var file = Value("a file");
+                    if (file.Length == 0) throw new UsageException("--script needs a file");
+                    o = o with { ScriptFile = Path.GetFullPath(file) };
+                    break;
+                case "--stage":
+                    var level = Value("LEVEL N");
+                    if (level is not ("Easy" or "Hard")) throw new UsageException($"--stage level must be Easy or Hard, not '{level}'");
+                    var n = Value("LEVEL N");
+                    if (!int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out var no) || no > 4)
+                        throw new UsageException($"--stage number must be 0 to 4, not '{n}'");
+                    o = o with { StageLevel = level, StageNo = no };
+                    break;
+                case "--setting":
+                    var kv = Value("NAME=VALUE");
+                    var eq = kv.IndexOf('=');
+                    if (eq <= 0) throw new UsageException($"--setting must be NAME=VALUE, not '{kv}'");
+                    settings[kv[..eq]] = kv[(eq + 1)..];
+                    break;
+                default:
+                    throw new UsageException($"unknown option '{a}'");
+            }
+        }
+        return o with { Settings = settings };
+    }
+
+    public static (int w, int h) ParseSize(string s)
+    {
+        var parts = s.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= MinSide and <= MaxSide && h is >= MinSide and <= MaxSide)
+        {
+            return (w, h);
+        }
+        throw new UsageException($"--size must be WxH with sides from {MinSide} to {MaxSide}, not '{s}'");
+    }
+}

@@ -1,0 +1,95 @@
+using System.Reflection;
+using PimboJigsaw.Desktop.Platform;
+using PimboJigsaw.Engine;
+using PimboJigsaw.Engine.Diagnostics;
+using PimboJigsaw.Engine.Hosting;
+using PimboJigsaw.Engine.Platform;
+using PimboJigsaw.Engine.Rendering;
+using PimboJigsaw.Engine.Storage;
+using PimboJigsaw.Game;
+
+namespace PimboJigsaw.Desktop;
+
+/// <summary>
+/// The game's world with the desktop's services: folders, log, preference store, settings,
+/// resources and the platform stand-ins. Shared by the window and the headless run.
+/// </summary>
+public sealed class DesktopGame : IDisposable
+{
+    public const string AppId = "com.pimbo.jigsaw";
+
+    private DesktopGame(DesktopOptions options, World world, DesktopCapture capture)
+    {
+        Options = options;
+        World = world;
+        Capture = capture;
+    }
+
+    public DesktopOptions Options { get; }
+    public World World { get; }
+    public DesktopCapture Capture { get; }
+    public Log Log => World.Log;
+
+    /// <summary>"1.0.0": the program's informational version without the build's source revision.</summary>
+    public static string Version
+    {
+        get
+        {
+            var v = typeof(DesktopGame).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "1.0.0";
+            var plus = v.IndexOf('+');
+            return plus >= 0 ? v[..plus] : v;
+        }
+    }
+
+    public static DesktopGame Create(DesktopOptions options, bool headless)
+    {
+        var paths = DesktopPaths.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
+        paths.Create();
+        var log = new Log(Path.Combine(paths.Data, "game.log"), toStderr: true);
+        log.Info($"{CommandLine.ProgramName} {Version} starting ({(headless ? "headless" : "window")}, " +
+                 $"{options.ScreenWidth}x{options.ScreenHeight}, platform {options.Platform}); config {paths.Config}, data {paths.Data}, cache {paths.Cache}");
+        var settings = DesktopSettings.Load(
+            Path.Combine(AppContext.BaseDirectory, DesktopSettings.FileName),
+            Path.Combine(paths.Config, DesktopSettings.FileName),
+            options.Settings,
+            log);
+        var capture = new DesktopCapture(paths.Data, log, headless);
+        var services = new PlatformServices
+        {
+            App = new AppInfo
+            {
+                Platform = options.Platform,
+                SystemLanguage = options.Language ?? DesktopLocale.SystemLanguage(Environment.GetEnvironmentVariable),
+                AppId = AppId,
+                Version = Version,
+                ScreenWidth = options.ScreenWidth,
+                ScreenHeight = options.ScreenHeight,
+            },
+            Paths = paths,
+            Log = log,
+            Prefs = PrefStore.Open(Path.Combine(paths.Config, "prefs.json"), log),
+            Resources = new Resources(AssetLocator.Find(), log),
+            Browser = new DesktopBrowser(log),
+            ShareSheet = new DesktopShareSheet(log),
+            Capture = capture,
+            Review = new DesktopReview(log),
+            Settings = settings,
+        };
+        return new DesktopGame(options, new World(services), capture);
+    }
+
+    /// <summary>Builds the first scene (the text measurer must be in place by now).</summary>
+    public void Start() =>
+        GameSession.Start(World, new GameOptions { StageLevel = Options.StageLevel, StageNo = Options.StageNo });
+
+    /// <summary>The script runner for --script, with the game's own commands.</summary>
+    public ScriptRunner MakeScript(string text, Func<double> now)
+    {
+        var driver = new Driver(World);
+        var runner = new ScriptRunner(text, driver, now, shot => Capture.Queue(Path.GetFullPath(shot)));
+        GameScripts.Register(runner, driver);
+        return runner;
+    }
+
+    public void Dispose() => Log.Dispose();
+}

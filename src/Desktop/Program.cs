@@ -1,0 +1,66 @@
+using System.Diagnostics;
+using PimboJigsaw.Desktop.Window;
+
+namespace PimboJigsaw.Desktop;
+
+public static class Program
+{
+    public const string NoDisplay =
+        "pimbo-jigsaw: no display found (DISPLAY/WAYLAND_DISPLAY unset); use --headless to run without a window";
+
+    /// <summary>Exit codes: 0 done, 1 the window could not open, 2 usage or no display, 3 script error.</summary>
+    public static int Main(string[] args)
+    {
+        var sinceLaunch = Stopwatch.StartNew();
+        DesktopOptions options;
+        try
+        {
+            options = CommandLine.Parse(args);
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine($"{CommandLine.ProgramName}: {e.Message}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine($"{CommandLine.ProgramName} {DesktopGame.Version}");
+            return 0;
+        }
+
+        string? script = null;
+        if (options.ScriptFile != null)
+        {
+            try
+            {
+                script = File.ReadAllText(options.ScriptFile);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"{CommandLine.ProgramName}: cannot read the script {options.ScriptFile}: {e.Message}");
+                return 2;
+            }
+        }
+
+        // Checked before anything touches the native window library, which would fail less clearly.
+        if (!options.Headless && !HasDisplay(Environment.GetEnvironmentVariable))
+        {
+            Console.Error.WriteLine(NoDisplay);
+            return 2;
+        }
+
+        using var game = DesktopGame.Create(options, options.Headless);
+        return options.Headless
+            ? HeadlessRunner.Run(game, script)
+            : GameWindow.Run(game, script, sinceLaunch);
+    }
+
+    public static bool HasDisplay(Func<string, string?> env) =>
+        !string.IsNullOrEmpty(env("DISPLAY")) || !string.IsNullOrEmpty(env("WAYLAND_DISPLAY"));
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using PimboJigsaw.Engine.Rendering;
+using PimboJigsaw.Engine.UI;
+using Raylib_cs;
+using EngineColor = PimboJigsaw.Engine.Rendering.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace PimboJigsaw.Desktop.Rendering;
+
+/// <summary>Draws one frame's draw list, back to front, in game-screen pixels.</summary>
+public sealed class DrawListRenderer
+{
+    private readonly TextureCache _textures;
+    private readonly FontAtlas _font;
+
+    public DrawListRenderer(TextureCache textures, FontAtlas font)
+    {
+        _textures = textures;
+        _font = font;
+    }
+
+    public static RlColor ToRaylib(EngineColor c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+
+    private static byte Byte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
+
+    public void Draw(DrawList list)
+    {
+        foreach (var item in list.Items)
+        {
+            switch (item)
+            {
+                case SpriteItem s:
+                    DrawSprite(s);
+                    break;
+                case ImageItem i:
+                    DrawImage(i);
+                    break;
+                case TextItem t:
+                    _font.Draw(t.Text, t.Position, t.FontPixels, ToRaylib(t.Color));
+                    break;
+            }
+        }
+    }
+
+    private void DrawSprite(SpriteItem s)
+    {
+        if (_textures.Get(s.Sprite.File) is not { } tex) return;
+        var src = new Rectangle(0f, 0f, s.FlipX ? -tex.Width : tex.Width, s.FlipY ? -tex.Height : tex.Height);
+        var dest = new Rectangle(s.Position.X, s.Position.Y, s.Size.X, s.Size.Y);
+        Raylib.DrawTexturePro(tex, src, dest, s.Origin, s.Rotation, ToRaylib(s.Color));
+    }
+
+    private void DrawImage(ImageItem i)
+    {
+        var r = i.Rect;
+        if (i.Sprite == null)
+        {
+            Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), ToRaylib(i.Color));
+            return;
+        }
+        if (_textures.Get(i.Sprite.File) is not { } tex) return;
+        var dest = i.PreserveAspect ? Fit(r, tex.Width, tex.Height) : r;
+        Raylib.DrawTexturePro(tex, new Rectangle(0f, 0f, tex.Width, tex.Height),
+            new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), Vector2.Zero, 0f, ToRaylib(i.Color));
+    }
+
+    /// <summary>The largest rectangle of the picture's proportions inside r, centred.</summary>
+    public static UiRect Fit(UiRect r, float width, float height)
+    {
+        if (width <= 0f || height <= 0f) return r;
+        var k = MathF.Min(r.Width / width, r.Height / height);
+        var w = width * k;
+        var h = height * k;
+        return new UiRect(r.X + (r.Width - w) / 2f, r.Y + (r.Height - h) / 2f, w, h);
+    }
+}

@@ -1,0 +1,177 @@
+using System.Diagnostics;
+using System.Numerics;
+using PimboJigsaw.Desktop.Audio;
+using PimboJigsaw.Desktop.Rendering;
+using PimboJigsaw.Engine.Hosting;
+using Raylib_cs;
+
+namespace PimboJigsaw.Desktop.Window;
+
+/// <summary>
+/// The game in a window. The game sees its fixed screen; each frame is drawn into a render
+/// texture of that size, which is scaled to fit the window with bars beside it. Real frame times
+/// drive the game; vsync paces it, and an unfocused window is slowed down.
+/// </summary>
+public static class GameWindow
+{
+    public const string Title = "もりのピムボ ジグソーパズル";
+    public const int UnfocusedFps = 15;
+
+    /// <summary>Longest frame the game is told about (a stall must not jump the game ahead).</summary>
+    public const float MaxFrameSeconds = 0.1f;
+
+    /// <summary>Font atlas size in pixels at the default 540-pixel-wide screen.</summary>
+    public const int FontPixelsAt540 = 40;
+
+    // Blend factors: colour over colour as usual, but coverage adds up, so the screen stays opaque.
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+
+    public static int Run(DesktopGame game, string? scriptText, Stopwatch sinceLaunch)
+    {
+        var world = game.World;
+        var log = game.Log;
+        var app = world.App;
+        int gw = app.ScreenWidth, gh = app.ScreenHeight;
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
+        var (ww, wh) = (gw, gh);
+        Raylib.InitWindow(ww, wh, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine($"{CommandLine.ProgramName}: could not open a window (no OpenGL?); use --headless to run without one");
+            log.Error("window: could not open a window");
+            return 1;
+        }
+        var windowAt = sinceLaunch.Elapsed;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(Math.Max(1, gw / 4), Math.Max(1, gh / 4));
+        FitToMonitor(gw, gh);
+        SetIcon(world.Resources.FileOf("icon", ".png"));
+        if (game.Options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        var fontSize = Math.Clamp((int)MathF.Round(FontPixelsAt540 * gw / 540f), 24, 64);
+        using var font = FontAtlas.Load(world.Resources.FileOf("Fonts/GameFont", ".ttf"), fontSize, log);
+        world.Platform.TextMeasurer = font;
+        var fontTime = font.LastBuild;
+
+        using var textures = new TextureCache(log);
+        var renderer = new DrawListRenderer(textures, font);
+        var target = Raylib.LoadRenderTexture(gw, gh);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        using var audio = DesktopAudio.Open(log);
+        using var stop = new StopSignal();
+        var input = new WindowInput();
+
+        var clock = Stopwatch.StartNew();
+        var script = scriptText == null ? null : game.MakeScript(scriptText, () => clock.Elapsed.TotalSeconds);
+        game.Start();
+
+        var exit = 0;
+        var first = true;
+        var fps = -1;
+        while (!world.QuitRequested)
+        {
+            if (Raylib.WindowShouldClose())
+            {
+                log.Info("window closed");
+                break;
+            }
+            if (stop.Requested)
+            {
+                log.Info("stopped by a signal");
+                break;
+            }
+            var scripted = script is { IsFinished: false };
+            var wantFps = !scripted && !Raylib.IsWindowFocused() ? UnfocusedFps : RefreshRate();
+            if (wantFps != fps)
+            {
+                Raylib.SetTargetFPS(wantFps);
+                fps = wantFps;
+            }
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+
+            var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), gw, gh);
+            input.Poll(world, box, pointer: !scripted);
+            if (script != null && !script.IsFinished)
+            {
+                script.Advance();
+                if (script.ExitCode is { } code)
+                {
+                    exit = code;
+                    break;
+                }
+                if (script.QuitRequested) break;
+                if (script.IsFinished) log.Info("script ended; the game goes on");
+            }
+
+            var dt = first ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
+            world.Step(dt);
+            audio.Sync(world);
+
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(Color.Black);
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+            renderer.Draw(world.BuildDrawList());
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+            foreach (var path in game.Capture.TakePending()) ScreenExport.Write(target, path, log);
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            Raylib.DrawTexturePro(target.Texture, new Rectangle(0f, 0f, gw, -gh),
+                new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height), Vector2.Zero, 0f, Color.White);
+            Raylib.EndDrawing();
+
+            if (first)
+            {
+                first = false;
+                log.Info($"start-up: window open at {windowAt.TotalMilliseconds:0} ms, font atlas {font.GlyphCount} glyphs at {fontSize} px " +
+                         $"in {fontTime.TotalMilliseconds:0} ms, first frame shown at {sinceLaunch.Elapsed.TotalMilliseconds:0} ms");
+            }
+        }
+        world.Quit();
+        Raylib.UnloadRenderTexture(target);
+        textures.Dispose();
+        font.Dispose();
+        Raylib.CloseWindow();
+        log.Info($"quit after {world.FrameCount} frames, exit {exit}");
+        return exit;
+    }
+
+    /// <summary>The monitor's refresh rate, or 60 when it does not say.</summary>
+    private static int RefreshRate()
+    {
+        var hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        return hz is >= 30 and <= 360 ? hz : 60;
+    }
+
+    /// <summary>A window taller than the monitor starts smaller, in the game's proportions.</summary>
+    private static void FitToMonitor(int gw, int gh)
+    {
+        var m = Raylib.GetCurrentMonitor();
+        var mw = Raylib.GetMonitorWidth(m);
+        var mh = Raylib.GetMonitorHeight(m);
+        if (mw <= 0 || mh <= 0) return;
+        var k = MathF.Min(1f, MathF.Min(mw * 0.9f / gw, mh * 0.9f / gh));
+        if (k >= 1f) return;
+        var w = (int)(gw * k);
+        var h = (int)(gh * k);
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition((mw - w) / 2, (mh - h) / 2);
+    }
+
+    private static void SetIcon(string file)
+    {
+        if (!File.Exists(file)) return;
+        var icon = Raylib.LoadImage(file);
+        if (icon.Width <= 0) return;
+        Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
+    }
+}
