@@ -16,14 +16,14 @@ namespace PimboJigsaw.Game.Scenes;
 public static class SelectScreen
 {
     public const int Order = 100;
-    public const float TileScale = 0.8f;
+    public const float TileScale = 0.75f;
 
     /// <summary>Tile centres: two rows of two, then one in the middle.</summary>
     public static readonly Vector2[] TilePlaces =
     {
-        new(-1.25f, 2.0f), new(1.25f, 2.0f),
-        new(-1.25f, -0.65f), new(1.25f, -0.65f),
-        new(0f, -3.3f),
+        new(-1.2f, 2.05f), new(1.2f, 2.05f),
+        new(-1.2f, -0.55f), new(1.2f, -0.55f),
+        new(0f, -3.15f),
     };
 
     public static Template Template { get; } = new("SelectScreen", (w, parent) =>
@@ -77,24 +77,29 @@ public static class SelectScreen
 
         MenuKit.Sprite(w, tile, "Card", "Select/Tile", 0f, 0f, o);
 
-        // The whole picture (500 x 625) drawn into the card's 220 x 275 window.
-        var img = MenuKit.Button(w, tile, "ImgBtn", "ComptImg/" + level + stage, 0f, 0.16f, o + 1, new Vector2(5.0f, 6.25f), 0.44f);
+        // The whole picture (500 x 625) at 0.34, matted in the card's window with the best time
+        // under it; the stage's banner lies across the card's top edge.
+        var img = MenuKit.Button(w, tile, "ImgBtn", "ComptImg/" + level + stage, 0f, 0.26f, o + 1, new Vector2(5.0f, 6.25f), 0.34f);
         Menu(img, root, mng, PuzzleScreen.Template);
 
-        MenuKit.Sprite(w, tile, "StageLabel", "Select/StageLabel" + (stage + 1), 0f, 1.3f, o + 2);
+        MenuKit.Sprite(w, tile, "StageLabel", "Select/StageLabel" + (stage + 1), 0f, 1.52f, o + 2);
 
-        MenuKit.Sprite(w, tile, "BestLabel", "Select/BestLabel", -0.62f, -1.38f, o + 2);
+        const float bestY = -1.08f;
+        MenuKit.Sprite(w, tile, "BestLabel", "Select/BestLabel", -0.52f, bestY, o + 2);
         var digs = new SpriteRenderer?[4];
         for (var d = 0; d < 4; d++)
         {
             // Element 0 is the units digit, on the right.
-            var dig = MenuKit.Sprite(w, tile, "Dig" + d, "Digits/Sml0", 0.98f - 0.27f * d, -1.38f, o + 2);
+            var dig = MenuKit.Sprite(w, tile, "Dig" + d, "Digits/Sml0", 0.88f - 0.27f * d, bestY, o + 2);
             digs[d] = dig.GetComponent<SpriteRenderer>();
         }
         mng.Digs = digs;
 
-        MenuKit.Sprite(w, tile, "CompOpen", "Select/CompOpen", 0f, -0.95f, o + 2);
-        var marker = MenuKit.Button(w, tile, "CompBtn", "Select/CompLocked", 0f, -0.95f, o + 3, new Vector2(1.2f, 0.5f));
+        // The not-yet-cleared badge covers the cleared one until the stage is cleared; it lies on
+        // the picture's lower edge and, once lifted, takes the presses there.
+        const float badgeY = -0.62f;
+        MenuKit.Sprite(w, tile, "CompOpen", "Select/CompOpen", 0f, badgeY, o + 2);
+        var marker = MenuKit.Button(w, tile, "CompBtn", "Select/CompLocked", 0f, badgeY, o + 3, new Vector2(1.2f, 0.5f));
         marker.GetComponent<BoxCollider2D>()!.Enabled = false;
         Menu(marker, root, mng, CompScreen.Template);
         mng.StgCmp = marker;

@@ -17,8 +17,8 @@ public sealed class RsltMenu : Component
         var name = GameObject.Name;
         if (name == "Frame")
         {
-            // COMP-VIEW GAP: set the picture to view here once the completed-picture view lands:
-            // CompMng.StgLv = GmMng.StgLv; CompMng.StgNo = GmMng.StgNo;
+            CompMng.StgLv = GmMng.StgLv;
+            CompMng.StgNo = GmMng.StgNo;
             if (InstObj != null) World.Instantiate(InstObj);
         }
         if (name == "TopBtn")
@@ -38,11 +38,7 @@ public sealed class RsltMenu : Component
     }
 
     /// <summary>The result share routine, run on this button's handler.</summary>
-    public IEnumerator ShareCtr()
-    {
-        // SHARE GAP: return Sharing.ResultShare(this) once the sharing routines land.
-        yield break;
-    }
+    public IEnumerator ShareCtr() => Sharing.ResultShare(this);
 
     /// <summary>Back from the result the music is heard again from its start, unless it is off.</summary>
     private void RestartMusic()

@@ -26,8 +26,8 @@ public sealed class StageMenu : Component
         }
         if (name == "CompBtn")
         {
-            // COMP-VIEW GAP: set the picture to view here once the completed-picture view lands:
-            // CompMng.StgLv = stgMng.StgLv; CompMng.StgNo = stgMng.StgNo;
+            CompMng.StgLv = stgMng.StgLv;
+            CompMng.StgNo = stgMng.StgNo;
             if (InstObj != null) World.Instantiate(InstObj);
         }
     }
