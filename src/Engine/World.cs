@@ -14,7 +14,7 @@ namespace PimboJigsaw.Engine;
 /// <summary>
 /// The scene and its frame loop. One thread. Each frame: input becomes pointer events, Start and
 /// Update run, routines whose wait is over resume, tweens step, trigger overlaps are reported,
-/// end-of-frame routines resume, text layout settles, and the preference store is written if a
+/// text layout settles, end-of-frame routines resume, and the preference store is written if a
 /// value changed. Drawing is the renderer's business: it reads <see cref="BuildDrawList"/>.
 /// </summary>
 public sealed class World
@@ -283,8 +283,10 @@ public sealed class World
         Triggers.Step();
 
         Phase = FramePhase.EndOfFrame;
-        Routines.Resume(FramePhase.EndOfFrame);
+        // The layout settles first, so a routine waiting for the end of the frame reads the
+        // heights that fitted texts take this frame.
         TextLayout.Settle(this);
+        Routines.Resume(FramePhase.EndOfFrame);
 
         Phase = FramePhase.Store;
         if (Prefs.IsDirty) Prefs.Flush();
