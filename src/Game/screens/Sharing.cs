@@ -35,7 +35,18 @@ public static class Sharing
             _ => "",
         };
         return "ピムボのジグソーパズル【" + word + "ステージ" + (stage + 1).ToString(CultureInfo.InvariantCulture) + "】を"
-            + score.ToString("N2", culture) + "秒でクリア！ #もりのピムボ #Pimbo #PimboJigsaw";
+            + Seconds(score, culture) + "秒でクリア！ #もりのピムボ #Pimbo #PimboJigsaw";
+    }
+
+    /// <summary>
+    /// The time in the locale's two-decimal number format, a half rounding up (83.125 gives
+    /// 83.13). The runtime's own float formatting rounds an exact half to even, so the value goes
+    /// through decimal, which keeps the float's seven significant digits and rounds halves up.
+    /// </summary>
+    public static string Seconds(float score, CultureInfo culture)
+    {
+        if (float.IsFinite(score) && MathF.Abs(score) < 7.9e27f) return ((decimal)score).ToString("N2", culture);
+        return score.ToString("N2", culture);
     }
 
     /// <summary>The text offered to the share targets: the message, a tab and the link (the message alone without a link).</summary>
