@@ -59,7 +59,7 @@ static class ContactSheet
         var cutTop = y;
         titles.Add(("Cut example: Hard0 and Easy2 pieces spread apart", y));
         y += 50;
-        var cutH = 1250 * 0.34f * 1.12f;
+        var cutH = 1250 * 0.34f * 1.25f;
         y += cutH + Gap * 2;
 
         var info = new SKImageInfo(MaxWidth, (int)Math.Ceiling(y), SKColorType.Rgba8888, SKAlphaType.Premul);
@@ -81,7 +81,12 @@ static class ContactSheet
                 c.DrawLine(20, ty + 42, MaxWidth - 20, ty + 42, G.Stroke(G.C(0x5A3A28).A(80), 2));
             }
             SpreadCut(c, o, "Hard0", 4, 5, 40, cutTop + 60, 0.34f);
-            SpreadCut(c, o, "Easy2", 2, 3, 620, cutTop + 60, 0.34f);
+            SpreadCut(c, o, "Easy2", 2, 3, 560, cutTop + 60, 0.34f);
+            using (var rebuilt = SKBitmap.Decode(o.PathOf("ComptImg/Hard0")))
+            {
+                Text.Plain(c, "ComptImg/Hard0 (whole)", 1240, cutTop + 70, 18, G.C(0x444444), 0);
+                c.Blit(rebuilt, new SKRect(1080, cutTop + 90, 1080 + 1000 * 0.34f, cutTop + 90 + 1250 * 0.34f));
+            }
         }
         foreach (var b in bitmaps.Values) b.Dispose();
         o.Png("contact-sheet", sheet);
@@ -101,10 +106,11 @@ static class ContactSheet
 
     static void SpreadCut(SKCanvas c, Output o, string stage, int cols, int rows, float x0, float y0, float scale)
     {
-        const float spread = 1.12f;
+        const float spread = 1.25f;
         var cellW = 1000f / cols;
         var cellH = 1250f / rows;
         var pivots = o.PivotsOf("Game" + stage);
+        c.DrawRoundRect(new SKRect(x0 - 14, y0 - 14, x0 + 1000 * scale * spread + 14, y0 + 1250 * scale * spread + 14), 16, 16, G.Fill(G.C(0x5A6478)));
         for (var k = 0; k < cols * rows; k++)
         {
             var res = $"Game{stage}/{k}";

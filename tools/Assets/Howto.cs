@@ -90,7 +90,7 @@ static class Howto
             Pimbo.Face(c, r.MidX, r.Top + 58, 20, i == 1 ? Eyes.Happy : Eyes.Open);
             Text.Plain(c, $"ステージ{i + 1}", r.MidX, r.Bottom - 19, 17, Ink, 0.05f);
         }
-        Pointer(c, 290, 640, -10);
+        Pointer(c, 290, 630, -10, 0.8f);
         Lines(c, 706, 19, "タップすると パズルが はじまるよ");
     }
 
@@ -144,15 +144,15 @@ static class Howto
             using var tri = G.Poly(new SKPoint(x + s * 8, tray.MidY), new SKPoint(x - s * 5, tray.MidY - 9), new SKPoint(x - s * 5, tray.MidY + 9));
             c.DrawPath(tri, G.Fill(SKColors.White));
         }
-        DrawLoosePiece(c, pic, cut, missing, 320, 555, scale * 0.95f, 8);
-        DrawLoosePiece(c, pic, cut, 4, 175, 555, scale * 0.95f, -6);
+        DrawLoosePiece(c, pic, cut, missing, 340, 555, scale * 0.45f, 8);
+        DrawLoosePiece(c, pic, cut, 4, 190, 555, scale * 0.45f, -6);
         // dashed arrow from the tray up to the slot
         var slotCell = cut.Cell(missing);
         var target = new SKPoint(board.Left + slotCell.MidX * scale, board.Top + slotCell.MidY * scale);
         using (var arrow = G.Path(b =>
                {
-                   b.MoveTo(345, 520);
-                   b.CubicTo(470, 470, 470, 260, target.X + 30, target.Y + 20);
+                   b.MoveTo(365, 515);
+                   b.CubicTo(480, 460, 470, 260, target.X + 30, target.Y + 20);
                }))
         {
             using var a = G.Stroke(G.C(0xFF6B5A), 5);
@@ -163,8 +163,8 @@ static class Howto
         {
             c.DrawPath(head, G.Fill(G.C(0xFF6B5A)));
         }
-        Pointer(c, 338, 585, -15);
-        Lines(c, 650, 21, "したの トレイから ピースを ドラッグして", "ただしい ばしょに おくと ぴたっ！とはまるよ", "◀ ▶ で トレイの ページを めくれるよ");
+        Pointer(c, 352, 565, -15, 0.7f);
+        Lines(c, 650, 21, "したの トレイから ピースを ドラッグして", "ただしい ばしょに おくと ぴたっ！とはまるよ", "やじるしで トレイの ページを めくれるよ");
     }
 
     static void DrawLoosePiece(SKCanvas c, SKBitmap pic, Jigsaw cut, int k, float cx, float cy, float scale, float angle)
@@ -186,11 +186,12 @@ static class Howto
     }
 
     /// <summary>A cartoon pointing hand (a paw-coloured glove) whose fingertip is at (x, y).</summary>
-    static void Pointer(SKCanvas c, float x, float y, float angle)
+    static void Pointer(SKCanvas c, float x, float y, float angle, float scale)
     {
         c.Save();
         c.Translate(x, y);
         c.RotateDegrees(angle);
+        c.Scale(scale);
         using var hand = G.Path(b =>
         {
             b.AddRoundRect(new SKRect(-9, -4, 9, 46), 9, 9, SKPathDirection.Clockwise);
@@ -224,7 +225,7 @@ static class Howto
         c.Dot(100, 147, 20, G.C(0xFFF6E4));
         c.DrawCircle(100, 147, 20, G.Stroke(Pal.Orange.Outline, 2.5f));
         Ui.PauseIcon(c, 100, 147, 20, Pal.Orange.Outline);
-        Lines(c, 210, 21, "うえの タイマーで じかんを はかるよ", "⏸ を おすと ひとやすみ できるよ");
+        Lines(c, 210, 21, "うえの タイマーで じかんを はかるよ", "ポーズボタンで ひとやすみ できるよ");
         // result card
         var card = new SKRect(70, 285, 510, 520);
         Ui.Card(c, card, 18, G.C(0xFFF4DE), Panels.WoodDark, 3);

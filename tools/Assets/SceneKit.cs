@@ -388,6 +388,59 @@ static class Kit
         c.DrawPath(p, st);
     }
 
+    public static void Kite(SKCanvas c, float x, float y, float s, SKColor a, SKColor b)
+    {
+        using (var tail = G.Path(p =>
+               {
+                   p.MoveTo(x, y + s);
+                   p.CubicTo(x - s * 0.6f, y + s * 1.8f, x + s * 0.6f, y + s * 2.2f, x - s * 0.2f, y + s * 3.2f);
+               }))
+        using (var ts = G.Stroke(Ink.A(180), s * 0.06f))
+        {
+            c.DrawPath(tail, ts);
+        }
+        foreach (var (bx, by) in new[] { (x - s * 0.12f, y + s * 1.6f), (x + s * 0.08f, y + s * 2.3f), (x - s * 0.1f, y + s * 2.9f) })
+        {
+            using var bow = G.Poly(new SKPoint(bx - s * 0.22f, by - s * 0.12f), new SKPoint(bx + s * 0.22f, by + s * 0.12f), new SKPoint(bx + s * 0.22f, by - s * 0.12f), new SKPoint(bx - s * 0.22f, by + s * 0.12f));
+            c.DrawPath(bow, G.Fill(b));
+        }
+        var top = new SKPoint(x, y - s);
+        var right = new SKPoint(x + s * 0.7f, y - s * 0.2f);
+        var bottom = new SKPoint(x, y + s);
+        var left = new SKPoint(x - s * 0.7f, y - s * 0.2f);
+        var mid = new SKPoint(x, y - s * 0.2f);
+        c.DrawPath(G.Poly(top, right, mid), G.Fill(a));
+        c.DrawPath(G.Poly(top, mid, left), G.Fill(a.Lighter(0.3f)));
+        c.DrawPath(G.Poly(left, mid, bottom), G.Fill(b));
+        c.DrawPath(G.Poly(mid, right, bottom), G.Fill(b.Lighter(0.3f)));
+        using var o = G.Stroke(Ink, s * 0.06f);
+        c.DrawPath(G.Poly(top, right, bottom, left), o);
+    }
+
+    public static void Balloon(SKCanvas c, float x, float y, float s, SKColor a, SKColor b)
+    {
+        c.Line(x - s * 0.3f, y + s * 0.75f, x - s * 0.2f, y + s * 1.15f, Ink, s * 0.04f);
+        c.Line(x + s * 0.3f, y + s * 0.75f, x + s * 0.2f, y + s * 1.15f, Ink, s * 0.04f);
+        using var basket = G.RoundRect(x - s * 0.22f, y + s * 1.1f, s * 0.44f, s * 0.3f, s * 0.06f);
+        c.FillStroke(basket, G.C(0xC8925A), Ink, s * 0.04f);
+        using var env = G.Path(p =>
+        {
+            p.MoveTo(x, y + s * 0.8f);
+            p.CubicTo(x - s * 1.2f, y + s * 0.1f, x - s * 0.8f, y - s * 1.0f, x, y - s * 1.0f);
+            p.CubicTo(x + s * 0.8f, y - s * 1.0f, x + s * 1.2f, y + s * 0.1f, x, y + s * 0.8f);
+            p.Close();
+        });
+        c.Save();
+        c.ClipPath(env, SKClipOperation.Intersect, true);
+        for (var i = 0; i < 5; i++)
+        {
+            c.DrawRect(x - s + i * s * 0.4f, y - s, s * 0.4f, s * 2, G.Fill(i % 2 == 0 ? a : b));
+        }
+        c.Ellipse(x - s * 0.3f, y - s * 0.45f, s * 0.2f, s * 0.3f, SKColors.White.A(90));
+        c.Restore();
+        c.DrawPath(env, G.Stroke(Ink, s * 0.05f));
+    }
+
     public static void Heart(SKCanvas c, float x, float y, float s, SKColor col)
     {
         using var p = G.Path(b =>

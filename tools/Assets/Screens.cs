@@ -31,6 +31,9 @@ static class Screens
         Kit.Sun(c, 520, 190, 42);
         Kit.Cloud(c, 120, 220, 56);
         Kit.Cloud(c, 430, 330, 40);
+        // tall trees framing the top corners, so the sky in the middle stays calm
+        Kit.Tree(c, -90, 990, 250, G.C(0x6FBE5E), rng);
+        Kit.Tree(c, 730, 960, 240, G.C(0x7CC46A), rng);
         Kit.Hill(c, W, H, 880, 50, 1.4f, 0.5f, G.C(0xB4E39A), G.C(0x98D482));
         for (var i = 0; i < 7; i++) Kit.Tree(c, 20 + i * 100 + rng.R(-12, 12), 900 + rng.R(0, 20), 40 + rng.R(-6, 6), G.C(0x86C872), rng);
         Kit.Hill(c, W, H, 980, 30, 1.1f, 2.0f, G.C(0x9ADA78), G.C(0x72C05E));
@@ -229,9 +232,9 @@ static class Screens
             c.FillStroke(cushion, G.Linear(0, 555, 0, 615, G.C(0xFFB8CE), G.C(0xFF8AAE)), G.C(0x8A2F4F), 3);
         }
         Pimbo.Draw(c, 320, 585, 78, new Pose(Arms.Down, Eyes.Sleep, Shadow: false, Tilt: -6));
-        Text.Draw(c, "z", 420, 410, 34, SKColors.White, G.C(0x2E2A6A), 4);
-        Text.Draw(c, "z", 448, 380, 26, SKColors.White, G.C(0x2E2A6A), 3);
-        Text.Draw(c, "z", 470, 356, 20, SKColors.White, G.C(0x2E2A6A), 3);
+        Text.Draw(c, "Z", 445, 440, 40, SKColors.White, G.C(0x2E2A6A), 4);
+        Text.Draw(c, "Z", 482, 405, 30, SKColors.White, G.C(0x2E2A6A), 3.5f);
+        Text.Draw(c, "Z", 510, 378, 22, SKColors.White, G.C(0x2E2A6A), 3);
         Kit.Hill(c, W, H, 1120, 30, 1.2f, 1.0f, G.C(0x4E6A9A), G.C(0x3E5A88));
         for (var i = 0; i < 20; i++)
         {

@@ -18,6 +18,7 @@ static class Text
     public static SKPath Shape(string s, float size, float cx, float cy, float spacing = 0)
     {
         using var font = new SKFont(Face, size) { Edging = SKFontEdging.Antialias, Subpixel = true };
+        CheckGlyphs(font, s);
         SKPath path;
         if (spacing == 0)
         {
@@ -40,6 +41,14 @@ static class Text
         var m = SKMatrix.CreateTranslation(cx - bounds.MidX, cy - bounds.MidY);
         path.Transform(in m);
         return path;
+    }
+
+    /// <summary>A missing glyph would silently draw nothing, so fail loudly instead.</summary>
+    static void CheckGlyphs(SKFont font, string s)
+    {
+        foreach (var ch in s)
+            if (!char.IsWhiteSpace(ch) && !font.ContainsGlyph(ch))
+                throw new InvalidOperationException($"the game font has no glyph for '{ch}' (U+{(int)ch:X4}) in \"{s}\"");
     }
 
     /// <summary>Width of the ink of a line at the given size.</summary>
@@ -110,6 +119,7 @@ static class Text
     public static float Left(SKCanvas c, string s, float x, float baseline, float size, SKColor col, float bold = 0.035f)
     {
         using var font = new SKFont(Face, size) { Edging = SKFontEdging.Antialias, Subpixel = true };
+        CheckGlyphs(font, s);
         using var path = font.GetTextPath(s, new SKPoint(x, baseline));
         using var f = G.Fill(col);
         c.DrawPath(path, f);

@@ -12,6 +12,10 @@ static class AutumnLeaves
         Kit.Sky(c, 500, 625, G.C(0xFFD9A0), G.C(0xFFEBC8), G.C(0xFFF4E0));
         Kit.Sun(c, 90, 90, 30);
         Kit.Cloud(c, 330, 80, 38, G.C(0xFFF4E8));
+        Kit.Cloud(c, 200, 190, 24, G.C(0xFFF4E8));
+        Kit.Cloud(c, 460, 200, 22, G.C(0xFFF4E8));
+        Kit.Kite(c, 420, 60, 20, G.C(0x5A9AE0), G.C(0xFFD04A));
+        foreach (var (x, y) in new[] { (160f, 60f), (180f, 72f), (260f, 40f) }) Kit.Bird(c, x, y, 7, G.C(0x8A5A4A));
         Kit.Hill(c, 500, 625, 300, 30, 1.5f, 0.8f, G.C(0xE8B86A), G.C(0xD9A55A));
         var trees = new[] { (60f, 330f, 70f, 0xF08A3A), (190f, 315f, 55f, 0xF7C045), (330f, 325f, 65f, 0xE8583B), (460f, 320f, 60f, 0xF7A531) };
         foreach (var (x, y, s, col) in trees) Kit.Tree(c, x, y, s, G.C((uint)col), rng);

@@ -11,6 +11,10 @@ static class Beach
         Kit.Sun(c, 420, 70, 34);
         Kit.Cloud(c, 120, 90, 46);
         Kit.Cloud(c, 300, 160, 30);
+        Kit.Cloud(c, 60, 200, 26);
+        Kit.Cloud(c, 470, 190, 28);
+        Kit.Balloon(c, 320, 50, 18, G.C(0xFF6B8A), G.C(0xFFFFFF));
+        Kit.Kite(c, 150, 170, 14, G.C(0x9AE07A), G.C(0xFF9A4A));
         Kit.Bird(c, 250, 80, 9, G.C(0x5A6A8A));
         Kit.Bird(c, 275, 95, 7, G.C(0x5A6A8A));
         // sea
@@ -35,6 +39,38 @@ static class Beach
             var w = 4 + (y - 230) * 0.06f;
             c.Line(x - w, y, x + w, y, SKColors.White.A(150), 1.4f);
         }
+        // a lifebuoy and a dolphin playing in the waves
+        c.Ellipse(440, 330, 16, 7, G.Fill(G.C(0x3F98D0)));
+        using (var buoy = G.Oval(440, 320, 15, 9))
+        using (var hole = G.Oval(440, 319, 7, 4))
+        using (var ring = buoy.Op(hole, SKPathOp.Difference))
+        {
+            if (ring != null)
+            {
+                c.DrawPath(ring, G.Fill(SKColors.White));
+                c.Save();
+                c.ClipPath(ring, SKClipOperation.Intersect, true);
+                c.DrawRect(425, 305, 8, 30, G.Fill(G.C(0xE8505B)));
+                c.DrawRect(447, 305, 8, 30, G.Fill(G.C(0xE8505B)));
+                c.Restore();
+                c.DrawPath(ring, G.Stroke(Kit.Ink, 1.2f));
+            }
+        }
+        using (var dolphin = G.Path(b =>
+               {
+                   b.MoveTo(160, 300);
+                   b.CubicTo(175, 262, 225, 258, 245, 290);
+                   b.LineTo(238, 292);
+                   b.CubicTo(222, 272, 190, 276, 172, 304);
+                   b.Close();
+               }))
+        {
+            c.FillStroke(dolphin, G.Linear(0, 260, 0, 300, G.C(0x9AB8D8), G.C(0x6A8AB8)), G.C(0x3A5A80), 1.5f);
+        }
+        c.DrawPath(G.Poly(new SKPoint(200, 268), new SKPoint(208, 254), new SKPoint(212, 270)), G.Fill(G.C(0x6A8AB8)));
+        c.Dot(232, 283, 1.5f, Kit.Ink);
+        c.Ellipse(165, 305, 14, 3, SKColors.White.A(180));
+        for (var i = 0; i < 12; i++) Kit.Sparkle(c, rng.R(0, 500), rng.R(240, 390), rng.R(2.5f, 4.5f), SKColors.White.A(200));
         // sand with a foamy edge
         using var sand = Kit.HillPath(500, 625, 400, 12, 1.5f, 1.0f);
         using (var foam = G.Stroke(SKColors.White.A(230), 10))
@@ -105,7 +141,7 @@ static class Beach
             c.ClipPath(ball, SKClipOperation.Intersect, true);
             c.DrawRect(80, 565, 40, 40, G.Fill(SKColors.White));
             c.DrawRect(80, 565, 14, 40, G.Fill(G.C(0xE8505B)));
-            c.DrawRect(106, 565, 14, 40, G.Fill(G.C(0x5AB8F0)));
+            c.DrawRect(106, 565, 14, 40, G.Fill(G.C(0xFFD04A)));
             c.Restore();
             c.DrawPath(ball, G.Stroke(Kit.Ink, 2));
         }

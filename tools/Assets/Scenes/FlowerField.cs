@@ -12,6 +12,9 @@ static class FlowerField
         Kit.Cloud(c, 60, 300, 40);
         Kit.Cloud(c, 450, 290, 44);
         Kit.Cloud(c, 250, 80, 36);
+        Kit.Balloon(c, 80, 90, 22, G.C(0xB98AF0), G.C(0xFFE27A));
+        Kit.Cloud(c, 430, 50, 28);
+        foreach (var (x, y) in new[] { (330f, 150f), (350f, 162f), (180f, 190f) }) Kit.Bird(c, x, y, 7, G.C(0x5A6A8A));
         Kit.Hill(c, 500, 625, 330, 25, 1.2f, 1.5f, G.C(0xB6E08E), G.C(0x9AD07A));
         // windmill
         c.DrawPath(G.Poly(new SKPoint(395, 330), new SKPoint(405, 250), new SKPoint(425, 250), new SKPoint(435, 330)), G.Fill(G.C(0xFFF4E2)));

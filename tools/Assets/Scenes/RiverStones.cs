@@ -10,6 +10,11 @@ static class RiverStones
         Kit.Sky(c, 500, 625, G.C(0x9EDCFF), G.C(0xDDF3FF));
         Kit.Cloud(c, 90, 70, 40);
         Kit.Cloud(c, 380, 110, 50);
+        Kit.Sun(c, 250, 50, 24);
+        Kit.Cloud(c, 200, 160, 24);
+        Kit.Bird(c, 150, 130, 8, G.C(0x5A6A8A));
+        Kit.Bird(c, 172, 142, 6, G.C(0x5A6A8A));
+        Kit.Balloon(c, 460, 40, 16, G.C(0xFF9A4A), G.C(0xFFE27A));
         Kit.Hill(c, 500, 625, 210, 35, 1.3f, 1.0f, G.C(0x9BCF8A), G.C(0x86C076));
         for (var i = 0; i < 7; i++) Kit.Pine(c, 20 + i * 78 + rng.R(-10, 10), 225 + rng.R(0, 20), 50 + rng.R(-8, 8), G.C(0x5FAE6A), false);
         Kit.Hill(c, 500, 625, 265, 14, 2.0f, 0.3f, G.C(0xA7DB7E), G.C(0x7FC264));

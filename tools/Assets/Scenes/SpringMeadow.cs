@@ -12,6 +12,9 @@ static class SpringMeadow
         Kit.Cloud(c, 110, 90, 55);
         Kit.Cloud(c, 300, 150, 40);
         Kit.Cloud(c, 470, 210, 30);
+        Kit.Cloud(c, 60, 215, 24);
+        Kit.Kite(c, 300, 60, 22, G.C(0xFF6B8A), G.C(0xFFD04A));
+        Kit.Balloon(c, 455, 180, 18, G.C(0x6BC8FF), G.C(0xFFFFFF));
         Kit.Bird(c, 210, 70, 9, G.C(0x5A6A8A));
         Kit.Bird(c, 235, 88, 7, G.C(0x5A6A8A));
         Kit.Hill(c, 500, 625, 300, 30, 1.6f, 0.5f, G.C(0xA9DE8A), G.C(0x8CCB74));
