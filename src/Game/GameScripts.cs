@@ -1,13 +1,77 @@
+using System.Numerics;
 using PimboJigsaw.Engine.Hosting;
+using PimboJigsaw.Engine.Scene;
+using PimboJigsaw.Game.Puzzle;
 
 namespace PimboJigsaw.Game;
 
 /// <summary>Script commands of the game's own, added to the engine's script runner.</summary>
 public static class GameScripts
 {
+    /// <summary>How long one piece may take from the press to the end of its slide.</summary>
+    public const int FramesPerPieceLimit = 600;
+
+    /// <summary>
+    /// The last step of a drag is at least this far (world units): the piece's small drag box
+    /// then arrives over its slot alone, never straddling a neighbouring slot first.
+    /// </summary>
+    public const float FinalHop = 2.2f;
+
     public static void Register(ScriptRunner runner, Driver driver)
     {
-        _ = runner;
-        _ = driver;
+        runner.Register("solve", (args, line) =>
+        {
+            if (args.Length != 0) throw new DriveException("usage: solve");
+            return Solve(driver);
+        });
+    }
+
+    /// <summary>
+    /// Drags every piece not yet placed onto its own slot, one by one, as a player would: flips
+    /// the tray to the piece's page first, and waits for each slide to end.
+    /// </summary>
+    public static IEnumerable<object?> Solve(Driver driver)
+    {
+        var world = driver.World;
+        var gm = GmMng.Running(world) ?? throw new DriveException("no running puzzle");
+        var pieces = gm.Pieces;
+        var boards = gm.Boards;
+        for (var i = 0; i < pieces.Length; i++)
+        {
+            if (gm.GameObject.IsDestroyed) throw new DriveException("the puzzle ended before it was solved");
+            var piece = pieces[i];
+            var pm = piece?.GetComponent<PieceMng>();
+            if (piece == null || pm == null || pm.IsPlaced || pm.Box is { Enabled: false }) continue;
+            var page = Array.FindIndex(gm.Pages, p => p != null && IsUnder(piece, p));
+            while (!piece.ActiveInHierarchy && page >= 0 && GmMng.PageCnt != page)
+            {
+                var flip = driver.Tappable(page > GmMng.PageCnt ? "NextBtn" : "BackBtn");
+                var before = GmMng.PageCnt;
+                foreach (var f in driver.Tap(flip)) yield return f;
+                if (GmMng.PageCnt == before) throw new DriveException($"the tray did not turn to page {page}");
+            }
+            if (pm.pieceNo < 0 || pm.pieceNo >= boards.Length || boards[pm.pieceNo] is not { } slot)
+                throw new DriveException($"{piece.Name} has no slot");
+            var from = driver.ScreenPointOf(piece);
+            var to = world.Camera.WorldToScreen(new Vector2(slot.GameObject.Position.X, slot.GameObject.Position.Y));
+            var distance = Vector2.Distance(world.Camera.ScreenToWorld(from), world.Camera.ScreenToWorld(to));
+            var frames = Math.Max(1, (int)(distance / FinalHop));
+            foreach (var f in driver.Drag(piece, to, frames)) yield return f;
+            var waited = 0;
+            while (!pm.IsPlaced)
+            {
+                if (gm.GameObject.IsDestroyed || ++waited > FramesPerPieceLimit) throw new DriveException($"{piece.Name} was not placed on {slot.GameObject.Name}");
+                yield return null;
+            }
+        }
+    }
+
+    private static bool IsUnder(GameObject o, GameObject ancestor)
+    {
+        for (var p = o.Parent; p != null; p = p.Parent)
+        {
+            if (p == ancestor) return true;
+        }
+        return false;
     }
 }

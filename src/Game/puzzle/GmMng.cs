@@ -1,10 +1,27 @@
+using System.Collections;
+using System.Globalization;
+using PimboJigsaw.Engine.Audio;
+using PimboJigsaw.Engine.Physics;
+using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
+using PimboJigsaw.Engine.Timing;
+using PimboJigsaw.Game.Shell;
 
 namespace PimboJigsaw.Game.Puzzle;
 
-/// <summary>The puzzle manager, on the root of the puzzle screen. Its statics carry the puzzle across screens.</summary>
+/// <summary>
+/// The puzzle manager, on the root of the puzzle screen: sets the puzzle up when the screen is
+/// created, runs the timer, flips the tray pages and ends the puzzle when the last piece is in.
+/// Its statics carry the puzzle across screens.
+/// </summary>
 public sealed class GmMng : Component
 {
+    /// <summary>The lowest sorting order of a piece; the piece picked up last draws on top.</summary>
+    public const int PieceOrderBase = 100;
+
+    /// <summary>Music volume while a puzzle runs (when music is on).</summary>
+    public const float PuzzleVolume = 0.6f;
+
     public static GameObject? SelectScene;
     public static int PieceCnt;
     public static int PutCnt;
@@ -14,6 +31,20 @@ public sealed class GmMng : Component
     public static int StgNo;
     public static bool startFlag;
 
+    public Template? ResultScene;
+    public GameObject? EasyStage;
+    public GameObject? HardStage;
+    public SpriteRenderer?[] EasyBoards = Array.Empty<SpriteRenderer?>();
+    public SpriteRenderer?[] HardBoards = Array.Empty<SpriteRenderer?>();
+    public GameObject?[] EasyPieces = Array.Empty<GameObject?>();
+    public GameObject?[] HardPieces = Array.Empty<GameObject?>();
+    public GameObject?[] Pages = Array.Empty<GameObject?>();
+    public Sprite?[] PieceSprite = Array.Empty<Sprite?>();
+    public int[] PieceSuffle = Array.Empty<int>();
+    public SpriteRenderer?[] Digs = Array.Empty<SpriteRenderer?>();
+
+    private bool _clearStarted;
+
     internal static void ResetStatics()
     {
         SelectScene = null;
@@ -22,5 +53,146 @@ public sealed class GmMng : Component
         StgLv = "";
         StgNo = 0;
         startFlag = false;
+    }
+
+    /// <summary>The pieces of the level being played (empty for an unknown level).</summary>
+    public GameObject?[] Pieces => StgLv switch
+    {
+        "Easy" => EasyPieces,
+        "Hard" => HardPieces,
+        _ => Array.Empty<GameObject?>(),
+    };
+
+    /// <summary>The slot renderers of the level being played (empty for an unknown level).</summary>
+    public SpriteRenderer?[] Boards => StgLv switch
+    {
+        "Easy" => EasyBoards,
+        "Hard" => HardBoards,
+        _ => Array.Empty<SpriteRenderer?>(),
+    };
+
+    /// <summary>The puzzle manager of the running puzzle screen, if one runs.</summary>
+    public static GmMng? Running(PimboJigsaw.Engine.World world) => world.FindComponent<GmMng>();
+
+    protected override void Awake() => SetUp();
+
+    private void SetUp()
+    {
+        if (DataMng.MusicOn(World) && DataMng.mainBgm != null) DataMng.mainBgm.Volume = PuzzleVolume;
+        PieceCnt = PutCnt = PageCnt = 0;
+        Score = 0f;
+        startFlag = false;
+
+        SpriteRenderer?[] slots;
+        GameObject?[] pieces;
+        GameObject? board;
+        switch (StgLv)
+        {
+            case "Easy":
+                (slots, pieces, board) = (EasyBoards, EasyPieces, EasyStage);
+                break;
+            case "Hard":
+                (slots, pieces, board) = (HardBoards, HardPieces, HardStage);
+                break;
+            default:
+                World.Log.Error($"puzzle set-up: unknown level '{StgLv}'");
+                return;
+        }
+        var n = slots.Length;
+        PieceSprite = new Sprite?[n];
+        PieceSuffle = Enumerable.Range(0, n).ToArray();
+        // Sattolo's shuffle: one cycle through all pieces, so no piece starts with its own picture.
+        for (var i = 0; i < n - 1; i++)
+        {
+            var r = World.Random.Range(i + 1, n);
+            (PieceSuffle[i], PieceSuffle[r]) = (PieceSuffle[r], PieceSuffle[i]);
+        }
+        var stage = StgNo.ToString(CultureInfo.InvariantCulture);
+        for (var k = 0; k < n; k++)
+        {
+            PieceSprite[k] = World.Resources.LoadSprite("Game" + StgLv + stage + "/" + k.ToString(CultureInfo.InvariantCulture));
+            if (slots[k] is { } slot) slot.Sprite = PieceSprite[k];
+        }
+        for (var i = 0; i < pieces.Length && i < n; i++)
+        {
+            var piece = pieces[i];
+            if (piece == null) continue;
+            if (piece.GetComponent<SpriteRenderer>() is { } r) r.Sprite = PieceSprite[PieceSuffle[i]];
+            piece.AddComponent<BoxCollider2D>();
+            if (piece.GetComponent<PieceMng>() is { } pm)
+            {
+                pm.pieceNo = PieceSuffle[i];
+                pm.Init();
+            }
+        }
+        board?.SetActive(true);
+        PieceCnt = PieceSprite.Length;
+        startFlag = true;
+        CmnMng.processFlag = false;
+    }
+
+    protected override void Update()
+    {
+        if (!startFlag) return;
+        Score += World.DeltaTime;
+        var s = Score <= 9999f ? (int)Score : 9999;
+        Functions.DispNumberZero(s, 4, Digs, null, UiMng.bigNums);
+    }
+
+    /// <summary>
+    /// Starts the clear routine, once per puzzle: however the last placements fall, a second
+    /// call does nothing.
+    /// </summary>
+    public void StartClear()
+    {
+        if (_clearStarted) return;
+        _clearStarted = true;
+        StartRoutine(ClearCtr());
+    }
+
+    /// <summary>Stops the timer, locks the buttons, fades the music out and hands over to the result screen.</summary>
+    public IEnumerator ClearCtr()
+    {
+        startFlag = false;
+        CmnMng.processFlag = true;
+        var music = DataMng.mainBgmObj?.GetComponent<AudioSource>();
+        if (music != null) World.Tweens.FadeVolume(music, 0f, 1f);
+        yield return new WaitSeconds(1f);
+        yield return new WaitSeconds(0.5f);
+        if (ResultScene != null) World.Instantiate(ResultScene);
+        World.Destroy(GameObject);
+    }
+
+    /// <summary>Flips the tray pages: "Back" or "Next", without wrapping round.</summary>
+    public void PageChange(string Btn)
+    {
+        switch (Btn)
+        {
+            case "Back":
+                if (PageCnt == 0) return;
+                Pages[PageCnt]?.SetActive(false);
+                PageCnt--;
+                Pages[PageCnt]?.SetActive(true);
+                break;
+            case "Next":
+                if (PageCnt >= Pages.Length - 1) return;
+                Pages[PageCnt]?.SetActive(false);
+                PageCnt++;
+                Pages[PageCnt]?.SetActive(true);
+                break;
+        }
+    }
+
+    /// <summary>The picked-up piece draws above every other; the others keep their order below it.</summary>
+    public void BringToFront(PieceMng piece)
+    {
+        var ordered = Pieces
+            .Select(p => p?.GetComponent<SpriteRenderer>())
+            .OfType<SpriteRenderer>()
+            .Where(r => r.GameObject != piece.GameObject)
+            .OrderBy(r => r.SortingOrder)
+            .ToList();
+        for (var i = 0; i < ordered.Count; i++) ordered[i].SortingOrder = PieceOrderBase + i;
+        if (piece.Renderer is { } top) top.SortingOrder = PieceOrderBase + ordered.Count;
     }
 }

@@ -1,9 +1,204 @@
+using System.Numerics;
+using PimboJigsaw.Engine;
+using PimboJigsaw.Engine.Physics;
+using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
+using PimboJigsaw.Game.Puzzle;
 
 namespace PimboJigsaw.Game.Scenes;
 
-/// <summary>The puzzle screen template.</summary>
+/// <summary>
+/// The puzzle screen: top bar with the timer and the pause and menu buttons, the board with its
+/// slots in the upper part, the piece tray below y = -1.6 with its pages, and the pause and
+/// leave panels over everything. The level to build for is read from <see cref="GmMng.StgLv"/>
+/// (the tile sets it before it creates the screen) to wire the pages of that level.
+/// </summary>
 public static class PuzzleScreen
 {
-    public static Template Template { get; } = new("PuzzleScreen", (w, parent) => w.Create("PuzzleScreen", parent));
+    // Sorting orders, back to front. Pieces run from GmMng.PieceOrderBase up.
+    public const int OrderBackground = -100;
+    public const int OrderBoardBack = 0;
+    public const int OrderGrid = 1;
+    public const int OrderSlot = 2;
+    public const int OrderTopBar = 200;
+    public const int OrderTopBarItems = 201;
+    public const int OrderPanel = 1000;
+
+    /// <summary>Centre of the board's 500 x 625 picture area (5 x 6.25 world units).</summary>
+    public static readonly Vector2 BoardCentre = new(0f, 1.6f);
+    public static readonly Vector2 BoardSize = new(5f, 6.25f);
+
+    public const float TopBarY = 5.24f;
+    public const float TrayY = -3.62f;
+
+    public sealed record LevelLayout(string Level, int Cols, int Rows, int PerPage, float PieceScale, Vector2 FirstPiece, Vector2 Pitch, int PageCols);
+
+    /// <summary>
+    /// Tray layouts: pieces in a grid per page, spaced so that even two pieces whose tabs face
+    /// each other do not overlap at the tray scale.
+    /// </summary>
+    public static readonly LevelLayout Easy = new("Easy", 2, 3, 6, 0.5f, new Vector2(-1.95f, -2.65f), new Vector2(1.95f, -1.7f), 3);
+
+    public static readonly LevelLayout Hard = new("Hard", 4, 5, 10, 0.52f, new Vector2(-2.1f, -2.45f), new Vector2(1.05f, -1.1f), 5);
+
+    public static readonly Vector2 BackBtnPosition = new(-1.5f, -4.85f);
+    public static readonly Vector2 NextBtnPosition = new(1.5f, -4.85f);
+
+    public static Vector2 CellSize(LevelLayout l) => new(BoardSize.X / l.Cols, BoardSize.Y / l.Rows);
+
+    /// <summary>Centre of slot k: column k % cols, row k / cols from the top left.</summary>
+    public static Vector2 SlotCentre(LevelLayout l, int k)
+    {
+        var cell = CellSize(l);
+        var left = BoardCentre.X - BoardSize.X / 2f;
+        var top = BoardCentre.Y + BoardSize.Y / 2f;
+        return new Vector2(left + cell.X * (k % l.Cols + 0.5f), top - cell.Y * (k / l.Cols + 0.5f));
+    }
+
+    /// <summary>Start position of piece i in the tray, on page i / PerPage.</summary>
+    public static Vector2 TrayPosition(LevelLayout l, int i)
+    {
+        var j = i % l.PerPage;
+        return l.FirstPiece + new Vector2(l.Pitch.X * (j % l.PageCols), l.Pitch.Y * (j / l.PageCols));
+    }
+
+    public static Template Template { get; } = new("PuzzleScreen", Build);
+
+    private static GameObject Build(World w, GameObject? parent)
+    {
+        var root = w.Create("PuzzleScreen", parent);
+        var gm = root.AddComponent<GmMng>();
+        gm.ResultScene = ResultScreen.Template;
+
+        Sprite(w, root, "Background", "Puzzle/Background", Vector2.Zero, OrderBackground);
+        Sprite(w, root, "BoardBack", "Puzzle/BoardBack", BoardCentre, OrderBoardBack);
+        Sprite(w, root, "Tray", "Puzzle/Tray", new Vector2(0f, TrayY), OrderBoardBack);
+
+        // Panels first, so the buttons of the top bar can show them.
+        var pause = Sprite(w, root, "PausePanel", "Puzzle/PausePanel", Vector2.Zero, OrderPanel);
+        Swallow(pause, new Vector2(6.4f, 12.8f));
+        var close = Button(w, pause, "CloseBtn", "Buttons/Resume", new Vector2(0f, -1.3f), new Vector2(2.6f, 0.9f), OrderPanel + 1, root, pause);
+        _ = close;
+        pause.SetActive(false);
+
+        var menu = w.Create("Menu", root);
+        var dim = Sprite(w, menu, "MenuDim", "Puzzle/MenuDim", Vector2.Zero, OrderPanel);
+        dim.LocalScale = new Vector3(170f, 300f, 1f);
+        Swallow(dim, new Vector2(0.04f, 0.04f));
+        Sprite(w, menu, "MenuPanel", "Puzzle/MenuPanel", new Vector2(0f, 0.6f), OrderPanel + 1);
+        Button(w, menu, "YesBtn", "Buttons/Yes", new Vector2(-1.2f, 0.35f), new Vector2(2f, 0.84f), OrderPanel + 2, root, menu);
+        Button(w, menu, "NoBtn", "Buttons/No", new Vector2(1.2f, 0.35f), new Vector2(2f, 0.84f), OrderPanel + 2, root, menu);
+        Button(w, menu, "TopBtn", "Buttons/Title", new Vector2(0f, -0.75f), new Vector2(2.2f, 0.8f), OrderPanel + 2, root, menu);
+        menu.SetActive(false);
+
+        Sprite(w, root, "TopBar", "Puzzle/TopBar", new Vector2(0f, TopBarY), OrderTopBar);
+        var digs = new SpriteRenderer?[4];
+        var zero = w.Resources.LoadSprite("Digits/Big0");
+        for (var i = 0; i < 4; i++)
+        {
+            var d = w.Create("Dig" + i, root);
+            d.LocalPosition = new Vector3(0.69f - 0.46f * i, TopBarY, 0f);
+            var r = d.AddComponent<SpriteRenderer>();
+            r.Sprite = zero;
+            r.SortingOrder = OrderTopBarItems;
+            digs[i] = r;
+        }
+        gm.Digs = digs;
+        Button(w, root, "PauseBtn", "Buttons/Pause", new Vector2(-2.7f, TopBarY), new Vector2(0.8f, 0.8f), OrderTopBarItems, root, pause);
+        Button(w, root, "MenuBtn", "Buttons/Menu", new Vector2(2.7f, TopBarY), new Vector2(0.8f, 0.8f), OrderTopBarItems, root, menu);
+
+        var (easy, easyBoards, easyPieces, easyPages) = Stage(w, root, gm, Easy);
+        var (hard, hardBoards, hardPieces, hardPages) = Stage(w, root, gm, Hard);
+        Button(w, hard, "BackBtn", "Buttons/Back", BackBtnPosition, new Vector2(0.88f, 0.88f), OrderSlot, root, null);
+        Button(w, hard, "NextBtn", "Buttons/Next", NextBtnPosition, new Vector2(0.88f, 0.88f), OrderSlot, root, null);
+        gm.EasyStage = easy;
+        gm.HardStage = hard;
+        gm.EasyBoards = easyBoards;
+        gm.HardBoards = hardBoards;
+        gm.EasyPieces = easyPieces;
+        gm.HardPieces = hardPieces;
+        gm.Pages = GmMng.StgLv switch
+        {
+            "Easy" => easyPages,
+            "Hard" => hardPages,
+            _ => Array.Empty<GameObject?>(),
+        };
+        // Both stages start hidden; set-up shows the one being played.
+        easy.SetActive(false);
+        hard.SetActive(false);
+        return root;
+    }
+
+    private static (GameObject stage, SpriteRenderer?[] boards, GameObject?[] pieces, GameObject?[] pages) Stage(World w, GameObject root, GmMng gm, LevelLayout l)
+    {
+        var stage = w.Create(l.Level + "Stage", root);
+        Sprite(w, stage, "Grid", "Puzzle/Grid" + l.Level, BoardCentre, OrderGrid);
+        var n = l.Cols * l.Rows;
+        var cell = CellSize(l);
+        var boards = new SpriteRenderer?[n];
+        for (var k = 0; k < n; k++)
+        {
+            var slot = w.Create("Board" + k, stage);
+            slot.LocalPosition = new Vector3(SlotCentre(l, k), 0f);
+            var r = slot.AddComponent<SpriteRenderer>();
+            r.SortingOrder = OrderSlot;
+            r.Enabled = false;
+            var box = slot.AddComponent<BoxCollider2D>();
+            box.Size = cell;
+            box.Offset = Vector2.Zero;
+            box.IsTrigger = true;
+            box.Tappable = false;
+            boards[k] = r;
+        }
+        var board = w.Create("Board", stage);
+        var pageCount = (n + l.PerPage - 1) / l.PerPage;
+        var pages = new GameObject?[pageCount];
+        for (var p = 0; p < pageCount; p++) pages[p] = w.Create("Page" + p, stage);
+        var pieces = new GameObject?[n];
+        for (var i = 0; i < n; i++)
+        {
+            var piece = w.Create("Piece" + i, pages[i / l.PerPage]);
+            piece.LocalPosition = new Vector3(TrayPosition(l, i), 0f);
+            piece.LocalScale = new Vector3(l.PieceScale, l.PieceScale, 1f);
+            var r = piece.AddComponent<SpriteRenderer>();
+            r.SortingOrder = GmMng.PieceOrderBase + i;
+            var pm = piece.AddComponent<PieceMng>();
+            pm.gmMng = gm;
+            pm.Board = board;
+            pieces[i] = piece;
+        }
+        for (var p = 1; p < pageCount; p++) pages[p]!.SetActive(false);
+        return (stage, boards, pieces, pages);
+    }
+
+    private static GameObject Sprite(World w, GameObject parent, string name, string path, Vector2 at, int order)
+    {
+        var o = w.Create(name, parent);
+        o.LocalPosition = new Vector3(at, 0f);
+        var r = o.AddComponent<SpriteRenderer>();
+        r.Sprite = w.Resources.LoadSprite(path);
+        r.SortingOrder = order;
+        return o;
+    }
+
+    /// <summary>A box over the whole panel that takes every press, so nothing under it can be pressed.</summary>
+    private static void Swallow(GameObject panel, Vector2 localSize)
+    {
+        var box = panel.AddComponent<BoxCollider2D>();
+        box.Size = localSize;
+        box.Offset = Vector2.Zero;
+        box.TapOrder = OrderPanel;
+    }
+
+    private static GameObject Button(World w, GameObject parent, string name, string path, Vector2 at, Vector2 fallbackSize, int order, GameObject scene, GameObject? inst)
+    {
+        var o = Sprite(w, parent, name, path, at, order);
+        var box = o.AddComponent<BoxCollider2D>();
+        if (o.GetComponent<SpriteRenderer>()!.Sprite == null) box.Size = fallbackSize;
+        box.IsTrigger = true;
+        var menu = o.AddComponent<GmMenu>();
+        menu.GameScene = scene;
+        menu.InstObj = inst;
+        return o;
+    }
 }

@@ -1,0 +1,123 @@
+using System.Globalization;
+using System.Numerics;
+using PimboJigsaw.Engine.Physics;
+using PimboJigsaw.Engine.Rendering;
+using PimboJigsaw.Engine.Scene;
+
+namespace PimboJigsaw.Game.Puzzle;
+
+/// <summary>
+/// One puzzle piece: pressed, it grows to board size and follows the pointer; released over its
+/// own slot it slides onto the slot and hands over to the slot's picture.
+/// </summary>
+public sealed class PieceMng : Component
+{
+    /// <summary>Below this world y a released piece is back in the tray and takes its tray scale again.</summary>
+    public const float TrayTop = -1.6f;
+
+    /// <summary>Slide speed onto the slot, world units per second.</summary>
+    public const float SlideSpeed = 16f;
+
+    /// <summary>While dragged only this middle area of the piece (local units) counts for overlaps.</summary>
+    public static readonly Vector2 DragBox = new(0.5f, 0.5f);
+
+    public int pieceNo;
+    public GmMng? gmMng;
+    public GameObject? Board;
+    public GameObject? boardObj;
+    public Vector3 boardPosi;
+    public Vector3 posi;
+    public Vector3 size;
+    public Vector2 coll;
+    public bool clickFlag;
+    public bool matchFlag;
+
+    public BoxCollider2D? Box => GameObject.GetComponent<BoxCollider2D>();
+
+    public SpriteRenderer? Renderer => GameObject.GetComponent<SpriteRenderer>();
+
+    /// <summary>Placed on its slot: the slot shows the picture now.</summary>
+    public bool IsPlaced => Renderer is { Enabled: false };
+
+    /// <summary>Records the size the box was fitted to at set-up.</summary>
+    public void Init()
+    {
+        if (Box is { } box) coll = box.Size;
+    }
+
+    protected override void Awake()
+    {
+        clickFlag = false;
+        matchFlag = false;
+        posi = GameObject.Position;
+        size = GameObject.LocalScale;
+    }
+
+    protected override void OnPointerDown()
+    {
+        GameObject.LocalScale = Vector3.One;
+        // The box is taken out and put back smaller, so that the overlaps it has are reported
+        // afresh: a piece picked up where it already lies over its own slot matches at once.
+        var old = Box;
+        var offset = old?.Offset ?? Vector2.Zero;
+        if (old != null)
+        {
+            old.Enabled = false;
+            World.Destroy(old);
+        }
+        var box = GameObject.AddComponent<BoxCollider2D>();
+        box.Enabled = false;
+        box.Size = DragBox;
+        box.Offset = offset;
+        box.Enabled = true;
+        clickFlag = true;
+        gmMng?.BringToFront(this);
+    }
+
+    protected override void Update()
+    {
+        if (!clickFlag) return;
+        var p = World.Pointer.WorldPosition;
+        GameObject.Position = new Vector3(p.X, p.Y, posi.Z);
+    }
+
+    protected override void OnTriggerEnter(BoxCollider2D other)
+    {
+        var text = other.GameObject.Name.Replace("Board", "", StringComparison.Ordinal);
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n)) return;
+        matchFlag = clickFlag && n == pieceNo;
+        if (!matchFlag) return;
+        boardObj = other.GameObject;
+        boardPosi = other.GameObject.Position;
+    }
+
+    protected override void OnTriggerExit(BoxCollider2D other) => matchFlag = false;
+
+    protected override void OnPointerUp()
+    {
+        var y = GameObject.Position.Y;
+        if (y < TrayTop) GameObject.LocalScale = size;
+        if (y > posi.Y + 1.0f || y < posi.Y - 0.5f) GameObject.SetParent(Board, keepWorld: true);
+        var box = Box;
+        if (box != null) box.Size = coll;
+        var matched = matchFlag;
+        clickFlag = false;
+        if (matched && boardObj != null)
+        {
+            if (box != null) box.Enabled = false;
+            World.Tweens.MoveTo(GameObject, new Vector2(boardPosi.X, boardPosi.Y), SlideSpeed).OnComplete(MatchCtr);
+        }
+    }
+
+    /// <summary>The slide has ended: the slot takes over the picture, and the last piece ends the puzzle.</summary>
+    public void MatchCtr()
+    {
+        var r = Renderer;
+        if (r == null || !r.Enabled) return; // placed already
+        r.Enabled = false;
+        var slot = boardObj?.GetComponent<SpriteRenderer>();
+        if (slot != null) slot.Enabled = true;
+        GmMng.PutCnt++;
+        if (GmMng.PutCnt == GmMng.PieceCnt) gmMng?.StartClear();
+    }
+}
