@@ -1,0 +1,184 @@
+using System.Numerics;
+using PimboJigsaw.Engine.Hosting;
+using PimboJigsaw.Engine.Input;
+using PimboJigsaw.Engine.Physics;
+using PimboJigsaw.Engine.Scene;
+using PimboJigsaw.Engine.UI;
+
+namespace PimboJigsaw.Engine.Tests;
+
+/// <summary>The script runner drives a small scene through the real input path.</summary>
+public class ScriptRunnerTests
+{
+    /// <summary>Follows the pointer while a press that began on it lasts, like a dragged piece.</summary>
+    private sealed class Follower : Component
+    {
+        private bool _held;
+        protected internal override void OnPointerDown() => _held = true;
+        protected internal override void OnPointerUp() => _held = false;
+
+        protected internal override void Update()
+        {
+            if (_held) GameObject.Position = new Vector3(World.Pointer.WorldPosition, GameObject.Position.Z);
+        }
+    }
+
+    private sealed class KeyWatcher(List<string> log) : Component
+    {
+        protected internal override void Update()
+        {
+            if (World.Keys.WentDown(Key.Escape)) log.Add($"escape@{World.FrameCount}");
+        }
+    }
+
+    private sealed class Stage
+    {
+        public required TestScene S { get; init; }
+        public List<string> Log { get; } = new();
+        public List<string> Shots { get; } = new();
+        public int Ok;
+        public long OkFrame;
+    }
+
+    private static Stage Build()
+    {
+        var s = new TestScene();
+        s.World.Camera.OrthographicSize = 4.8f;
+        var st = new Stage { S = s };
+        var start = s.Create("StartBtn");
+        start.LocalPosition = new Vector3(0f, 3f, 0f);
+        start.AddComponent<BoxCollider2D>();
+        start.AddComponent(new Recorder(st.Log, "start"));
+
+        var piece = s.Create("Piece");
+        piece.LocalPosition = new Vector3(-2f, -3f, 0f);
+        piece.AddComponent<BoxCollider2D>().Size = new Vector2(0.5f, 0.5f);
+        piece.AddComponent(new Follower());
+        piece.AddComponent(new Recorder(st.Log, "piece"));
+        var slot = s.Create("Slot");
+        slot.LocalPosition = new Vector3(2f, -3f, 0f);
+        var slotBox = slot.AddComponent<BoxCollider2D>();
+        slotBox.IsTrigger = true;
+        slotBox.Tappable = false;
+
+        var canvas = s.Create("Canvas");
+        canvas.AddComponent<Canvas>();
+        var ok = s.Create("OkBtn", canvas);
+        ok.AddComponent<RectTransform>().SizeDelta = new Vector2(200f, 80f);
+        ok.AddComponent<UiButton>().OnClick = () =>
+        {
+            st.Ok++;
+            st.OkFrame = s.World.FrameCount;
+        };
+        s.Create("Keys").AddComponent(new KeyWatcher(st.Log));
+        return st;
+    }
+
+    private static ScriptRunner Play(Stage st, string script, int maxFrames = 2000)
+    {
+        var world = st.S.World;
+        var runner = new ScriptRunner(script, st.S.Host.Driver, () => world.Time, p => st.Shots.Add(p));
+        for (var i = 0; i < maxFrames; i++)
+        {
+            runner.Advance();
+            if (runner.IsFinished) break;
+            st.S.Step();
+        }
+        Assert.True(runner.IsFinished, "script ran to its end");
+        return runner;
+    }
+
+    [Fact]
+    public void CommandsPlayThroughTheRealInputPath()
+    {
+        var st = Build();
+        using var _ = st.S;
+        var runner = Play(st, """
+            # opening comment
+
+            tap StartBtn
+            wait 0.5   # half a second
+            tap OkBtn
+            drag Piece to Slot
+            key back
+            shot /tmp/pimbo-shot.png
+            quit
+            tap StartBtn
+            """);
+
+        Assert.Null(runner.Error);
+        Assert.NotEqual(3, runner.ExitCode);
+        Assert.True(runner.QuitRequested);
+        Assert.Equal(1, st.Log.Count(l => l == "start.Down"));
+        Assert.Equal(1, st.Log.Count(l => l == "start.Up"));
+        Assert.Equal(1, st.Ok);
+        Assert.True(st.OkFrame >= 2 + 30, $"the OK tap came after the wait (frame {st.OkFrame})");
+        Assert.Contains("piece.Down", st.Log);
+        Assert.Contains("piece.Enter:Slot", st.Log);
+        Assert.True(st.Log.IndexOf("piece.Enter:Slot") < st.Log.IndexOf("piece.Up"), "the overlap began before the release");
+        Assert.Single(st.Log, l => l.StartsWith("escape@", StringComparison.Ordinal));
+        Assert.Equal(new[] { "/tmp/pimbo-shot.png" }, st.Shots);
+        var piece = st.S.World.Find("Piece")!;
+        Assert.Equal(2f, piece.Position.X, 2);
+        Assert.Equal(-3f, piece.Position.Y, 2);
+    }
+
+    [Fact]
+    public void TapTakesTheNthObjectOfThatName()
+    {
+        var st = Build();
+        using var _ = st.S;
+        var second = st.S.Create("StartBtn");
+        second.LocalPosition = new Vector3(2f, 3f, 0f);
+        second.AddComponent<BoxCollider2D>();
+        second.AddComponent(new Recorder(st.Log, "second"));
+        Play(st, "tap StartBtn 1\n");
+        Assert.Equal(new[] { "second.Down", "second.Up" }, st.Log.Where(l => l.EndsWith(".Down") || l.EndsWith(".Up")));
+    }
+
+    [Theory]
+    [InlineData("frobnicate now", "unknown command 'frobnicate'")]
+    [InlineData("tap Nobody", "Nobody")]
+    [InlineData("tap StartBtn 3", "StartBtn")]
+    [InlineData("drag Piece to Nowhere", "Nowhere")]
+    [InlineData("drag Piece", "usage")]
+    [InlineData("wait soon", "usage: wait")]
+    [InlineData("key hyper", "unknown key")]
+    [InlineData("shot", "usage: shot")]
+    public void FailingLineStopsTheScriptWithExitCode3AndItsLineNumber(string bad, string reason)
+    {
+        var st = Build();
+        using var _ = st.S;
+        var runner = Play(st, $"# line 1\n\n{bad}\ntap StartBtn\n");
+        Assert.Equal(3, runner.ExitCode);
+        Assert.NotNull(runner.Error);
+        Assert.StartsWith("script line 3: ", runner.Error);
+        Assert.Contains(reason, runner.Error);
+        Assert.DoesNotContain("start.Down", st.Log); // nothing after the failing line runs
+        Assert.True(st.S.LogHas("script line 3"));
+    }
+
+    [Fact]
+    public void FailureAfterEarlierLinesKeepsWhatTheyDidAndNamesItsOwnLine()
+    {
+        var st = Build();
+        using var _ = st.S;
+        var runner = Play(st, "tap StartBtn\r\n# note\r\ntap OkBtn\r\n\r\ntap Gone\r\n");
+        Assert.Equal(3, runner.ExitCode);
+        Assert.StartsWith("script line 5: ", runner.Error);
+        Assert.Equal(1, st.Ok);
+        Assert.Contains("start.Up", st.Log);
+    }
+
+    [Fact]
+    public void ScriptOfOnlyCommentsAndBlankLinesFinishesCleanly()
+    {
+        var st = Build();
+        using var _ = st.S;
+        var runner = Play(st, "# nothing\n\n   \n  # still nothing\n");
+        Assert.Null(runner.ExitCode);
+        Assert.Null(runner.Error);
+        Assert.DoesNotContain(st.Log, l => l.EndsWith(".Down") || l.EndsWith(".Up") || l.StartsWith("escape@"));
+        Assert.Empty(st.Shots);
+    }
+}
