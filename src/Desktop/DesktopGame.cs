@@ -54,6 +54,7 @@ public sealed class DesktopGame : IDisposable
             options.Settings,
             log);
         var capture = new DesktopCapture(paths.Data, log, headless);
+        var shareSheet = new DesktopShareSheet(log);
         var services = new PlatformServices
         {
             App = new AppInfo
@@ -70,12 +71,16 @@ public sealed class DesktopGame : IDisposable
             Prefs = PrefStore.Open(Path.Combine(paths.Config, "prefs.json"), log),
             Resources = new Resources(AssetLocator.Find(), log),
             Browser = new DesktopBrowser(log),
-            ShareSheet = new DesktopShareSheet(log),
+            ShareSheet = shareSheet,
+            Clipboard = headless ? new RecordingClipboard() : new DesktopClipboard(log),
+            FolderOpener = new DesktopFolderOpener(log),
             Capture = capture,
             Review = new DesktopReview(log),
             Settings = settings,
         };
-        return new DesktopGame(options, new World(services), capture);
+        var world = new World(services);
+        shareSheet.Attach(world);
+        return new DesktopGame(options, world, capture);
     }
 
     /// <summary>Builds the first scene (the text measurer must be in place by now).</summary>

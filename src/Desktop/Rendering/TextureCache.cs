@@ -20,9 +20,12 @@ public sealed class TextureCache : IDisposable
 
     public int Count => _textures.Count;
 
-    public Texture2D? Get(string file)
+    /// <param name="key">what the texture is kept under (the sprite's path: a picture read from a
+    /// file that is rewritten, such as a screenshot, gets a new path at every load)</param>
+    public Texture2D? Get(string file, string? key = null)
     {
-        if (_textures.TryGetValue(file, out var t)) return t;
+        key ??= file;
+        if (_textures.TryGetValue(key, out var t)) return t;
         Texture2D? loaded = null;
         if (File.Exists(file))
         {
@@ -43,7 +46,7 @@ public sealed class TextureCache : IDisposable
             }
         }
         if (loaded == null) _log.Warn($"texture: cannot load {file}");
-        _textures[file] = loaded;
+        _textures[key] = loaded;
         return loaded;
     }
 
