@@ -10,11 +10,12 @@ namespace PimboJigsaw.Game.Scenes;
 /// <summary>
 /// The title screen: logo, start and how-to buttons, the music switch with its off mark, the
 /// character-site button, and an app-list button that the title switches off. It stays for the
-/// whole run; other screens are drawn over it (title sorting orders 0-9).
+/// whole run; every other screen is drawn over it, so it keeps to the lowest sorting orders
+/// (from -1000), below even the puzzle's background.
 /// </summary>
 public static class TitleScreen
 {
-    public const int Order = 0;
+    public const int Order = -1000;
 
     public static Template Template { get; } = new("TitleScreen", (w, parent) =>
     {
