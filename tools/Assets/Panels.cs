@@ -77,8 +77,8 @@ static class Panels
         {
             img.Canvas.FillStroke(piece, SKColors.White, pal.Outline, 2.5f);
         }
-        Text.Draw(img.Canvas, name, face.Left + 134, face.MidY, 27, SKColors.White, pal.Outline, 3.5f, 140);
-        Text.Draw(img.Canvas, pieces, face.Right - 52, face.MidY + 2, 19, G.C(0xFFF6C8), pal.Outline, 3f, 80);
+        Text.Draw(img.Canvas, name, face.Left + 130, face.MidY, 27, SKColors.White, pal.Outline, 3.5f, 124);
+        Text.Draw(img.Canvas, pieces, face.Right - 46, face.MidY + 2, 18, G.C(0xFFF6C8), pal.Outline, 3f, 68);
         return img;
     }
 
