@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using PimboJigsaw.Desktop.Platform;
+using PimboJigsaw.Engine.Diagnostics;
+
+namespace PimboJigsaw.Desktop.Tests;
+
+/// <summary>The opener gets web and mail addresses only, each as one untouched argument.</summary>
+public sealed class DesktopBrowserTests : IDisposable
+{
+    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("pimbo-browser-");
+    private readonly Log _log = new(null, toStderr: false);
+
+    /// <summary>A stand-in opener that writes its argument count and arguments, one a line.</summary>
+    private string FakeOpener(string record)
+    {
+        var path = Path.Combine(_dir.FullName, "opener.sh");
+        File.WriteAllText(path, $"#!/bin/sh\n{{ echo \"$#\"; for a in \"$@\"; do printf '%s\\n' \"$a\"; done; }} > '{record}.tmp'\nmv '{record}.tmp' '{record}'\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return path;
+    }
+
+    /// <summary>The opener runs on its own; give it a few seconds to leave its record.</summary>
+    private static string[]? WaitForRecord(string record)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            if (File.Exists(record)) return File.ReadAllLines(record);
+            Thread.Sleep(20);
+        }
+        return null;
+    }
+
+    [Theory]
+    [InlineData("https://pimbo.pimbo-forest.example/sp/?access_from=jigsaw_android")]
+    [InlineData("http://apps.pimbo-forest.example/list?lang=ja&os=other")]
+    [InlineData("mailto:support@pimbo-forest.example?subject=%E3%81%8A%E5%95%8F&body=a b; rm -rf ~ $(id) `id` 'q' \"dq\"")]
+    public void AnAllowedAddressReachesTheOpenerAsOneArgument(string url)
+    {
+        var record = Path.Combine(_dir.FullName, "record.txt");
+        new DesktopBrowser(_log, FakeOpener(record)).Open(url);
+        var lines = WaitForRecord(record);
+        Assert.NotNull(lines);
+        Assert.Equal(["1", url], lines);
+        Assert.True(_log.Contains("opened"));
+    }
+
+    [Theory]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("ftp://files.example/x")]
+    [InlineData("/usr/bin/xterm")]
+    [InlineData("--help")]
+    [InlineData("https://ok.example/\nsecond-line")]
+    [InlineData("")]
+    public void AnythingElseIsRefusedAndLoggedWithoutRunningTheOpener(string url)
+    {
+        var record = Path.Combine(_dir.FullName, "record.txt");
+        var opener = FakeOpener(record);
+        new DesktopBrowser(_log, opener).Open(url);
+        Assert.True(_log.Contains("refused"), string.Join('\n', _log.Lines));
+        // A refused address never starts the opener: a later allowed one is the first it sees.
+        new DesktopBrowser(_log, opener).Open("https://after.example/");
+        var lines = WaitForRecord(record);
+        Assert.NotNull(lines);
+        Assert.Equal(["1", "https://after.example/"], lines);
+    }
+
+    [Fact]
+    public void AMissingOpenerIsLoggedAndTheGameGoesOn()
+    {
+        new DesktopBrowser(_log, Path.Combine(_dir.FullName, "no-such-opener")).Open("https://pimbo.example/");
+        Assert.True(_log.Contains("could not open https://pimbo.example/"), string.Join('\n', _log.Lines));
+    }
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        _dir.Delete(recursive: true);
+    }
+}

@@ -1,0 +1,149 @@
+using System.Text.Json;
+
+namespace PimboJigsaw.Desktop.Tests;
+
+/// <summary>The real program as a child process: flags, usage errors, no display, headless scripts.</summary>
+public class ProgramTests
+{
+    [Fact]
+    public void HelpListsTheFlagsAndExitsZero()
+    {
+        using var run = new ProgramRun();
+        var r = run.Run("--help");
+        Assert.True(r.ExitCode == 0, r.ToString());
+        foreach (var flag in new[] { "--data-dir", "--lang", "--platform", "--size", "--fullscreen", "--headless", "--script", "--stage", "--setting", "--help", "--version" })
+        {
+            Assert.Contains(flag, r.Stdout);
+        }
+    }
+
+    [Fact]
+    public void VersionPrintsNameAndVersion()
+    {
+        using var run = new ProgramRun();
+        var r = run.Run("--version");
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Equal("pimbo-jigsaw 1.0.0", r.Stdout.Trim());
+    }
+
+    [Theory]
+    [InlineData("unknown option '--bogus'", "--bogus")]
+    [InlineData("--size must be WxH", "--size", "540")]
+    [InlineData("--size must be WxH", "--size", "0x960")]
+    [InlineData("--size must be WxH", "--size", "540x-960")]
+    [InlineData("--size must be WxH", "--size", "widexhigh")]
+    [InlineData("--size needs WxH", "--size")]
+    [InlineData("--stage level must be Easy or Hard", "--stage", "Medium", "1")]
+    [InlineData("--stage number must be 0 to 4", "--stage", "Hard", "5")]
+    [InlineData("--stage number must be 0 to 4", "--stage", "Easy", "-1")]
+    [InlineData("--lang must be ja or en", "--lang", "fr")]
+    [InlineData("--platform must be android, iphone or other", "--platform", "windows")]
+    [InlineData("--setting must be NAME=VALUE", "--setting", "=value")]
+    public void BadCommandLinesPrintTheUsageAndExitTwo(string complaint, params string[] args)
+    {
+        using var run = new ProgramRun();
+        var r = run.Run(args.Prepend("--headless"), null);
+        Assert.True(r.ExitCode == 2, r.ToString());
+        Assert.Contains(complaint, r.Stderr);
+        Assert.Contains("usage: pimbo-jigsaw", r.Stderr);
+        Assert.False(File.Exists(run.PrefsFile), "a usage error must not start the game");
+    }
+
+    [Fact]
+    public void WithoutADisplayItSaysSoInOneLineAndExitsTwo()
+    {
+        using var run = new ProgramRun();
+        var r = run.Run([], new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.True(r.ExitCode == 2, r.ToString());
+        Assert.Equal(
+            "pimbo-jigsaw: no display found (DISPLAY/WAYLAND_DISPLAY unset); use --headless to run without a window",
+            r.Stderr.Trim());
+        Assert.False(Directory.Exists(run.DataDir), "nothing is set up before the display is known");
+    }
+
+    [Theory]
+    [InlineData("bogus 1", "unknown command 'bogus'")]
+    [InlineData("tap NoSuchBtn", "no active tappable object 'NoSuchBtn'")]
+    [InlineData("drag StartBtn to NoSuchSlot", "no active object 'NoSuchSlot'")]
+    [InlineData("wait soon", "usage: wait SECONDS")]
+    public void AHeadlessScriptErrorNamesTheLineAndExitsThree(string badLine, string reason)
+    {
+        using var run = new ProgramRun();
+        var script = run.Script("bad.txt", "wait 0.2", "# the next line is wrong", badLine, "quit");
+        var r = run.Run("--headless", "--script", script);
+        Assert.True(r.ExitCode == 3, r.ToString());
+        Assert.Contains($"script line 3: {reason}", r.Stderr);
+    }
+
+    [Fact]
+    public void AHeadlessScriptThatTapsThroughAndQuitsLeavesTheDefaultRecords()
+    {
+        using var run = new ProgramRun();
+        var script = run.Script("taps.txt",
+            "wait 0.5",
+            "tap StartBtn",     // title -> stage selection
+            "wait 0.5",
+            "tap NextBtn",      // Easy -> Hard
+            "wait 0.5",
+            "tap TopBtn",       // back to the title
+            "wait 0.5",
+            "quit");
+        var r = run.Run("--headless", "--script", script);
+        Assert.True(r.ExitCode == 0, r.ToString());
+
+        var prefs = ReadPrefs(run.PrefsFile);
+        for (var s = 0; s < 5; s++)
+        {
+            foreach (var level in new[] { "Easy", "Hard" })
+            {
+                Assert.Equal(("float", 9999.0), prefs["recBestScr" + level + s]);
+                Assert.Equal(("int", 0.0), prefs["recComplete" + level + s]);
+            }
+        }
+        Assert.Equal(("int", 0.0), prefs["setBgmFlag"]);
+        Assert.Equal(("int", 1.0), prefs["recReviewCnt"]);
+        Assert.Equal(("int", 5.0), prefs["recReviewPlayCnt"]);
+        Assert.True(File.Exists(Path.Combine(run.DataDir, "data", "game.log")));
+        Assert.Contains("script 8: quit", File.ReadAllText(Path.Combine(run.DataDir, "data", "game.log")));
+    }
+
+    [Fact]
+    public void AHeadlessScriptWithoutQuitEndsOnItsOwnAndTheStoreIsWritten()
+    {
+        using var run = new ProgramRun();
+        var script = run.Script("noquit.txt", "wait 0.1", "shot later.png");
+        var r = run.Run("--headless", "--script", script);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.True(File.Exists(run.PrefsFile));
+        // Nothing is drawn without a window, so a shot writes no file and says so.
+        Assert.False(File.Exists(Path.Combine(run.Dir, "later.png")));
+        Assert.Contains("nothing written", r.Stderr);
+    }
+
+    [Fact]
+    public void UserSettingsAndFlagsReachTheGameWithoutBreakingIt()
+    {
+        using var run = new ProgramRun();
+        Directory.CreateDirectory(Path.Combine(run.DataDir, "config"));
+        File.WriteAllText(Path.Combine(run.DataDir, "config", "settings.json"), "{ \"siteHost\": 42, broken");
+        var script = run.Script("quit.txt", "quit");
+        var r = run.Run("--headless", "--script", script, "--setting", "shareLink=https://example.test/x=1", "--lang", "ja", "--platform", "android");
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Contains("settings.json unreadable", r.Stderr);
+    }
+
+    /// <summary>Key to (type, value) from the preference file.</summary>
+    private static Dictionary<string, (string type, double value)> ReadPrefs(string file)
+    {
+        Assert.True(File.Exists(file), $"{file} was not written");
+        using var doc = JsonDocument.Parse(File.ReadAllText(file));
+        var result = new Dictionary<string, (string, double)>();
+        foreach (var p in doc.RootElement.EnumerateObject())
+        {
+            var type = p.Value.GetProperty("type").GetString()!;
+            var v = p.Value.GetProperty("value");
+            result[p.Name] = (type, v.ValueKind == JsonValueKind.Number ? v.GetDouble() : double.NaN);
+        }
+        return result;
+    }
+}
