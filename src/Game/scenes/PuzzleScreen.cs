@@ -37,9 +37,9 @@ public static class PuzzleScreen
     /// Tray layouts: pieces in a grid per page, spaced so that even two pieces whose tabs face
     /// each other do not overlap at the tray scale.
     /// </summary>
-    public static readonly LevelLayout Easy = new("Easy", 2, 3, 6, 0.5f, new Vector2(-1.95f, -2.65f), new Vector2(1.95f, -1.7f), 3);
+    public static readonly LevelLayout Easy = new("Easy", 2, 3, 6, 0.48f, new Vector2(-1.95f, -2.8f), new Vector2(1.95f, -1.6f), 3);
 
-    public static readonly LevelLayout Hard = new("Hard", 4, 5, 10, 0.52f, new Vector2(-2.1f, -2.45f), new Vector2(1.05f, -1.1f), 5);
+    public static readonly LevelLayout Hard = new("Hard", 4, 5, 10, 0.52f, new Vector2(-2.1f, -2.55f), new Vector2(1.05f, -1.1f), 5);
 
     public static readonly Vector2 BackBtnPosition = new(-1.5f, -4.85f);
     public static readonly Vector2 NextBtnPosition = new(1.5f, -4.85f);
