@@ -19,7 +19,7 @@ public static class SharePanelScreen
     public static readonly Vector2 PanelSize = new(580f, 780f);
 
     /// <summary>The most room the picture takes, in canvas units.</summary>
-    public static readonly Vector2 PictureRoom = new(300f, 330f);
+    public static readonly Vector2 PictureRoom = new(300f, 312f);
 
     private const float HeaderHeight = 100f;
     private static readonly Color Ink = Color.FromHex("#5A3A22");
@@ -62,8 +62,8 @@ public static class SharePanelScreen
         var text = Rect(w, "ShareText", card.GameObject);
         text.AnchorMin = text.AnchorMax = new Vector2(0.5f, 1f);
         text.Pivot = new Vector2(0.5f, 1f);
-        text.AnchoredPosition = new Vector2(0f, -(HeaderHeight + 18f + PictureRoom.Y + 20f));
-        text.SizeDelta = new Vector2(500f, 112f);
+        text.AnchoredPosition = new Vector2(0f, -(HeaderHeight + 18f + PictureRoom.Y + 16f));
+        text.SizeDelta = new Vector2(500f, 130f);
         var label = text.GameObject.AddComponent<UiText>();
         label.FontSize = 21f;
         label.LineSpacing = 1.25f;
@@ -72,10 +72,10 @@ public static class SharePanelScreen
         label.Color = Ink;
         panel.Text = label;
 
-        Button(w, card.GameObject, "ShareCopyBtn", "コピー", new Vector2(-132f, -624f), new Vector2(216f, 72f), w.Resources.LoadSprite("Ui/Button"), panel.Copy);
-        panel.FolderBtn = Button(w, card.GameObject, "ShareFolderBtn", "フォルダをひらく", new Vector2(118f, -624f), new Vector2(264f, 72f), w.Resources.LoadSprite("Ui/Button"), panel.OpenFolder);
+        Button(w, card.GameObject, "ShareCopyBtn", "コピー", new Vector2(-132f, -630f), new Vector2(216f, 72f), w.Resources.LoadSprite("Ui/Button"), panel.Copy);
+        panel.FolderBtn = Button(w, card.GameObject, "ShareFolderBtn", "フォルダをひらく", new Vector2(118f, -630f), new Vector2(264f, 72f), w.Resources.LoadSprite("Ui/Button"), panel.OpenFolder);
         var close = w.Resources.LoadSprite("Buttons/Close");
-        Button(w, card.GameObject, "ShareCloseBtn", close == null ? "とじる" : "", new Vector2(0f, -714f), new Vector2(200f, 72f), close, panel.Close);
+        Button(w, card.GameObject, "ShareCloseBtn", close == null ? "とじる" : "", new Vector2(0f, -718f), new Vector2(200f, 72f), close, panel.Close);
         return root;
     });
 
@@ -102,7 +102,7 @@ public static class SharePanelScreen
             var label = Rect(w, name + "Label", rt.GameObject).Stretch();
             var t = label.GameObject.AddComponent<UiText>();
             t.Text = caption;
-            t.FontSize = 24f;
+            t.FontSize = 25f;
             t.Color = Color.White;
             t.Wrap = false;
         }
