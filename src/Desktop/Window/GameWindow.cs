@@ -62,7 +62,9 @@ public static class GameWindow
         var renderer = new DrawListRenderer(textures, font);
         var target = Raylib.LoadRenderTexture(gw, gh);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        var audioFrom = sinceLaunch.Elapsed;
         using var audio = DesktopAudio.Open(log);
+        var audioTime = sinceLaunch.Elapsed - audioFrom;
         using var stop = new StopSignal();
         var input = new WindowInput();
 
@@ -131,7 +133,8 @@ public static class GameWindow
             {
                 first = false;
                 log.Info($"start-up: window open at {windowAt.TotalMilliseconds:0} ms, font atlas {font.GlyphCount} glyphs at {fontSize} px " +
-                         $"in {fontTime.TotalMilliseconds:0} ms, first frame shown at {sinceLaunch.Elapsed.TotalMilliseconds:0} ms");
+                         $"in {fontTime.TotalMilliseconds:0} ms, audio device {audioTime.TotalMilliseconds:0} ms, {textures.Count} pictures loaded, " +
+                         $"first frame shown at {sinceLaunch.Elapsed.TotalMilliseconds:0} ms");
             }
         }
         world.Quit();
