@@ -121,6 +121,48 @@ public class ProgramTests
     }
 
     [Fact]
+    public void TheBackKeyOnAndroidQuitsTheGameInAnOrderlyWay()
+    {
+        using var run = new ProgramRun();
+        // The game quits on the back key; the rest of the script never runs.
+        var script = run.Script("back.txt", "wait 0.2", "key escape", "wait 30", "bogus");
+        var r = run.Run("--headless", "--platform", "android", "--script", script);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.True(File.Exists(run.PrefsFile));
+        Assert.DoesNotContain("script 3:", r.Stderr);
+    }
+
+    [Fact]
+    public async Task AHeadlessRunWithoutAScriptGoesOnUntilItIsStoppedAndThenQuitsInAnOrderlyWay()
+    {
+        using var run = new ProgramRun();
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        foreach (var a in new[] { ProgramRun.ProgramDll, "--data-dir", run.DataDir, "--headless" }) psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEndAsync();
+        // The first frame writes the first-run records; once they are there, the game is running.
+        var log = Path.Combine(run.DataDir, "data", "game.log");
+        var deadline = DateTime.UtcNow + ProgramRun.Timeout;
+        while (!File.Exists(run.PrefsFile) && !p.HasExited && DateTime.UtcNow < deadline) await Task.Delay(20);
+        Assert.False(p.HasExited, "the game ended on its own");
+        using (var kill = System.Diagnostics.Process.Start("kill", ["-TERM", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
+        if (!p.WaitForExit(ProgramRun.Timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the game did not stop on SIGTERM");
+        }
+        Assert.Equal(0, p.ExitCode);
+        Assert.Contains("stopped by a signal", await stderr);
+        Assert.Contains("quit after", File.ReadAllText(log));
+    }
+
+    [Fact]
     public void UserSettingsAndFlagsReachTheGameWithoutBreakingIt()
     {
         using var run = new ProgramRun();

@@ -11,12 +11,7 @@ public class WindowTests
     [InlineData("360x640", 360, 640)]
     public void TheTitleScreenIsDrawnInARealWindowAndItsScreenshotShowsIt(string? size, int width, int height)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            if (Environment.GetEnvironmentVariable("PIMBO_SKIP_WINDOW_TEST") == "1") return;
-            Assert.Fail("The window test needs a display: DISPLAY is not set. Run the tests under " +
-                        "`xvfb-run -a dotnet test PimboJigsaw.sln`, or set PIMBO_SKIP_WINDOW_TEST=1 to skip this test.");
-        }
+        if (!Display.Required()) return;
         using var run = new ProgramRun();
         var shot = Path.Combine(run.Dir, "shots", "title.png");
         var script = run.Script("shot.txt", "wait 1", $"shot {shot}", "quit");

@@ -25,6 +25,8 @@ public sealed class DrawListRenderer
 
     public void Draw(DrawList list)
     {
+        // New characters rebuild the atlas before anything of this frame is drawn with the old one.
+        foreach (var t in list.Texts) _font.Require(t.Text);
         foreach (var item in list.Items)
         {
             switch (item)

@@ -99,6 +99,8 @@ public sealed class FontAtlas : ITextMeasurer, IDisposable
             return;
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        // Anything already queued with the old atlas is drawn before it goes.
+        Rlgl.DrawRenderBatchActive();
         if (_owned) Raylib.UnloadFont(_font);
         _font = font;
         _owned = true;

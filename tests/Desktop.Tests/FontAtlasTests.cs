@@ -1,0 +1,54 @@
+using PimboJigsaw.Desktop.Rendering;
+using PimboJigsaw.Engine.Diagnostics;
+using Raylib_cs;
+
+namespace PimboJigsaw.Desktop.Tests;
+
+/// <summary>
+/// The font atlas in a hidden window of this test process: it measures in proportion to the
+/// size, and a character it lacks is added, so it measures as itself and not as a stand-in.
+/// </summary>
+public class FontAtlasTests
+{
+    private static string FontFile => Path.Combine(AppContext.BaseDirectory, "assets", "Fonts", "GameFont.ttf");
+
+    [Fact]
+    public void MeasuresInProportionAndLearnsCharactersItLacks()
+    {
+        if (!Display.Required()) return;
+        Assert.True(File.Exists(FontFile), $"no font at {FontFile}");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(64, 64, "font atlas test");
+        try
+        {
+            Assert.True(Raylib.IsWindowReady());
+            using var log = new Log(null, toStderr: false);
+            using var font = FontAtlas.Load(FontFile, 40, log);
+            var preloaded = font.GlyphCount;
+            Assert.Equal(GlyphSet.Preload().Length, preloaded);
+
+            const string mixed = "ピムボのジグソーパズル Pimbo 123";
+            var w20 = font.Width(mixed, 20f);
+            Assert.True(w20 > 0f);
+            Assert.Equal(w20 * 2f, font.Width(mixed, 40f), 2);
+            Assert.Equal(w20 * 0.7f, font.Width(mixed, 14f), 2);
+
+            // 鬱 and 𠮷 are not in JIS level 1: each is learned once, then measures like any kanji.
+            var kanji = font.Width("森", 30f);
+            Assert.True(font.Width("鬱", 30f) > kanji * 0.8f, "鬱 measured as a stand-in glyph");
+            Assert.Equal(preloaded + 1, font.GlyphCount);
+            font.Width("鬱鬱", 30f);
+            Assert.Equal(preloaded + 1, font.GlyphCount);
+            font.Width("𠮷野家", 30f);
+            Assert.Equal(preloaded + 2, font.GlyphCount);
+            Assert.True(log.Contains("atlas rebuilt"));
+            // Latin text is narrower than the same count of kanji.
+            Assert.True(font.Width("abcd", 30f) < font.Width("森森森森", 30f));
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+}
