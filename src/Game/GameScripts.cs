@@ -52,17 +52,35 @@ public static class GameScripts
             }
             if (pm.pieceNo < 0 || pm.pieceNo >= boards.Length || boards[pm.pieceNo] is not { } slot)
                 throw new DriveException($"{piece.Name} has no slot");
-            var from = driver.ScreenPointOf(piece);
-            var to = world.Camera.WorldToScreen(new Vector2(slot.GameObject.Position.X, slot.GameObject.Position.Y));
-            var distance = Vector2.Distance(world.Camera.ScreenToWorld(from), world.Camera.ScreenToWorld(to));
-            var frames = Math.Max(1, (int)(distance / FinalHop));
-            foreach (var f in driver.Drag(piece, to, frames)) yield return f;
+            var target = new Vector2(slot.GameObject.Position.X, slot.GameObject.Position.Y);
+            var start = world.Camera.ScreenToWorld(driver.ScreenPointOf(piece));
+            if (Vector2.Distance(start, target) < FinalHop + 0.1f)
+            {
+                // Too near for a clean last step: take it a little way off first, along the board.
+                var aside = target + new Vector2(0f, target.Y > 1.6f ? -(FinalHop + 0.2f) : FinalHop + 0.2f);
+                foreach (var f in DragOnce(driver, pm, aside, 4)) yield return f;
+                start = world.Camera.ScreenToWorld(driver.ScreenPointOf(piece));
+            }
+            var frames = Math.Max(1, (int)(Vector2.Distance(start, target) / FinalHop));
+            foreach (var f in DragOnce(driver, pm, target, frames)) yield return f;
             var waited = 0;
             while (!pm.IsPlaced)
             {
                 if (gm.GameObject.IsDestroyed || ++waited > FramesPerPieceLimit) throw new DriveException($"{piece.Name} was not placed on {slot.GameObject.Name}");
                 yield return null;
             }
+        }
+    }
+
+    /// <summary>One drag of the piece to a world point; fails when the press lands on something else.</summary>
+    private static IEnumerable<object?> DragOnce(Driver driver, PieceMng pm, Vector2 to, int frames)
+    {
+        var first = true;
+        foreach (var f in driver.Drag(pm.GameObject, driver.World.Camera.WorldToScreen(to), frames))
+        {
+            if (!first && driver.World.Pointer.IsDown && !pm.clickFlag) throw new DriveException($"{pm.Name} is covered: the press did not pick it up");
+            first = false;
+            yield return f;
         }
     }
 
