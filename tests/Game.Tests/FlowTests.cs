@@ -73,3 +73,24 @@ public class FlowTests
         Assert.Equal(((int)playedHard).ToString("0000"), TileShows(host, "Hard", 0));
     }
 }
+
+public class FlowLayeringTests
+{
+    [Fact]
+    public void PressesDuringAPuzzleNeverReachTheTitleUnderneath()
+    {
+        using var host = Start();
+        host.Tap("StartBtn");
+        host.Tap("ImgBtn");
+        Assert.NotNull(Screen(host, "PuzzleScreen"));
+        var title = Screen(host, "TitleScreen")!;
+        foreach (var name in new[] { "StartBtn", "HowtoBtn", "SoundBtn", "PimboBtn" })
+        {
+            TapAt(host, title.SelfAndDescendants().Single(o => o.Name == name).GetComponent<PimboJigsaw.Engine.Physics.BoxCollider2D>()!.WorldCentre);
+        }
+        Assert.Equal(0, host.Prefs.GetInt("setBgmFlag"));
+        Assert.Empty(host.Browser.Opened);
+        Assert.DoesNotContain(host.World.AllObjects(), o => o.Name == "HowtoScreen");
+        Assert.Single(host.World.AllObjects(), o => o.Name == "SelectScreen");
+    }
+}

@@ -70,7 +70,11 @@ public static class PuzzleScreen
         var gm = root.AddComponent<GmMng>();
         gm.ResultScene = ResultScreen.Template;
 
-        Sprite(w, root, "Background", "Puzzle/Background", Vector2.Zero, OrderBackground);
+        var background = Sprite(w, root, "Background", "Puzzle/Background", Vector2.Zero, OrderBackground);
+        // The title stays underneath for the whole run: the background takes every press that no
+        // part of the puzzle takes. Not a trigger, so it reports no overlaps to the pieces.
+        var blocker = background.AddComponent<BoxCollider2D>();
+        (blocker.Size, blocker.Offset, blocker.TapOrder) = (new Vector2(6.4f, 12.8f), Vector2.Zero, OrderBackground);
         Sprite(w, root, "BoardBack", "Puzzle/BoardBack", BoardCentre, OrderBoardBack);
         Sprite(w, root, "Tray", "Puzzle/Tray", new Vector2(0f, TrayY), OrderBoardBack);
 

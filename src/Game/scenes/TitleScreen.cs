@@ -81,8 +81,8 @@ internal static class MenuKit
 
     /// <summary>
     /// A full-screen picture whose box takes every press that no button of this screen takes, so
-    /// nothing of the screen underneath can be hit through it. It reports no overlaps to anyone
-    /// that looks for pieces or slots: it has no behaviour and a name of its own.
+    /// nothing of the screen underneath can be hit through it. Not a trigger: it reports no
+    /// overlaps to pieces or anything else that watches them.
     /// </summary>
     public static GameObject Backdrop(World w, GameObject parent, string name, string? sprite, int order, Color? tint = null)
     {
@@ -101,7 +101,7 @@ internal static class MenuKit
         }
         if (tint is { } c) r.Color = c;
         var box = o.AddComponent<BoxCollider2D>();
-        box.IsTrigger = true;
+        box.IsTrigger = false;
         box.TapOrder = order;
         var scale = o.LocalScale;
         box.Size = new Vector2(FullScreen.X / scale.X, FullScreen.Y / scale.Y);
