@@ -107,16 +107,11 @@ public class PuzzleDragTests
     {
         using var h = new PuzzleHarness("Easy", 0);
         var piece = h.PieceFor(0);
-        // Into slot 0 across slot 1: leaving slot 1 clears the match, so the drop does not place it.
-        h.Press(piece.GameObject);
-        h.MoveTo(h.SlotCentre(1));
-        h.MoveTo(new Vector2(-0.05f, h.SlotCentre(0).Y));
-        h.MoveTo(h.SlotCentre(0));
+        // Lying over its own slot without being dragged (as if left there): no match.
+        piece.GameObject.Position = new Vector3(h.SlotCentre(0).X, h.SlotCentre(0).Y, piece.posi.Z);
+        h.Step(2);
         Assert.False(piece.matchFlag);
-        h.Release();
-        h.Step(10);
-        Assert.False(piece.IsPlaced);
-        // A second press where it lies reports its overlaps anew: released, it slides home.
+        // A press where it lies reports its overlaps anew: released, it slides home.
         h.Press(piece.GameObject);
         Assert.True(piece.matchFlag);
         h.Release();
@@ -131,13 +126,14 @@ public class PuzzleDragTests
         { "own slot only", [-1.25f], true },
         { "own slot, then the other slot", [-1.25f, 1.25f], false },
         { "own, the other, own again", [-1.25f, 1.25f, -1.25f], true },
-        { "other, straddling both, own only: leaving the other clears the match", [1.25f, 0f, -1.25f], false },
+        { "other, straddling both, own only: once the other is behind it, it is home", [1.25f, 0f, -1.25f], true },
+        { "own, straddling both, own only again", [-1.25f, 0f, -1.25f], true },
         { "straddling both after own: entering the other clears the match", [-1.25f, 0f], false },
     };
 
     [Theory]
     [MemberData(nameof(Paths))]
-    public void OnlyAnEntryIntoTheOwnSlotThatNothingUndoesPlacesThePiece(string path, float[] xs, bool places)
+    public void APieceReleasedOverItsOwnSlotAlonePlacesWhateverWayItCameIn(string path, float[] xs, bool places)
     {
         using var h = new PuzzleHarness("Easy", 0);
         var piece = h.PieceFor(0);
@@ -154,6 +150,27 @@ public class PuzzleDragTests
         h.Step(20);
         Assert.True(places == piece.IsPlaced, path);
         Assert.Equal(places ? 1 : 0, GmMng.PutCnt);
+    }
+
+    [Theory]
+    [InlineData("Easy", 2)]
+    [InlineData("Hard", 3)]
+    public void EveryPieceDraggedStraightOntoItsSlotAsAPlayerWouldGoesHome(string level, int stage)
+    {
+        // A plain drag from the tray crosses the slots on its way; it must still land.
+        using var h = new PuzzleHarness(level, stage);
+        var pieces = h.Pieces.Select(p => p.GetComponent<PieceMng>()!).ToList();
+        foreach (var page in new[] { 0, 1 })
+        {
+            foreach (var piece in pieces.Where(p => p.GameObject.ActiveInHierarchy && !p.IsPlaced).ToList())
+            {
+                h.Host.Drag(piece.GameObject, h.Slot(piece.pieceNo));
+                h.Step(30);
+                Assert.True(piece.IsPlaced, $"{level}{stage} piece for slot {piece.pieceNo}");
+            }
+            if (pieces.Any(p => !p.IsPlaced) && h.Host.Driver.Tappables("NextBtn").Any()) h.Host.Tap("NextBtn");
+        }
+        Assert.Equal(GmMng.PieceCnt, GmMng.PutCnt);
     }
 
     [Fact]

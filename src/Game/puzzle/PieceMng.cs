@@ -32,6 +32,10 @@ public sealed class PieceMng : Component
     public bool clickFlag;
     public bool matchFlag;
 
+    // The slots the piece's box overlaps now, so that leaving a neighbour can tell whether the
+    // piece still lies over its own slot alone.
+    private readonly List<GameObject> _slotsUnder = new();
+
     public BoxCollider2D? Box => GameObject.GetComponent<BoxCollider2D>();
 
     public SpriteRenderer? Renderer => GameObject.GetComponent<SpriteRenderer>();
@@ -83,15 +87,37 @@ public sealed class PieceMng : Component
 
     protected override void OnTriggerEnter(BoxCollider2D other)
     {
-        var text = other.GameObject.Name.Replace("Board", "", StringComparison.Ordinal);
-        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n)) return;
+        if (SlotNumber(other.GameObject) is not { } n) return;
+        if (!_slotsUnder.Contains(other.GameObject)) _slotsUnder.Add(other.GameObject);
         matchFlag = clickFlag && n == pieceNo;
-        if (!matchFlag) return;
-        boardObj = other.GameObject;
-        boardPosi = other.GameObject.Position;
+        if (matchFlag) TakeSlot(other.GameObject);
     }
 
-    protected override void OnTriggerExit(BoxCollider2D other) => matchFlag = false;
+    /// <summary>
+    /// Leaving a box clears the match, unless the piece now lies over its own slot and no other:
+    /// a piece dragged into its slot across a neighbour (or across a button of the screen
+    /// underneath) is home once the neighbour is behind it.
+    /// </summary>
+    protected override void OnTriggerExit(BoxCollider2D other)
+    {
+        _slotsUnder.Remove(other.GameObject);
+        _slotsUnder.RemoveAll(o => o.IsDestroyed);
+        matchFlag = clickFlag && _slotsUnder.Count == 1 && SlotNumber(_slotsUnder[0]) == pieceNo;
+        if (matchFlag) TakeSlot(_slotsUnder[0]);
+    }
+
+    /// <summary>The number of a slot object ("Board" + n), or null for any other box.</summary>
+    private static int? SlotNumber(GameObject o)
+    {
+        var text = o.Name.Replace("Board", "", StringComparison.Ordinal);
+        return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : null;
+    }
+
+    private void TakeSlot(GameObject slot)
+    {
+        boardObj = slot;
+        boardPosi = slot.Position;
+    }
 
     protected override void OnPointerUp()
     {
