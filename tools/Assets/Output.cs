@@ -33,8 +33,70 @@ sealed class Output(string root)
         {
             if (!src.ReadPixels(dst)) throw new InvalidOperationException("pixel conversion failed");
         }
+        BleedIntoTransparent(straight);
         using var data = straight.Encode(SKEncodedImageFormat.Png, 100);
         return data.ToArray();
+    }
+
+    /// <summary>
+    /// Gives fully transparent pixels the colour of their nearest visible neighbours (alpha stays
+    /// 0). The game filters textures when it scales them; without this the black behind the
+    /// transparent pixels would bleed into every edge as a dark fringe, and show as seams where
+    /// pieces meet.
+    /// </summary>
+    static void BleedIntoTransparent(SKBitmap straight, int passes = 8)
+    {
+        var w = straight.Width;
+        var h = straight.Height;
+        var px = straight.GetPixelSpan().ToArray();
+        var known = new bool[w * h];
+        var any = false;
+        for (var i = 0; i < w * h; i++)
+        {
+            known[i] = px[i * 4 + 3] > 0;
+            any |= !known[i];
+        }
+        if (!any) return;
+        var next = new bool[w * h];
+        for (var pass = 0; pass < passes; pass++)
+        {
+            Array.Copy(known, next, known.Length);
+            var changed = false;
+            for (var y = 0; y < h; y++)
+            {
+                for (var x = 0; x < w; x++)
+                {
+                    var i = y * w + x;
+                    if (known[i]) continue;
+                    int r = 0, g = 0, b = 0, n = 0;
+                    for (var dy = -1; dy <= 1; dy++)
+                    {
+                        var yy = y + dy;
+                        if (yy < 0 || yy >= h) continue;
+                        for (var dx = -1; dx <= 1; dx++)
+                        {
+                            var xx = x + dx;
+                            if (xx < 0 || xx >= w) continue;
+                            var j = yy * w + xx;
+                            if (!known[j]) continue;
+                            r += px[j * 4];
+                            g += px[j * 4 + 1];
+                            b += px[j * 4 + 2];
+                            n++;
+                        }
+                    }
+                    if (n == 0) continue;
+                    px[i * 4] = (byte)(r / n);
+                    px[i * 4 + 1] = (byte)(g / n);
+                    px[i * 4 + 2] = (byte)(b / n);
+                    next[i] = true;
+                    changed = true;
+                }
+            }
+            (known, next) = (next, known);
+            if (!changed) break;
+        }
+        px.CopyTo(straight.GetPixelSpan());
     }
 
     public void TextFile(string name, string content)

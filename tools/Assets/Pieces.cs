@@ -14,30 +14,26 @@ static class Pieces
         var (cols, rows) = Grid(level);
         var cut = new Jigsaw(cols, rows, seed);
         var folder = "Game" + name;
+        // Pieces carry no rim or shading of their own: a placed piece is drawn by its slot with the
+        // same picture, so anything at the edges would show as seams on a finished board. The game
+        // gives loose pieces a drop shadow instead.
         using var rebuilt = new SKBitmap(new SKImageInfo(picture.Width, picture.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
-        using var rebuiltPlain = new SKBitmap(rebuilt.Info);
         rebuilt.Erase(SKColors.Transparent);
-        rebuiltPlain.Erase(SKColors.Transparent);
         using var canvas = new SKCanvas(rebuilt);
-        using var canvasPlain = new SKCanvas(rebuiltPlain);
         for (var k = 0; k < cols * rows; k++)
         {
-            using var piece = cut.Cut(picture, k);
+            using var piece = cut.Cut(picture, k, shading: false);
             output.Png($"{folder}/{k}", piece.Bitmap, (piece.PivotX, piece.PivotY));
             // place the piece as the game does: its pivot on the cell centre, read back from the written file
             using var saved = SKBitmap.Decode(output.PathOf($"{folder}/{k}"));
             var cell = cut.Cell(k);
             canvas.Blit(saved, (float)(cell.MidX - piece.PivotX), (float)(cell.MidY - piece.PivotY));
-            using var plain = cut.Cut(picture, k, shading: false);
-            canvasPlain.Blit(plain.Bitmap, (float)(cell.MidX - plain.PivotX), (float)(cell.MidY - plain.PivotY));
         }
         canvas.Flush();
-        canvasPlain.Flush();
-        var (maxPlain, _, _) = Compare(picture, rebuiltPlain);
         var (max, mean, over8) = Compare(picture, rebuilt);
-        Console.WriteLine($"{folder}: {cols * rows} pieces; rebuilt without rim: max diff {maxPlain}; with rim: max diff {max}, mean {mean:0.000}, pixels off by >8: {over8}");
+        Console.WriteLine($"{folder}: {cols * rows} pieces; rebuilt: max diff {max}, mean {mean:0.000}, pixels off by >8: {over8}");
         // blending the same colour over itself at partial coverage may round by a step or two where pieces overlap; a real gap shows as a large difference
-        if (maxPlain > 3) throw new InvalidOperationException($"{folder}: pieces do not rebuild the picture (max diff {maxPlain})");
+        if (max > 3) throw new InvalidOperationException($"{folder}: pieces do not rebuild the picture (max diff {max})");
         Directory.CreateDirectory(checkDir);
         File.WriteAllBytes(Path.Combine(checkDir, $"{folder}-rebuilt.png"), Output.Encode(rebuilt));
     }

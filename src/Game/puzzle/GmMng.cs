@@ -118,6 +118,7 @@ public sealed class GmMng : Component
             var piece = pieces[i];
             if (piece == null) continue;
             if (piece.GetComponent<SpriteRenderer>() is { } r) r.Sprite = PieceSprite[PieceSuffle[i]];
+            if (piece.GetComponent<PieceMng>()?.Shadow is { } shadow) shadow.Sprite = PieceSprite[PieceSuffle[i]];
             piece.AddComponent<BoxCollider2D>();
             if (piece.GetComponent<PieceMng>() is { } pm)
             {

@@ -36,6 +36,15 @@ public sealed class PieceMng : Component
     // piece still lies over its own slot alone.
     private readonly List<GameObject> _slotsUnder = new();
 
+    /// <summary>The child that draws the piece's shadow.</summary>
+    public const string ShadowName = "Shadow";
+
+    /// <summary>Where the shadow lies under a piece resting in place, and under a lifted one (local units).</summary>
+    public static readonly Vector2 ShadowOffset = new(0.05f, -0.07f);
+    public static readonly Vector2 LiftedShadowOffset = new(0.12f, -0.18f);
+
+    public SpriteRenderer? Shadow => GameObject.FindChild(ShadowName)?.GetComponent<SpriteRenderer>();
+
     public BoxCollider2D? Box => GameObject.GetComponent<BoxCollider2D>();
 
     public SpriteRenderer? Renderer => GameObject.GetComponent<SpriteRenderer>();
@@ -75,6 +84,7 @@ public sealed class PieceMng : Component
         box.Offset = offset;
         box.Enabled = true;
         clickFlag = true;
+        SetShadow(LiftedShadowOffset);
         gmMng?.BringToFront(this);
     }
 
@@ -128,11 +138,17 @@ public sealed class PieceMng : Component
         if (box != null) box.Size = coll;
         var matched = matchFlag;
         clickFlag = false;
+        SetShadow(ShadowOffset);
         if (matched && boardObj != null)
         {
             if (box != null) box.Enabled = false;
             World.Tweens.MoveTo(GameObject, new Vector2(boardPosi.X, boardPosi.Y), SlideSpeed).OnComplete(MatchCtr);
         }
+    }
+
+    private void SetShadow(Vector2 offset)
+    {
+        if (GameObject.FindChild(ShadowName) is { } o) o.LocalPosition = new Vector3(offset, o.LocalPosition.Z);
     }
 
     /// <summary>The slide has ended: the slot takes over the picture, and the last piece ends the puzzle.</summary>
@@ -141,6 +157,7 @@ public sealed class PieceMng : Component
         var r = Renderer;
         if (r == null || !r.Enabled) return; // placed already
         r.Enabled = false;
+        if (Shadow is { } shadow) shadow.Enabled = false;
         var slot = boardObj?.GetComponent<SpriteRenderer>();
         if (slot != null) slot.Enabled = true;
         GmMng.PutCnt++;

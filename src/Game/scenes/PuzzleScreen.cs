@@ -166,6 +166,12 @@ public static class PuzzleScreen
             piece.LocalScale = new Vector3(l.PieceScale, l.PieceScale, 1f);
             var r = piece.AddComponent<SpriteRenderer>();
             r.SortingOrder = GmMng.PieceOrderBase + i;
+            // A soft shadow under every loose piece makes it read as a piece lying on the tray.
+            var shadow = w.Create(PieceMng.ShadowName, piece);
+            shadow.LocalPosition = new Vector3(PieceMng.ShadowOffset, 0f);
+            var sr = shadow.AddComponent<SpriteRenderer>();
+            sr.Color = new Engine.Rendering.Color(0.16f, 0.09f, 0.03f, 0.35f);
+            sr.SortingOrder = GmMng.PieceOrderBase - 1;
             var pm = piece.AddComponent<PieceMng>();
             pm.gmMng = gm;
             pm.Board = board;
