@@ -1,0 +1,94 @@
+using System.Diagnostics;
+using PimboJigsaw.Desktop.Platform;
+using PimboJigsaw.Engine.Diagnostics;
+using PimboJigsaw.Engine.Hosting;
+using PimboJigsaw.Game;
+using PimboJigsaw.Game.Screens;
+
+namespace PimboJigsaw.Desktop.Tests;
+
+/// <summary>The desktop's share sheet opens the game's own panel; its folder button reaches the opener.</summary>
+public sealed class ShareDesktopTests : IDisposable
+{
+    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("pimbo-share-");
+    private readonly Log _log = new(null, toStderr: false);
+
+    /// <summary>A stand-in opener that writes its argument count and arguments, one a line, then exits with the code.</summary>
+    private string FakeOpener(string record, int exitCode = 0)
+    {
+        var path = Path.Combine(_dir.FullName, "opener.sh");
+        File.WriteAllText(path, $"#!/bin/sh\n{{ echo \"$#\"; for a in \"$@\"; do printf '%s\\n' \"$a\"; done; }} > '{record}.tmp'\nmv '{record}.tmp' '{record}'\nexit {exitCode}\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return path;
+    }
+
+    /// <summary>The opener runs on its own; give it a few seconds (for a record or a log line).</summary>
+    private static bool WaitFor(Func<bool> done)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            if (done()) return true;
+            Thread.Sleep(20);
+        }
+        return false;
+    }
+
+    [Fact]
+    public void TheFolderReachesTheOpenerAsOneArgument()
+    {
+        var folder = Directory.CreateDirectory(Path.Combine(_dir.FullName, "my data; $(id) 'x'")).FullName;
+        var record = Path.Combine(_dir.FullName, "record.txt");
+        new DesktopFolderOpener(_log, FakeOpener(record)).OpenFolder(folder);
+        Assert.True(WaitFor(() => File.Exists(record)));
+        Assert.Equal(["1", folder], File.ReadAllLines(record));
+    }
+
+    [Fact]
+    public void AnOpenerThatFailsIsLogged()
+    {
+        var record = Path.Combine(_dir.FullName, "record.txt");
+        new DesktopFolderOpener(_log, FakeOpener(record, exitCode: 4)).OpenFolder(_dir.FullName);
+        Assert.True(WaitFor(() => _log.Contains("exit code 4")), string.Join('\n', _log.Lines));
+    }
+
+    [Fact]
+    public void AMissingOpenerOrFolderIsLoggedAndNothingRuns()
+    {
+        new DesktopFolderOpener(_log, Path.Combine(_dir.FullName, "no-such-opener")).OpenFolder(_dir.FullName);
+        Assert.True(_log.Contains("could not open"), string.Join('\n', _log.Lines));
+
+        var record = Path.Combine(_dir.FullName, "record.txt");
+        new DesktopFolderOpener(_log, FakeOpener(record)).OpenFolder(Path.Combine(_dir.FullName, "gone"));
+        Assert.True(_log.Contains("does not exist"));
+        Assert.False(File.Exists(record));
+    }
+
+    [Fact]
+    public void ShareOpensThePanelInTheGameAndReturnsAtOnce()
+    {
+        using var host = GameHost.Create(new HostOptions { Seed = 1, DataDir = Path.Combine(_dir.FullName, "game") });
+        GameSession.Start(host.World);
+        host.Step();
+        var picture = Path.Combine(host.Platform.Paths.Data, "screenshotC.png");
+        File.Copy(host.World.Resources.FileOf("ComptImg/Easy1", ".png"), picture);
+        var sheet = new DesktopShareSheet(_log);
+        sheet.Attach(host.World);
+
+        sheet.Share(Sharing.CompletedMessage, "https://share.example/", picture);
+
+        var panel = host.World.FindComponent<SharePanel>();
+        Assert.NotNull(panel);
+        Assert.Equal(Sharing.CompletedMessage + "\thttps://share.example/", panel.ShareText);
+        Assert.Equal(picture, panel.Picture?.Sprite?.File);
+        host.Step();
+        host.Tap("ShareCloseBtn");
+        Assert.Null(host.World.FindComponent<SharePanel>());
+    }
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        _dir.Delete(recursive: true);
+    }
+}
