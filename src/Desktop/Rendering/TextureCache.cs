@@ -16,6 +16,10 @@ public sealed class TextureCache : IDisposable
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
     private readonly Log _log;
 
+    // Pictures read afresh from a rewritten file (screenshots) come under a new key every time;
+    // only the newest of each file is kept, so sharing again and again does not pile up textures.
+    private readonly Dictionary<string, string> _latestKeyOfFile = new(StringComparer.Ordinal);
+
     public TextureCache(Log log) => _log = log;
 
     public int Count => _textures.Count;
@@ -46,6 +50,14 @@ public sealed class TextureCache : IDisposable
             }
         }
         if (loaded == null) _log.Warn($"texture: cannot load {file}");
+        if (key != file)
+        {
+            if (_latestKeyOfFile.TryGetValue(file, out var older) && older != key && _textures.Remove(older, out var old) && old is { } oldTex)
+            {
+                Raylib.UnloadTexture(oldTex);
+            }
+            _latestKeyOfFile[file] = key;
+        }
         _textures[key] = loaded;
         return loaded;
     }
