@@ -220,7 +220,7 @@ static class Howto
         {
             c.FillStroke(tw, G.C(0xFFFBEE), Panels.WoodDark, 2.5f);
         }
-        Text.Draw(c, "0:42", 290, 147, 30, SKColors.White, Ui.Brown, 3.5f);
+        Text.Draw(c, "0042", 290, 147, 30, SKColors.White, Ui.Brown, 3.5f);
         // pause button
         c.Dot(100, 147, 20, G.C(0xFFF6E4));
         c.DrawCircle(100, 147, 20, G.Stroke(Pal.Orange.Outline, 2.5f));
@@ -231,8 +231,8 @@ static class Howto
         Ui.Card(c, card, 18, G.C(0xFFF4DE), Panels.WoodDark, 3);
         Thumb(c, pic, new SKRect(92, 300, 252, 500), 6);
         Text.Draw(c, "クリア！", 380, 320, 34, G.C(0xFFFDF0), Pal.Pink.Outline, 4.5f, 200, G.C(0xFFE6A0));
-        Text.Plain(c, "タイム  0:42", 380, 375, 22, Ink, 0.05f);
-        Text.Plain(c, "ベスト  0:42", 380, 415, 22, Ink, 0.05f);
+        Text.Plain(c, "タイム  0042", 380, 375, 22, Ink, 0.05f);
+        Text.Plain(c, "ベスト  0042", 380, 415, 22, Ink, 0.05f);
         using (var burst = Kit.StarPath(380, 468, 62, 0.8f, 14, -90))
         {
             var m = SKMatrix.CreateScale(1, 0.5f, 380, 468);

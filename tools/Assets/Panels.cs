@@ -43,7 +43,7 @@ static class Panels
         Save("Result/BestLabel", Ui.Label(120, 44, "ベスト", G.C(0xFFD36A), Ui.Brown, WoodDark));
         Save("Result/Seconds", SmallText(80, 40, "びょう"));
 
-        Save("Comp/Backdrop", Solid(new SKColor(16, 24, 60, 204)));
+        Save("Comp/Backdrop", Solid(new SKColor(16, 24, 60, 236)));
         Save("Comp/Hint", Ui.Label(220, 40, "タップでとじる", new SKColor(30, 40, 80, 230), SKColors.White, SKColors.White.A(160)));
 
         Save("Alert/Panel", Card(560, 440, null));
