@@ -15,7 +15,7 @@ public static class DesktopPaths
     {
         if (dataDir != null) return AppPaths.Under(dataDir);
         var home = env("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        // The base directory specification ignores empty and relative values.
+        // XDG base directories ignore empty and relative values.
         string Base(string variable, params string[] fallback)
         {
             var v = env(variable);
