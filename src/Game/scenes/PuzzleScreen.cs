@@ -181,15 +181,8 @@ public static class PuzzleScreen
         return (stage, boards, pieces, pages);
     }
 
-    private static GameObject Sprite(World w, GameObject parent, string name, string path, Vector2 at, int order)
-    {
-        var o = w.Create(name, parent);
-        o.LocalPosition = new Vector3(at, 0f);
-        var r = o.AddComponent<SpriteRenderer>();
-        r.Sprite = w.Resources.LoadSprite(path);
-        r.SortingOrder = order;
-        return o;
-    }
+    private static GameObject Sprite(World w, GameObject parent, string name, string path, Vector2 at, int order) =>
+        MenuKit.Sprite(w, parent, name, path, at.X, at.Y, order);
 
     /// <summary>A box over the whole panel that takes every press, so nothing under it can be pressed.</summary>
     private static void Swallow(GameObject panel, Vector2 localSize)
