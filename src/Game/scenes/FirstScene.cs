@@ -60,7 +60,7 @@ public static class FirstScene
         {
             // No launch screen stands in front yet, so taps reach the title screen at once.
             if (CmnMng.mng?.Blocker is { } blocker) blocker.Enabled = false;
-            var title = World.Instantiate(TitleScreen.Template);
+            World.Instantiate(TitleScreen.Template);
             if (_options.StageLevel == null) return;
             // As a stage tile does: the selection opens over the title, the puzzle replaces it.
             var select = World.Instantiate(SelectScreen.Template);
@@ -68,7 +68,6 @@ public static class FirstScene
             GmMng.StgNo = _options.StageNo;
             World.Instantiate(PuzzleScreen.Template);
             select.SetActive(false);
-            _ = title;
         }
     }
 }

@@ -81,8 +81,7 @@ public static class PuzzleScreen
         // Panels first, so the buttons of the top bar can show them.
         var pause = Sprite(w, root, "PausePanel", "Puzzle/PausePanel", Vector2.Zero, OrderPanel);
         Swallow(pause, new Vector2(6.4f, 12.8f));
-        var close = Button(w, pause, "CloseBtn", "Buttons/Resume", new Vector2(0f, -1.3f), new Vector2(2.6f, 0.9f), OrderPanel + 1, root, pause);
-        _ = close;
+        Button(w, pause, "CloseBtn", "Buttons/Resume", new Vector2(0f, -1.3f), new Vector2(2.6f, 0.9f), OrderPanel + 1, root, pause);
         pause.SetActive(false);
 
         var menu = w.Create("Menu", root);
