@@ -45,7 +45,7 @@ public class WindowPlayTests
             "wait 0.5", $"shot {Shot("title")}",
             "tap StartBtn", "wait 0.5", $"shot {Shot("select")}",
             "tap ImgBtn 2", "wait 0.5", $"shot {Shot("puzzle")}",
-            "solve", "wait 2.5", $"shot {Shot("result")}",
+            "solve", "wait 4", $"shot {Shot("result")}",
             "tap MenuBtn", "wait 0.5", $"shot {Shot("select-after")}",
             "tap TopBtn", "wait 0.5", $"shot {Shot("title-again")}",
             "quit");
