@@ -56,27 +56,17 @@ public static class CompScreen
         var scale = MathF.Min(MaxPictureScale, MathF.Min((roomTop - roomBottom) / 6.25f, (halfW * 2f - 0.6f) / 5f));
         scale = MathF.Max(scale, 0.5f);
 
-        var picture = w.Create("CompImg", root);
-        picture.LocalPosition = new Vector3(0f, (roomTop + roomBottom) / 2f, 0f);
-        picture.LocalScale = new Vector3(scale, scale, 1f);
-        var img = picture.AddComponent<SpriteRenderer>();
+        var picture = MenuKit.Sprite(w, root, "CompImg", null, 0f, (roomTop + roomBottom) / 2f, PictureOrder, scale);
+        var img = picture.GetComponent<SpriteRenderer>()!;
         img.Color = transparent;
-        img.SortingOrder = PictureOrder;
         mng.CompImg = img;
 
-        var hint = w.Create("Hint", root);
-        hint.LocalPosition = new Vector3(0f, hintY, 0f);
-        var hintSr = hint.AddComponent<SpriteRenderer>();
-        hintSr.Sprite = w.Resources.LoadSprite("Comp/Hint");
-        hintSr.Color = transparent;
-        hintSr.SortingOrder = PictureOrder;
+        var hint = MenuKit.Sprite(w, root, "Hint", "Comp/Hint", 0f, hintY, PictureOrder);
+        hint.GetComponent<SpriteRenderer>()!.Color = transparent;
 
-        var share = w.Create("CompShareBtn", root);
-        share.LocalPosition = new Vector3(0f, shareY, 0f);
-        var shareSr = share.AddComponent<SpriteRenderer>();
-        shareSr.Sprite = w.Resources.LoadSprite("Buttons/Share");
+        var share = MenuKit.Sprite(w, root, "CompShareBtn", "Buttons/Share", 0f, shareY, ButtonOrder);
+        var shareSr = share.GetComponent<SpriteRenderer>()!;
         shareSr.Color = transparent;
-        shareSr.SortingOrder = ButtonOrder;
         var shareBox = share.AddComponent<BoxCollider2D>();
         if (shareSr.Sprite == null) shareBox.Size = new Vector2(2f, 0.8f);
         shareBox.IsTrigger = true;
