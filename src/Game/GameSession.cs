@@ -1,6 +1,13 @@
 using System.Reflection;
 using PimboJigsaw.Engine;
-using PimboJigsaw.Game.Scenes;
+using PimboJigsaw.Game.Common;
+using PimboJigsaw.Game.Puzzle;
+using PimboJigsaw.Game.Screens.Completed;
+using PimboJigsaw.Game.Screens.Result;
+using PimboJigsaw.Game.Screens.Select;
+using PimboJigsaw.Game.Screens.Sharing;
+using PimboJigsaw.Game.Screens.Title;
+using PimboJigsaw.Game.Shell;
 
 namespace PimboJigsaw.Game;
 

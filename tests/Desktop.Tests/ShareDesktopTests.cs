@@ -3,7 +3,14 @@ using PimboJigsaw.Desktop.Platform;
 using PimboJigsaw.Engine.Diagnostics;
 using PimboJigsaw.Engine.Hosting;
 using PimboJigsaw.Game;
-using PimboJigsaw.Game.Screens;
+using PimboJigsaw.Game.Common;
+using PimboJigsaw.Game.Puzzle;
+using PimboJigsaw.Game.Screens.Completed;
+using PimboJigsaw.Game.Screens.Result;
+using PimboJigsaw.Game.Screens.Select;
+using PimboJigsaw.Game.Screens.Sharing;
+using PimboJigsaw.Game.Screens.Title;
+using PimboJigsaw.Game.Shell;
 
 namespace PimboJigsaw.Desktop.Tests;
 
@@ -75,11 +82,11 @@ public sealed class ShareDesktopTests : IDisposable
         var sheet = new DesktopShareSheet(_log);
         sheet.Attach(host.World);
 
-        sheet.Share(Sharing.CompletedMessage, "https://share.example/", picture);
+        sheet.Share(ShareRoutines.CompletedMessage, "https://share.example/", picture);
 
         var panel = host.World.FindComponent<SharePanel>();
         Assert.NotNull(panel);
-        Assert.Equal(Sharing.CompletedMessage + "\thttps://share.example/", panel.ShareText);
+        Assert.Equal(ShareRoutines.CompletedMessage + "\thttps://share.example/", panel.ShareText);
         Assert.Equal(picture, panel.Picture?.Sprite?.File);
         host.Step();
         host.Tap("ShareCloseBtn");

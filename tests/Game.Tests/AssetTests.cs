@@ -1,7 +1,12 @@
 using PimboJigsaw.Engine.Hosting;
 using PimboJigsaw.Game.Puzzle;
-using PimboJigsaw.Game.Scenes;
-using PimboJigsaw.Game.Screens;
+using PimboJigsaw.Game.Common;
+using PimboJigsaw.Game.Screens.Completed;
+using PimboJigsaw.Game.Screens.Result;
+using PimboJigsaw.Game.Screens.Select;
+using PimboJigsaw.Game.Screens.Sharing;
+using PimboJigsaw.Game.Screens.Title;
+using PimboJigsaw.Game.Shell;
 
 namespace PimboJigsaw.Game.Tests;
 

@@ -3,7 +3,12 @@ using PimboJigsaw.Engine.Platform;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Game.Puzzle;
-using PimboJigsaw.Game.Screens;
+using PimboJigsaw.Game.Common;
+using PimboJigsaw.Game.Screens.Completed;
+using PimboJigsaw.Game.Screens.Result;
+using PimboJigsaw.Game.Screens.Select;
+using PimboJigsaw.Game.Screens.Sharing;
+using PimboJigsaw.Game.Screens.Title;
 using PimboJigsaw.Game.Shell;
 using static PimboJigsaw.Game.Tests.FlowHelpers;
 
@@ -65,7 +70,7 @@ public class CompFlowTests
         host.Tap("CompShareBtn");
         host.StepSeconds(0.6f);
         var (message, _, image) = Assert.Single(host.ShareSheet.Shared);
-        Assert.Equal(Sharing.CompletedMessage, message);
+        Assert.Equal(ShareRoutines.CompletedMessage, message);
         Assert.Equal(host.Platform.Paths.Data + "/screenshotC.png", image);
         Assert.False(CmnMng.processFlag);
         Assert.False(view.IsDestroyed);

@@ -5,7 +5,13 @@ using PimboJigsaw.Engine.Platform;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Storage;
 using PimboJigsaw.Engine.Scene;
-using PimboJigsaw.Game.Screens;
+using PimboJigsaw.Game.Common;
+using PimboJigsaw.Game.Puzzle;
+using PimboJigsaw.Game.Screens.Completed;
+using PimboJigsaw.Game.Screens.Result;
+using PimboJigsaw.Game.Screens.Select;
+using PimboJigsaw.Game.Screens.Sharing;
+using PimboJigsaw.Game.Screens.Title;
 using PimboJigsaw.Game.Shell;
 
 namespace PimboJigsaw.Game.Tests;

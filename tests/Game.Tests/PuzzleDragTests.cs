@@ -291,6 +291,6 @@ public class PuzzleDragTests
         // Every piece keeps an order of its own, all above the board and below the panels.
         var orders = h.Pieces.Select(p => p.GetComponent<SpriteRenderer>()!.SortingOrder).ToList();
         Assert.Equal(orders.Count, orders.Distinct().Count());
-        Assert.All(orders, o => Assert.InRange(o, GmMng.PieceOrderBase, Scenes.PuzzleScreen.OrderTopBar - 1));
+        Assert.All(orders, o => Assert.InRange(o, GmMng.PieceOrderBase, PuzzleScreen.OrderTopBar - 1));
     }
 }

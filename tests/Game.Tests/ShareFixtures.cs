@@ -3,8 +3,14 @@ using System.Numerics;
 using PimboJigsaw.Engine.Hosting;
 using PimboJigsaw.Engine.Physics;
 using PimboJigsaw.Engine.Scene;
-using PimboJigsaw.Game.Scenes;
-using PimboJigsaw.Game.Screens;
+using PimboJigsaw.Game.Common;
+using PimboJigsaw.Game.Puzzle;
+using PimboJigsaw.Game.Screens.Completed;
+using PimboJigsaw.Game.Screens.Result;
+using PimboJigsaw.Game.Screens.Select;
+using PimboJigsaw.Game.Screens.Sharing;
+using PimboJigsaw.Game.Screens.Title;
+using PimboJigsaw.Game.Shell;
 
 namespace PimboJigsaw.Game.Tests;
 
@@ -17,7 +23,7 @@ internal static class ShareFixtures
     /// <summary>A share button as the result screen wires one: a tap runs the result share on it.</summary>
     public sealed class ResultShareButton : Component
     {
-        protected override void OnPointerUp() => StartRoutine(Sharing.ResultShare(this));
+        protected override void OnPointerUp() => StartRoutine(ShareRoutines.ResultShare(this));
     }
 
     /// <summary>Counts the presses that reach it (something lying under a view or panel).</summary>

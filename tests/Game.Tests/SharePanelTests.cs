@@ -2,7 +2,14 @@ using System.Numerics;
 using PimboJigsaw.Engine.Hosting;
 using PimboJigsaw.Engine.Platform;
 using PimboJigsaw.Engine.UI;
-using PimboJigsaw.Game.Screens;
+using PimboJigsaw.Game.Common;
+using PimboJigsaw.Game.Puzzle;
+using PimboJigsaw.Game.Screens.Completed;
+using PimboJigsaw.Game.Screens.Result;
+using PimboJigsaw.Game.Screens.Select;
+using PimboJigsaw.Game.Screens.Sharing;
+using PimboJigsaw.Game.Screens.Title;
+using PimboJigsaw.Game.Shell;
 using static PimboJigsaw.Game.Tests.ShareFixtures;
 
 namespace PimboJigsaw.Game.Tests;
@@ -73,7 +80,7 @@ public class SharePanelTests
         using var host = TestGame.Start(new HostOptions { Seed = 1, Platform = RuntimePlatform.IPhone });
         var path = Path.Combine(host.Platform.Paths.Cache, "screenshotC.png");
         File.Copy(host.World.Resources.FileOf("ComptImg/Hard1", ".png"), path);
-        SharePanel.Open(host.World, Sharing.CompletedMessage, Link, path);
+        SharePanel.Open(host.World, ShareRoutines.CompletedMessage, Link, path);
         host.Step();
         host.Tap("ShareFolderBtn");
         Assert.Equal(new[] { host.Platform.Paths.Cache }, ((RecordingFolderOpener)host.Platform.FolderOpener).Opened);
@@ -121,12 +128,12 @@ public class SharePanelTests
         var first = ShownPicture(host).Sprite!;
 
         Picture(host, "Comp/Hint");
-        SharePanel.Open(host.World, Sharing.CompletedMessage, Link, path);
+        SharePanel.Open(host.World, ShareRoutines.CompletedMessage, Link, path);
         host.Step();
         Assert.Single(host.World.FindAll("SharePanel"));
         var second = ShownPicture(host).Sprite!;
         Assert.Equal((440, 80), (second.Width, second.Height));
         Assert.NotEqual(first.Path, second.Path);
-        Assert.Equal(Sharing.CompletedMessage + "\n" + Link, ShownText(host).Text);
+        Assert.Equal(ShareRoutines.CompletedMessage + "\n" + Link, ShownText(host).Text);
     }
 }

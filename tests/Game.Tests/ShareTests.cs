@@ -3,7 +3,12 @@ using PimboJigsaw.Engine.Hosting;
 using PimboJigsaw.Engine.Platform;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Game.Puzzle;
-using PimboJigsaw.Game.Screens;
+using PimboJigsaw.Game.Common;
+using PimboJigsaw.Game.Screens.Completed;
+using PimboJigsaw.Game.Screens.Result;
+using PimboJigsaw.Game.Screens.Select;
+using PimboJigsaw.Game.Screens.Sharing;
+using PimboJigsaw.Game.Screens.Title;
 using PimboJigsaw.Game.Shell;
 using static PimboJigsaw.Game.Tests.ShareFixtures;
 
@@ -23,7 +28,7 @@ public class ShareMessageTests
     [InlineData("easy", 1, 83.456f, "en-US", "ピムボのジグソーパズル【ステージ2】を83.46" + Tags)]
     public void ResultMessageNamesLevelStageAndTime(string level, int stage, float score, string culture, string expected)
     {
-        Assert.Equal(expected, Sharing.ResultMessage(level, stage, score, CultureInfo.GetCultureInfo(culture)));
+        Assert.Equal(expected, ShareRoutines.ResultMessage(level, stage, score, CultureInfo.GetCultureInfo(culture)));
     }
 
     [Fact]
@@ -35,7 +40,7 @@ public class ShareMessageTests
         var dec = fr.NumberFormat.NumberDecimalSeparator;
         Assert.NotEqual(",", group);
         Assert.Equal("ピムボのジグソーパズル【むずかしいステージ5】を1" + group + "234" + dec + "50" + Tags,
-            Sharing.ResultMessage("Hard", 4, 1234.5f, fr));
+            ShareRoutines.ResultMessage("Hard", 4, 1234.5f, fr));
     }
 
     [Theory]
@@ -46,14 +51,14 @@ public class ShareMessageTests
     [InlineData(83.454f, "83.45")]
     public void TimeRoundsToTwoDecimalsWithAHalfRoundingUp(float score, string shown)
     {
-        Assert.Equal(shown, Sharing.Seconds(score, CultureInfo.GetCultureInfo("en-US")));
+        Assert.Equal(shown, ShareRoutines.Seconds(score, CultureInfo.GetCultureInfo("en-US")));
     }
 
     [Fact]
     public void ShareTextIsMessageTabLinkOrTheMessageAlone()
     {
-        Assert.Equal("done!\thttps://x.example/", Sharing.ShareText("done!", "https://x.example/"));
-        Assert.Equal("done!", Sharing.ShareText("done!", ""));
+        Assert.Equal("done!\thttps://x.example/", ShareRoutines.ShareText("done!", "https://x.example/"));
+        Assert.Equal("done!", ShareRoutines.ShareText("done!", ""));
     }
 }
 

@@ -1,8 +1,14 @@
 using System.Collections;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Game.Puzzle;
+using PimboJigsaw.Game.Common;
+using PimboJigsaw.Game.Screens.Completed;
+using PimboJigsaw.Game.Screens.Select;
+using PimboJigsaw.Game.Screens.Sharing;
+using PimboJigsaw.Game.Screens.Title;
+using PimboJigsaw.Game.Shell;
 
-namespace PimboJigsaw.Game.Screens;
+namespace PimboJigsaw.Game.Screens.Result;
 
 /// <summary>The handler of the result screen's buttons, one per button, told apart by the object's name.</summary>
 public sealed class RsltMenu : Component
@@ -38,7 +44,7 @@ public sealed class RsltMenu : Component
     }
 
     /// <summary>The result share routine, run on this button's handler.</summary>
-    public IEnumerator ShareCtr() => Sharing.ResultShare(this);
+    public IEnumerator ShareCtr() => ShareRoutines.ResultShare(this);
 
     /// <summary>Back from the result the music is heard again from its start, unless it is off.</summary>
     private void RestartMusic()

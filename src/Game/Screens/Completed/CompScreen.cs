@@ -3,9 +3,16 @@ using PimboJigsaw.Engine;
 using PimboJigsaw.Engine.Physics;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
-using PimboJigsaw.Game.Screens;
+using PimboJigsaw.Game.Common;
+using PimboJigsaw.Game.Puzzle;
+using PimboJigsaw.Game.Screens.Completed;
+using PimboJigsaw.Game.Screens.Result;
+using PimboJigsaw.Game.Screens.Select;
+using PimboJigsaw.Game.Screens.Sharing;
+using PimboJigsaw.Game.Screens.Title;
+using PimboJigsaw.Game.Shell;
 
-namespace PimboJigsaw.Game.Scenes;
+namespace PimboJigsaw.Game.Screens.Completed;
 
 /// <summary>
 /// The completed-picture view: a full-screen backdrop whose box takes (and swallows) every tap,
@@ -56,15 +63,15 @@ public static class CompScreen
         var scale = MathF.Min(MaxPictureScale, MathF.Min((roomTop - roomBottom) / 6.25f, (halfW * 2f - 0.6f) / 5f));
         scale = MathF.Max(scale, 0.5f);
 
-        var picture = MenuKit.Sprite(w, root, "CompImg", null, 0f, (roomTop + roomBottom) / 2f, PictureOrder, scale);
+        var picture = SceneKit.Sprite(w, root, "CompImg", null, 0f, (roomTop + roomBottom) / 2f, PictureOrder, scale);
         var img = picture.GetComponent<SpriteRenderer>()!;
         img.Color = transparent;
         mng.CompImg = img;
 
-        var hint = MenuKit.Sprite(w, root, "Hint", "Comp/Hint", 0f, hintY, PictureOrder);
+        var hint = SceneKit.Sprite(w, root, "Hint", "Comp/Hint", 0f, hintY, PictureOrder);
         hint.GetComponent<SpriteRenderer>()!.Color = transparent;
 
-        var share = MenuKit.Sprite(w, root, "CompShareBtn", "Buttons/Share", 0f, shareY, ButtonOrder);
+        var share = SceneKit.Sprite(w, root, "CompShareBtn", "Buttons/Share", 0f, shareY, ButtonOrder);
         var shareSr = share.GetComponent<SpriteRenderer>()!;
         shareSr.Color = transparent;
         var shareBox = share.AddComponent<BoxCollider2D>();

@@ -5,7 +5,7 @@ using PimboJigsaw.Game.Puzzle;
 using PimboJigsaw.Game.Service;
 using PimboJigsaw.Game.Shell;
 
-namespace PimboJigsaw.Game.Screens;
+namespace PimboJigsaw.Game.Screens.Result;
 
 /// <summary>
 /// The result screen's manager, on its root (which carries the result sound). When the screen is

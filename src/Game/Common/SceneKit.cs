@@ -4,10 +4,10 @@ using PimboJigsaw.Engine.Physics;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
 
-namespace PimboJigsaw.Game.Scenes;
+namespace PimboJigsaw.Game.Common;
 
 /// <summary>How the screens build their sprites, buttons and full-screen backgrounds.</summary>
-internal static class MenuKit
+internal static class SceneKit
 {
     /// <summary>Visible height of the 9:16 screen, in world units; backgrounds cover more.</summary>
     public static readonly Vector2 FullScreen = new(6.4f, 12.8f);

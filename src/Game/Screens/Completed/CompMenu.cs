@@ -1,8 +1,15 @@
 using System.Collections;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
+using PimboJigsaw.Game.Common;
+using PimboJigsaw.Game.Puzzle;
+using PimboJigsaw.Game.Screens.Result;
+using PimboJigsaw.Game.Screens.Select;
+using PimboJigsaw.Game.Screens.Sharing;
+using PimboJigsaw.Game.Screens.Title;
+using PimboJigsaw.Game.Shell;
 
-namespace PimboJigsaw.Game.Screens;
+namespace PimboJigsaw.Game.Screens.Completed;
 
 /// <summary>The completed-picture view's share button: a tap shares a screenshot of the picture.</summary>
 public sealed class CompMenu : Component
@@ -12,5 +19,5 @@ public sealed class CompMenu : Component
 
     protected override void OnPointerUp() => StartRoutine(ShareCtr());
 
-    public IEnumerator ShareCtr() => Sharing.CompletedShare(this);
+    public IEnumerator ShareCtr() => ShareRoutines.CompletedShare(this);
 }

@@ -1,9 +1,16 @@
 using System.Numerics;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
-using PimboJigsaw.Game.Screens;
+using PimboJigsaw.Game.Common;
+using PimboJigsaw.Game.Puzzle;
+using PimboJigsaw.Game.Screens.Completed;
+using PimboJigsaw.Game.Screens.Result;
+using PimboJigsaw.Game.Screens.Select;
+using PimboJigsaw.Game.Screens.Sharing;
+using PimboJigsaw.Game.Screens.Title;
+using PimboJigsaw.Game.Shell;
 
-namespace PimboJigsaw.Game.Scenes;
+namespace PimboJigsaw.Game.Screens.Title;
 
 /// <summary>
 /// The how-to screen over the title: three full-screen pages stacked in order, the first shown.
@@ -25,8 +32,8 @@ public static class HowtoScreen
             var order = Order + 10 * i;
             var page = w.Create("Page" + i, root);
             pages[i] = page;
-            MenuKit.Backdrop(w, page, "Paper", "Ui/White", order, Paper);
-            MenuKit.Sprite(w, page, "Picture", "Howto/Page" + i, 0f, 0.55f, order + 1);
+            SceneKit.Backdrop(w, page, "Paper", "Ui/White", order, Paper);
+            SceneKit.Sprite(w, page, "Picture", "Howto/Page" + i, 0f, 0.55f, order + 1);
             if (i > 0) page.SetActive(false);
         }
         for (var i = 0; i < PageCount; i++)
@@ -34,16 +41,16 @@ public static class HowtoScreen
             var order = Order + 10 * i + 2;
             if (i + 1 < PageCount)
             {
-                var next = MenuKit.Button(w, pages[i], "NextBtn", "Buttons/Next", 2.25f, -4.55f, order, new Vector2(0.88f, 0.88f));
+                var next = SceneKit.Button(w, pages[i], "NextBtn", "Buttons/Next", 2.25f, -4.55f, order, new Vector2(0.88f, 0.88f));
                 next.AddComponent<HowtoMenu>().TargetObj = pages[i + 1];
             }
             if (i > 0)
             {
-                var back = MenuKit.Button(w, pages[i], "BackBtn", "Buttons/Back", -2.25f, -4.55f, order, new Vector2(0.88f, 0.88f));
+                var back = SceneKit.Button(w, pages[i], "BackBtn", "Buttons/Back", -2.25f, -4.55f, order, new Vector2(0.88f, 0.88f));
                 back.AddComponent<HowtoMenu>().TargetObj = pages[i];
             }
         }
-        var close = MenuKit.Button(w, root, "TopBtn", "Buttons/Close", 0f, -4.55f, Order + 90, new Vector2(2.2f, 0.8f));
+        var close = SceneKit.Button(w, root, "TopBtn", "Buttons/Close", 0f, -4.55f, Order + 90, new Vector2(2.2f, 0.8f));
         close.AddComponent<HowtoMenu>().TargetObj = root;
         return root;
     });

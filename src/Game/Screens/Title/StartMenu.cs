@@ -3,7 +3,7 @@ using PimboJigsaw.Engine.Platform;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Game.Shell;
 
-namespace PimboJigsaw.Game.Screens;
+namespace PimboJigsaw.Game.Screens.Title;
 
 /// <summary>The handler of the title screen's buttons, one per button, told apart by the object's name.</summary>
 public sealed class StartMenu : Component

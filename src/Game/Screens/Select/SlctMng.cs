@@ -1,7 +1,7 @@
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Game.Puzzle;
 
-namespace PimboJigsaw.Game.Screens;
+namespace PimboJigsaw.Game.Screens.Select;
 
 /// <summary>
 /// The select screen's manager. The level chosen last is static, so a select screen made later

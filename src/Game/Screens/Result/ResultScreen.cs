@@ -2,9 +2,16 @@ using System.Numerics;
 using PimboJigsaw.Engine.Audio;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
-using PimboJigsaw.Game.Screens;
+using PimboJigsaw.Game.Common;
+using PimboJigsaw.Game.Puzzle;
+using PimboJigsaw.Game.Screens.Completed;
+using PimboJigsaw.Game.Screens.Result;
+using PimboJigsaw.Game.Screens.Select;
+using PimboJigsaw.Game.Screens.Sharing;
+using PimboJigsaw.Game.Screens.Title;
+using PimboJigsaw.Game.Shell;
 
-namespace PimboJigsaw.Game.Scenes;
+namespace PimboJigsaw.Game.Screens.Result;
 
 /// <summary>
 /// The result screen (orders 400-499): the completed picture in its frame (tap: the
@@ -24,38 +31,38 @@ public static class ResultScreen
         sound.Loop = false;
         var mng = root.AddComponent<RsltMng>();
 
-        MenuKit.Backdrop(w, root, "Background", "Result/Background", Order);
-        MenuKit.Sprite(w, root, "Clear", "Result/Clear", 0f, 4.9f, Order + 1);
+        SceneKit.Backdrop(w, root, "Background", "Result/Background", Order);
+        SceneKit.Sprite(w, root, "Clear", "Result/Clear", 0f, 4.9f, Order + 1);
 
         // The frame's window is 400 x 500; the 500 x 625 picture at 0.8 fills it. The whole frame
         // is drawn at 0.85, so the buttons stay clear of the two characters at the bottom.
-        var frame = MenuKit.Button(w, root, "Frame", "Result/Frame", 0f, 1.8f, Order + 3, new Vector2(4.6f, 5.6f), FrameScale);
+        var frame = SceneKit.Button(w, root, "Frame", "Result/Frame", 0f, 1.8f, Order + 3, new Vector2(4.6f, 5.6f), FrameScale);
         Menu(frame, root).InstObj = CompScreen.Template;
-        mng.Image = MenuKit.Sprite(w, frame, "Image", null, 0f, 0f, Order + 2, 0.8f).GetComponent<SpriteRenderer>();
+        mng.Image = SceneKit.Sprite(w, frame, "Image", null, 0f, 0f, Order + 2, 0.8f).GetComponent<SpriteRenderer>();
 
-        var rec = MenuKit.Sprite(w, root, "NewRec", "Result/NewRecord", 1.7f, 3.85f, Order + 4);
+        var rec = SceneKit.Sprite(w, root, "NewRec", "Result/NewRecord", 1.7f, 3.85f, Order + 4);
         rec.LocalRotation = -12f;
         mng.NewRec = rec.GetComponent<SpriteRenderer>();
         mng.NewRec!.Enabled = false;
 
         // Time row: label, four big digits, "seconds".
         const float timeY = -1.05f;
-        MenuKit.Sprite(w, root, "TimeLabel", "Result/TimeLabel", -1.75f, timeY, Order + 1);
+        SceneKit.Sprite(w, root, "TimeLabel", "Result/TimeLabel", -1.75f, timeY, Order + 1);
         mng.ScrDigs = Digits(w, root, "ScrDig", "Digits/Big0", 1.05f, 0.47f, timeY);
-        MenuKit.Sprite(w, root, "Seconds", "Result/Seconds", 1.8f, timeY - 0.1f, Order + 1);
+        SceneKit.Sprite(w, root, "Seconds", "Result/Seconds", 1.8f, timeY - 0.1f, Order + 1);
 
         // Best row: label and four small digits.
         const float bestY = -1.75f;
-        MenuKit.Sprite(w, root, "BestLabel", "Result/BestLabel", -1.75f, bestY, Order + 1);
+        SceneKit.Sprite(w, root, "BestLabel", "Result/BestLabel", -1.75f, bestY, Order + 1);
         mng.BestDigs = Digits(w, root, "BestDig", "Digits/Sml0", 0.85f, 0.3f, bestY);
 
-        var menuBtn = MenuKit.Button(w, root, "MenuBtn", "Buttons/Select", -1.5f, -2.6f, Order + 2, new Vector2(2.6f, 0.8f));
+        var menuBtn = SceneKit.Button(w, root, "MenuBtn", "Buttons/Select", -1.5f, -2.6f, Order + 2, new Vector2(2.6f, 0.8f));
         Menu(menuBtn, root);
-        var topBtn = MenuKit.Button(w, root, "TopBtn", "Buttons/Title", 1.55f, -2.6f, Order + 2, new Vector2(2.2f, 0.8f));
+        var topBtn = SceneKit.Button(w, root, "TopBtn", "Buttons/Title", 1.55f, -2.6f, Order + 2, new Vector2(2.2f, 0.8f));
         Menu(topBtn, root);
-        var share = MenuKit.Button(w, root, "ShareBtn", "Buttons/Share", -1.5f, -3.5f, Order + 2, new Vector2(2.0f, 0.8f));
+        var share = SceneKit.Button(w, root, "ShareBtn", "Buttons/Share", -1.5f, -3.5f, Order + 2, new Vector2(2.0f, 0.8f));
         Menu(share, root);
-        var kaluma = MenuKit.Button(w, root, "KalumaBtn", "Buttons/Kaluma", 1.55f, -3.5f, Order + 2, new Vector2(2.2f, 0.8f));
+        var kaluma = SceneKit.Button(w, root, "KalumaBtn", "Buttons/Kaluma", 1.55f, -3.5f, Order + 2, new Vector2(2.2f, 0.8f));
         Menu(kaluma, root);
         return root;
     });
@@ -73,7 +80,7 @@ public static class ResultScreen
         var digs = new SpriteRenderer?[4];
         for (var d = 0; d < 4; d++)
         {
-            digs[d] = MenuKit.Sprite(w, root, name + d, sprite, unitsX - pitch * d, y, Order + 1).GetComponent<SpriteRenderer>();
+            digs[d] = SceneKit.Sprite(w, root, name + d, sprite, unitsX - pitch * d, y, Order + 1).GetComponent<SpriteRenderer>();
         }
         return digs;
     }

@@ -1,6 +1,6 @@
 using PimboJigsaw.Engine.Scene;
 
-namespace PimboJigsaw.Game.Screens;
+namespace PimboJigsaw.Game.Screens.Title;
 
 /// <summary>
 /// The handler of the how-to screen's buttons: "NextBtn" shows the next page, "BackBtn" hides its

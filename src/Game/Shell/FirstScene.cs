@@ -6,8 +6,14 @@ using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Game.Puzzle;
 using PimboJigsaw.Game.Service;
 using PimboJigsaw.Game.Shell;
+using PimboJigsaw.Game.Common;
+using PimboJigsaw.Game.Screens.Completed;
+using PimboJigsaw.Game.Screens.Result;
+using PimboJigsaw.Game.Screens.Select;
+using PimboJigsaw.Game.Screens.Sharing;
+using PimboJigsaw.Game.Screens.Title;
 
-namespace PimboJigsaw.Game.Scenes;
+namespace PimboJigsaw.Game.Shell;
 
 /// <summary>
 /// The first scene: the long-lived objects (common services with the tap blocker, the stage

@@ -2,9 +2,16 @@ using PimboJigsaw.Engine;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Engine.UI;
-using PimboJigsaw.Game.Scenes;
+using PimboJigsaw.Game.Common;
+using PimboJigsaw.Game.Puzzle;
+using PimboJigsaw.Game.Screens.Completed;
+using PimboJigsaw.Game.Screens.Result;
+using PimboJigsaw.Game.Screens.Select;
+using PimboJigsaw.Game.Screens.Sharing;
+using PimboJigsaw.Game.Screens.Title;
+using PimboJigsaw.Game.Shell;
 
-namespace PimboJigsaw.Game.Screens;
+namespace PimboJigsaw.Game.Screens.Sharing;
 
 /// <summary>
 /// The desktop's share panel, over the whole game: the captured picture, the text that would be
@@ -22,7 +29,7 @@ public sealed class SharePanel : Component
     public GameObject? FolderBtn;
 
     /// <summary>What a share target would receive: the message, a tab and the link.</summary>
-    public string ShareText => Sharing.ShareText(Message, Link);
+    public string ShareText => ShareRoutines.ShareText(Message, Link);
 
     /// <summary>Opens a panel for one share; a panel still open from an earlier share goes first.</summary>
     public static GameObject Open(World world, string message, string link, string imagePath)
@@ -49,7 +56,7 @@ public sealed class SharePanel : Component
     }
 
     /// <summary>The panel shows the link on a line of its own where the shared text has the tab.</summary>
-    public static string DisplayText(string message, string link) => Sharing.ShareText(message, link).Replace('\t', '\n');
+    public static string DisplayText(string message, string link) => ShareRoutines.ShareText(message, link).Replace('\t', '\n');
 
     public void Copy()
     {

@@ -3,7 +3,7 @@ using PimboJigsaw.Engine.Physics;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
 
-namespace PimboJigsaw.Game.Screens;
+namespace PimboJigsaw.Game.Screens.Completed;
 
 /// <summary>
 /// The completed-picture view, on the view's root (which carries the full-screen box that takes

@@ -4,7 +4,7 @@ using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Game.Puzzle;
 using PimboJigsaw.Game.Shell;
 
-namespace PimboJigsaw.Game.Screens;
+namespace PimboJigsaw.Game.Screens.Select;
 
 /// <summary>
 /// One stage tile. Every time the tile becomes active it shows the stage's best time and, once

@@ -1,6 +1,6 @@
 using PimboJigsaw.Engine.Scene;
 
-namespace PimboJigsaw.Game.Screens;
+namespace PimboJigsaw.Game.Screens.Select;
 
 /// <summary>The handler of the select screen's level buttons and its way back to the title.</summary>
 public sealed class SlctMenu : Component

@@ -4,8 +4,15 @@ using PimboJigsaw.Engine.Physics;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Game.Puzzle;
+using PimboJigsaw.Game.Common;
+using PimboJigsaw.Game.Screens.Completed;
+using PimboJigsaw.Game.Screens.Result;
+using PimboJigsaw.Game.Screens.Select;
+using PimboJigsaw.Game.Screens.Sharing;
+using PimboJigsaw.Game.Screens.Title;
+using PimboJigsaw.Game.Shell;
 
-namespace PimboJigsaw.Game.Scenes;
+namespace PimboJigsaw.Game.Puzzle;
 
 /// <summary>
 /// The puzzle screen: top bar with the timer and the pause and menu buttons, the board with its
@@ -181,7 +188,7 @@ public static class PuzzleScreen
     }
 
     private static GameObject Sprite(World w, GameObject parent, string name, string path, Vector2 at, int order) =>
-        MenuKit.Sprite(w, parent, name, path, at.X, at.Y, order);
+        SceneKit.Sprite(w, parent, name, path, at.X, at.Y, order);
 
     /// <summary>A box over the whole panel that takes every press, so nothing under it can be pressed.</summary>
     private static void Swallow(GameObject panel, Vector2 localSize)

@@ -1,7 +1,13 @@
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Game.Puzzle;
+using PimboJigsaw.Game.Common;
+using PimboJigsaw.Game.Screens.Completed;
+using PimboJigsaw.Game.Screens.Result;
+using PimboJigsaw.Game.Screens.Sharing;
+using PimboJigsaw.Game.Screens.Title;
+using PimboJigsaw.Game.Shell;
 
-namespace PimboJigsaw.Game.Screens;
+namespace PimboJigsaw.Game.Screens.Select;
 
 /// <summary>
 /// The handler of a tile's picture ("ImgBtn": play the stage) and completion marker ("CompBtn":

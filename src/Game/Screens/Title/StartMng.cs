@@ -2,7 +2,7 @@ using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Game.Puzzle;
 
-namespace PimboJigsaw.Game.Screens;
+namespace PimboJigsaw.Game.Screens.Title;
 
 /// <summary>
 /// The title screen's manager, on its root. The title screen lives for the whole run; it applies

@@ -3,9 +3,16 @@ using PimboJigsaw.Engine;
 using PimboJigsaw.Engine.Physics;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
-using PimboJigsaw.Game.Screens;
+using PimboJigsaw.Game.Common;
+using PimboJigsaw.Game.Puzzle;
+using PimboJigsaw.Game.Screens.Completed;
+using PimboJigsaw.Game.Screens.Result;
+using PimboJigsaw.Game.Screens.Select;
+using PimboJigsaw.Game.Screens.Sharing;
+using PimboJigsaw.Game.Screens.Title;
+using PimboJigsaw.Game.Shell;
 
-namespace PimboJigsaw.Game.Scenes;
+namespace PimboJigsaw.Game.Screens.Select;
 
 /// <summary>
 /// The select screen over the title: a header, the level switch, five stage tiles per level and
@@ -31,10 +38,10 @@ public static class SelectScreen
         var root = w.Create("SelectScreen", parent);
         var mng = root.AddComponent<SlctMng>();
 
-        MenuKit.Backdrop(w, root, "Background", "Select/Background", Order);
-        MenuKit.Sprite(w, root, "Header", "Select/Header", 0f, 4.95f, Order + 1);
+        SceneKit.Backdrop(w, root, "Background", "Select/Background", Order);
+        SceneKit.Sprite(w, root, "Header", "Select/Header", 0f, 4.95f, Order + 1);
 
-        var top = MenuKit.Button(w, root, "TopBtn", "Buttons/Title", 0f, -5.1f, Order + 2, new Vector2(2.2f, 0.8f));
+        var top = SceneKit.Button(w, root, "TopBtn", "Buttons/Title", 0f, -5.1f, Order + 2, new Vector2(2.2f, 0.8f));
         Wire(top.AddComponent<SlctMenu>(), root, mng);
 
         var easy = Level(w, root, mng, "Easy", "Select/LevelEasy", "NextBtn", "Buttons/Next", 2.1f);
@@ -53,8 +60,8 @@ public static class SelectScreen
     private static GameObject Level(World w, GameObject root, SlctMng mng, string level, string label, string switchName, string switchSprite, float switchX)
     {
         var group = w.Create(level, root);
-        MenuKit.Sprite(w, group, "LevelLabel", label, 0f, 3.92f, Order + 1);
-        var sw = MenuKit.Button(w, group, switchName, switchSprite, switchX, 3.92f, Order + 2, new Vector2(0.88f, 0.88f));
+        SceneKit.Sprite(w, group, "LevelLabel", label, 0f, 3.92f, Order + 1);
+        var sw = SceneKit.Button(w, group, switchName, switchSprite, switchX, 3.92f, Order + 2, new Vector2(0.88f, 0.88f));
         Wire(sw.AddComponent<SlctMenu>(), root, mng);
         for (var s = 0; s < TilePlaces.Length; s++) Tile(w, group, root, level, s, TilePlaces[s]);
         return group;
@@ -75,22 +82,22 @@ public static class SelectScreen
         mng.StgLv = level;
         mng.StgNo = stage;
 
-        MenuKit.Sprite(w, tile, "Card", "Select/Tile", 0f, 0f, o);
+        SceneKit.Sprite(w, tile, "Card", "Select/Tile", 0f, 0f, o);
 
         // The whole picture (500 x 625) at 0.34, matted in the card's window with the best time
         // under it; the stage's banner lies across the card's top edge.
-        var img = MenuKit.Button(w, tile, "ImgBtn", "ComptImg/" + level + stage, 0f, 0.26f, o + 1, new Vector2(5.0f, 6.25f), 0.34f);
+        var img = SceneKit.Button(w, tile, "ImgBtn", "ComptImg/" + level + stage, 0f, 0.26f, o + 1, new Vector2(5.0f, 6.25f), 0.34f);
         Menu(img, root, mng, PuzzleScreen.Template);
 
-        MenuKit.Sprite(w, tile, "StageLabel", "Select/StageLabel" + (stage + 1), 0f, 1.52f, o + 2);
+        SceneKit.Sprite(w, tile, "StageLabel", "Select/StageLabel" + (stage + 1), 0f, 1.52f, o + 2);
 
         const float bestY = -1.08f;
-        MenuKit.Sprite(w, tile, "BestLabel", "Select/BestLabel", -0.52f, bestY, o + 2);
+        SceneKit.Sprite(w, tile, "BestLabel", "Select/BestLabel", -0.52f, bestY, o + 2);
         var digs = new SpriteRenderer?[4];
         for (var d = 0; d < 4; d++)
         {
             // Element 0 is the units digit, on the right.
-            var dig = MenuKit.Sprite(w, tile, "Dig" + d, "Digits/Sml0", 0.88f - 0.27f * d, bestY, o + 2);
+            var dig = SceneKit.Sprite(w, tile, "Dig" + d, "Digits/Sml0", 0.88f - 0.27f * d, bestY, o + 2);
             digs[d] = dig.GetComponent<SpriteRenderer>();
         }
         mng.Digs = digs;
@@ -98,8 +105,8 @@ public static class SelectScreen
         // The not-yet-cleared badge covers the cleared one until the stage is cleared; it lies on
         // the picture's lower edge and, once lifted, takes the presses there.
         const float badgeY = -0.62f;
-        MenuKit.Sprite(w, tile, "CompOpen", "Select/CompOpen", 0f, badgeY, o + 2);
-        var marker = MenuKit.Button(w, tile, "CompBtn", "Select/CompLocked", 0f, badgeY, o + 3, new Vector2(1.2f, 0.5f));
+        SceneKit.Sprite(w, tile, "CompOpen", "Select/CompOpen", 0f, badgeY, o + 2);
+        var marker = SceneKit.Button(w, tile, "CompBtn", "Select/CompLocked", 0f, badgeY, o + 3, new Vector2(1.2f, 0.5f));
         marker.GetComponent<BoxCollider2D>()!.Enabled = false;
         Menu(marker, root, mng, CompScreen.Template);
         mng.StgCmp = marker;

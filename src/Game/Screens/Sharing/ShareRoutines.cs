@@ -7,15 +7,20 @@ using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Engine.Timing;
 using PimboJigsaw.Game.Puzzle;
 using PimboJigsaw.Game.Shell;
+using PimboJigsaw.Game.Common;
+using PimboJigsaw.Game.Screens.Completed;
+using PimboJigsaw.Game.Screens.Result;
+using PimboJigsaw.Game.Screens.Select;
+using PimboJigsaw.Game.Screens.Title;
 
-namespace PimboJigsaw.Game.Screens;
+namespace PimboJigsaw.Game.Screens.Sharing;
 
 /// <summary>
 /// The two share routines: capture the screen to a PNG, give the file half a second to be
 /// written, then hand message, share link and picture to the share sheet. Each runs on the
 /// handler of the button that started it, so it ends unshared when that handler's screen goes.
 /// </summary>
-public static class Sharing
+public static class ShareRoutines
 {
     public const string ResultFile = "screenshotR.png";
     public const string CompletedFile = "screenshotC.png";
