@@ -24,7 +24,7 @@ public static class FlowHelpers
     {
         var host = GameHost.Create(new HostOptions { Seed = 1234, Platform = platform, DataDir = dataDir });
         stored?.Invoke(host.Prefs);
-        GameSession.Start(host.World);
+        GameSession.Start(host.World, new GameOptions { SkipLaunch = true });
         host.Step();
         return host;
     }

@@ -13,7 +13,8 @@ public static class TestGame
     public static GameHost Start(HostOptions? options = null, GameOptions? game = null)
     {
         var host = GameHost.Create(options ?? new HostOptions { Seed = 1234 });
-        GameSession.Start(host.World, game);
+        // Tests that begin at the title start past the launch screen, as the game did before it had one.
+        GameSession.Start(host.World, game ?? new GameOptions { SkipLaunch = true });
         host.Step();
         return host;
     }

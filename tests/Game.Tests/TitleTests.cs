@@ -112,7 +112,7 @@ public class TitleTests
         });
         using (host)
         {
-            GameSession.Start(host.World);
+            GameSession.Start(host.World, new GameOptions { SkipLaunch = true });
             host.Step();
             host.Tap("PimboBtn");
             Assert.Equal(new[] { "https://elsewhere.example/sp/?access_from=x" }, host.Browser.Opened);

@@ -20,6 +20,8 @@ public sealed class PlatformServices
     public required IReviewService Review { get; init; }
     public IClipboard Clipboard { get; init; } = new RecordingClipboard();
     public IFolderOpener FolderOpener { get; init; } = new RecordingFolderOpener();
+    public IAnalytics Analytics { get; init; } = new RecordingAnalytics();
+    public IPageReader PageReader { get; init; } = new NoPageReader();
     public ITextMeasurer TextMeasurer { get; set; } = new EstimatedTextMeasurer();
 
     /// <summary>Game-level settings (addresses and the like), by name.</summary>
