@@ -16,8 +16,6 @@ namespace PimboJigsaw.Desktop;
 /// </summary>
 public sealed class DesktopGame : IDisposable
 {
-    public const string AppId = "com.pimbo.jigsaw";
-
     private DesktopGame(DesktopOptions options, World world, DesktopCapture capture)
     {
         Options = options;
@@ -61,7 +59,6 @@ public sealed class DesktopGame : IDisposable
             {
                 Platform = options.Platform,
                 SystemLanguage = options.Language ?? DesktopLocale.SystemLanguage(Environment.GetEnvironmentVariable),
-                AppId = AppId,
                 Version = Version,
                 ScreenWidth = options.ScreenWidth,
                 ScreenHeight = options.ScreenHeight,
