@@ -1,19 +1,3 @@
-using System.Numerics;
-using PimboJigsaw.Engine.Hosting;
-using PimboJigsaw.Engine.Physics;
-using PimboJigsaw.Engine.Platform;
-using PimboJigsaw.Engine.Rendering;
-using PimboJigsaw.Engine.Storage;
-using PimboJigsaw.Engine.Scene;
-using PimboJigsaw.Game.Common;
-using PimboJigsaw.Game.Puzzle;
-using PimboJigsaw.Game.Screens.Completed;
-using PimboJigsaw.Game.Screens.Result;
-using PimboJigsaw.Game.Screens.Select;
-using PimboJigsaw.Game.Screens.Sharing;
-using PimboJigsaw.Game.Screens.Title;
-using PimboJigsaw.Game.Shell;
-
 namespace PimboJigsaw.Game.Tests;
 
 /// <summary>Walking from screen to screen and reading what the screens show.</summary>

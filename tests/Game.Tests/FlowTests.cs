@@ -1,15 +1,4 @@
 using System.Text.Json;
-using PimboJigsaw.Engine.Hosting;
-using PimboJigsaw.Game.Puzzle;
-using PimboJigsaw.Game.Common;
-using PimboJigsaw.Game.Screens.Completed;
-using PimboJigsaw.Game.Screens.Result;
-using PimboJigsaw.Game.Screens.Select;
-using PimboJigsaw.Game.Screens.Sharing;
-using PimboJigsaw.Game.Screens.Title;
-using PimboJigsaw.Game.Shell;
-using static PimboJigsaw.Game.Tests.FlowHelpers;
-using static PimboJigsaw.Game.Tests.TestGame;
 
 namespace PimboJigsaw.Game.Tests;
 

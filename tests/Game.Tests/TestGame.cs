@@ -1,9 +1,3 @@
-using System.Numerics;
-using PimboJigsaw.Engine.Hosting;
-using PimboJigsaw.Engine.Platform;
-using PimboJigsaw.Engine.Rendering;
-using PimboJigsaw.Engine.Storage;
-
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 
 namespace PimboJigsaw.Game.Tests;

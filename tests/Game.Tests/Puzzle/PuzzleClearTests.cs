@@ -1,6 +1,3 @@
-using PimboJigsaw.Game.Puzzle;
-using PimboJigsaw.Game.Shell;
-
 namespace PimboJigsaw.Game.Tests;
 
 public class PuzzleClearTests

@@ -1,8 +1,3 @@
-using System.Numerics;
-using PimboJigsaw.Engine.Physics;
-using PimboJigsaw.Engine.Rendering;
-using PimboJigsaw.Game.Puzzle;
-
 namespace PimboJigsaw.Game.Tests;
 
 public class PuzzleDragTests

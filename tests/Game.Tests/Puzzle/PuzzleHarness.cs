@@ -1,16 +1,3 @@
-using System.Numerics;
-using PimboJigsaw.Engine.Hosting;
-using PimboJigsaw.Engine.Rendering;
-using PimboJigsaw.Engine.Scene;
-using PimboJigsaw.Game.Puzzle;
-using PimboJigsaw.Game.Common;
-using PimboJigsaw.Game.Screens.Completed;
-using PimboJigsaw.Game.Screens.Result;
-using PimboJigsaw.Game.Screens.Select;
-using PimboJigsaw.Game.Screens.Sharing;
-using PimboJigsaw.Game.Screens.Title;
-using PimboJigsaw.Game.Shell;
-
 namespace PimboJigsaw.Game.Tests;
 
 /// <summary>A running puzzle, played through the pointer the way a player plays it.</summary>

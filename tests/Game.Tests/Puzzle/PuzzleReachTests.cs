@@ -1,7 +1,3 @@
-using System.Numerics;
-using PimboJigsaw.Engine.Rendering;
-using PimboJigsaw.Game.Puzzle;
-
 namespace PimboJigsaw.Game.Tests;
 
 /// <summary>However a piece is let go, the player can still reach it and finish the puzzle.</summary>

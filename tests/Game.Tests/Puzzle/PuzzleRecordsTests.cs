@@ -1,5 +1,3 @@
-using PimboJigsaw.Engine.Hosting;
-
 namespace PimboJigsaw.Game.Tests;
 
 public class PuzzleRecordsTests

@@ -1,8 +1,3 @@
-using PimboJigsaw.Engine.Physics;
-using PimboJigsaw.Engine.Rendering;
-using PimboJigsaw.Game.Puzzle;
-using PimboJigsaw.Game.Shell;
-
 namespace PimboJigsaw.Game.Tests;
 
 public class PuzzleSetUpTests

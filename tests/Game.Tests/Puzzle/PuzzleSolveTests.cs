@@ -1,6 +1,3 @@
-using PimboJigsaw.Engine.Hosting;
-using PimboJigsaw.Game.Puzzle;
-
 namespace PimboJigsaw.Game.Tests;
 
 public class PuzzleSolveTests

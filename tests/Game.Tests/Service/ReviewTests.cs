@@ -1,8 +1,3 @@
-using PimboJigsaw.Engine.Hosting;
-using PimboJigsaw.Engine.Platform;
-using static PimboJigsaw.Game.Tests.FlowHelpers;
-using static PimboJigsaw.Game.Tests.TestGame;
-
 namespace PimboJigsaw.Game.Tests;
 
 public class ReviewTests

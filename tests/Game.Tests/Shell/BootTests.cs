@@ -1,5 +1,3 @@
-using PimboJigsaw.Game.Puzzle;
-
 namespace PimboJigsaw.Game.Tests;
 
 public class BootTests

@@ -1,16 +1,4 @@
 using System.Globalization;
-using System.Numerics;
-using PimboJigsaw.Engine.Hosting;
-using PimboJigsaw.Engine.Physics;
-using PimboJigsaw.Engine.Scene;
-using PimboJigsaw.Game.Common;
-using PimboJigsaw.Game.Puzzle;
-using PimboJigsaw.Game.Screens.Completed;
-using PimboJigsaw.Game.Screens.Result;
-using PimboJigsaw.Game.Screens.Select;
-using PimboJigsaw.Game.Screens.Sharing;
-using PimboJigsaw.Game.Screens.Title;
-using PimboJigsaw.Game.Shell;
 
 namespace PimboJigsaw.Game.Tests;
 

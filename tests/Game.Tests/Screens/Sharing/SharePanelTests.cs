@@ -1,17 +1,4 @@
-using System.Numerics;
-using PimboJigsaw.Engine.Hosting;
-using PimboJigsaw.Engine.Platform;
-using PimboJigsaw.Engine.UI;
-using PimboJigsaw.Game.Common;
-using PimboJigsaw.Game.Puzzle;
-using PimboJigsaw.Game.Screens.Completed;
-using PimboJigsaw.Game.Screens.Result;
-using PimboJigsaw.Game.Screens.Select;
-using PimboJigsaw.Game.Screens.Sharing;
-using PimboJigsaw.Game.Screens.Title;
-using PimboJigsaw.Game.Shell;
 using static PimboJigsaw.Game.Tests.ShareFixtures;
-using static PimboJigsaw.Game.Tests.TestGame;
 
 namespace PimboJigsaw.Game.Tests;
 
