@@ -25,6 +25,12 @@ public sealed class HostOptions
     public IReadOnlyDictionary<string, string>? Settings { get; init; }
     public Func<DateTime>? LocalNow { get; init; }
     public Func<DateTime>? UtcNow { get; init; }
+
+    /// <summary>The HTTP facility (a real client for tests against the stand-in; offline when null).</summary>
+    public IHttp? Http { get; init; }
+
+    /// <summary>The web service's base address (none when null).</summary>
+    public string? ServiceBase { get; init; }
 }
 
 /// <summary>
@@ -87,6 +93,8 @@ public sealed class GameHost : IDisposable
             ShareSheet = new RecordingShareSheet(),
             Capture = new RecordingCapture(paths.Data),
             Review = new RecordingReview(),
+            Http = options.Http ?? new OfflineHttp(),
+            ServiceBase = Task.FromResult(options.ServiceBase ?? ""),
             Settings = options.Settings ?? new Dictionary<string, string>(),
         };
         return new GameHost(new World(services), dir, ownsDir);
