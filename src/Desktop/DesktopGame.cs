@@ -17,8 +17,6 @@ namespace PimboJigsaw.Desktop;
 /// </summary>
 public sealed class DesktopGame : IDisposable
 {
-    public const string AppId = "com.pimbo.jigsaw";
-
     /// <summary>The setting naming another data file for the built-in stand-in service.</summary>
     public const string ServiceDataSetting = "serviceData";
 
@@ -93,7 +91,6 @@ public sealed class DesktopGame : IDisposable
             {
                 Platform = options.Platform,
                 SystemLanguage = options.Language ?? DesktopLocale.SystemLanguage(Environment.GetEnvironmentVariable),
-                AppId = AppId,
                 Version = Version,
                 ScreenWidth = options.ScreenWidth,
                 ScreenHeight = options.ScreenHeight,

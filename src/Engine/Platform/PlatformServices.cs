@@ -19,8 +19,8 @@ public sealed class PlatformServices
     public required IScreenCapture Capture { get; init; }
     public required IReviewService Review { get; init; }
     public required IHttp Http { get; init; }
-    public IClipboard Clipboard { get; init; } = new RecordingClipboard();
-    public IFolderOpener FolderOpener { get; init; } = new RecordingFolderOpener();
+    public required IClipboard Clipboard { get; init; }
+    public required IFolderOpener FolderOpener { get; init; }
     public ITextMeasurer TextMeasurer { get; set; } = new EstimatedTextMeasurer();
 
     /// <summary>

@@ -10,6 +10,7 @@ using PimboJigsaw.Game.Screens.Sharing;
 using PimboJigsaw.Game.Screens.Title;
 using PimboJigsaw.Game.Shell;
 using static PimboJigsaw.Game.Tests.FlowHelpers;
+using static PimboJigsaw.Game.Tests.TestGame;
 
 namespace PimboJigsaw.Game.Tests;
 
@@ -152,7 +153,7 @@ public class ResultTests
         var title = Screen(host, "TitleScreen")!;
         foreach (var name in new[] { "StartBtn", "HowtoBtn", "SoundBtn", "PimboBtn" })
         {
-            TapAt(host, title.SelfAndDescendants().Single(o => o.Name == name).GetComponent<PimboJigsaw.Engine.Physics.BoxCollider2D>()!.WorldCentre);
+            TapAtWorld(host, title.SelfAndDescendants().Single(o => o.Name == name).GetComponent<PimboJigsaw.Engine.Physics.BoxCollider2D>()!.WorldCentre);
         }
         Assert.Equal(0, host.Prefs.GetInt("setBgmFlag"));
         Assert.DoesNotContain(host.World.AllObjects(), o => o.Name == "HowtoScreen");

@@ -108,6 +108,7 @@ public class PuzzleSetUpTests
     public void AnUnknownLevelResetsTheCountersButStartsNothing()
     {
         using var h = new PuzzleHarness("Easy", 0);
+        h.Host.ExpectError("puzzle set-up: unknown level 'Medium'");
         h.Step(30);
         CmnMng.processFlag = true;
         var gm = h.Restart("Medium");

@@ -11,9 +11,8 @@ public class DigitsTests
     /// <summary>A row of renderers that all show the marker picture, least significant first.</summary>
     private static SpriteRenderer?[] Row(int n) => Enumerable.Range(0, n).Select(_ => (SpriteRenderer?)new SpriteRenderer { Sprite = Untouched }).ToArray();
 
-    /// <summary>Most significant first: a digit, '_' for no picture, 'x' for a renderer left alone.</summary>
-    private static string Shown(SpriteRenderer?[] row) =>
-        new(row.Reverse().Select(r => r!.Sprite == null ? '_' : r.Sprite == Untouched ? 'x' : (char)('0' + Array.IndexOf(Set, r.Sprite))).ToArray());
+    /// <summary>Most significant first: a digit, '_' for no picture, '?' for a renderer left alone.</summary>
+    private static string Shown(SpriteRenderer?[] row) => TestGame.Shown(row, Set);
 
     [Theory]
     [InlineData(7, 4, "0007", "___7")]
@@ -25,9 +24,9 @@ public class DigitsTests
     [InlineData(9999, 4, "9999", "9999")]
     [InlineData(10000, 4, "0000", "0000")]
     [InlineData(12345, 4, "2345", "2345")]
-    [InlineData(705, 2, "xx05", "xx05")]
-    [InlineData(7, 0, "xxxx", "xxxx")]
-    [InlineData(7, -3, "xxxx", "xxxx")]
+    [InlineData(705, 2, "??05", "??05")]
+    [InlineData(7, 0, "????", "????")]
+    [InlineData(7, -3, "????", "????")]
     public void DigitRowsShowTheLowestDigitsZeroPaddedOrWithLeadingBlanks(int score, int digit, string zero, string plain)
     {
         var a = Row(4);

@@ -66,16 +66,6 @@ internal static class ShareFixtures
         return host.World.Instantiate(CompScreen.Template);
     }
 
-    /// <summary>Presses and releases at a screen point, the way a finger would.</summary>
-    public static void TapAt(GameHost host, Vector2 screen)
-    {
-        host.World.Pointer.QueueMove(screen);
-        host.World.Pointer.QueueDown(screen);
-        host.Step();
-        host.World.Pointer.QueueUp(screen);
-        host.Step();
-    }
-
     public static Vector2 ScreenPointOf(GameHost host, GameObject o) => host.Driver.ScreenPointOf(o);
 
     /// <summary>Runs a block under a culture and restores the one before.</summary>

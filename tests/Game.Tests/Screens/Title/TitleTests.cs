@@ -9,6 +9,7 @@ using PimboJigsaw.Game.Screens.Sharing;
 using PimboJigsaw.Game.Screens.Title;
 using PimboJigsaw.Game.Shell;
 using static PimboJigsaw.Game.Tests.FlowHelpers;
+using static PimboJigsaw.Game.Tests.TestGame;
 
 namespace PimboJigsaw.Game.Tests;
 
@@ -105,18 +106,10 @@ public class TitleTests
     [Fact]
     public void CharacterSiteAddressComesFromTheSettings()
     {
-        var host = PimboJigsaw.Engine.Hosting.GameHost.Create(new PimboJigsaw.Engine.Hosting.HostOptions
-        {
-            Platform = RuntimePlatform.Android,
-            Settings = new Dictionary<string, string> { [GameSettings.PimboUrlAndroid] = "https://elsewhere.example/sp/?access_from=x" },
-        });
-        using (host)
-        {
-            GameSession.Start(host.World);
-            host.Step();
-            host.Tap("PimboBtn");
-            Assert.Equal(new[] { "https://elsewhere.example/sp/?access_from=x" }, host.Browser.Opened);
-        }
+        using var host = Start(RuntimePlatform.Android,
+            settings: new Dictionary<string, string> { [GameSettings.PimboUrlAndroid] = "https://elsewhere.example/sp/?access_from=x" });
+        host.Tap("PimboBtn");
+        Assert.Equal(new[] { "https://elsewhere.example/sp/?access_from=x" }, host.Browser.Opened);
     }
 
     [Fact]
@@ -157,7 +150,7 @@ public class TitleTests
         foreach (var name in new[] { "StartBtn", "HowtoBtn", "SoundBtn", "PimboBtn" })
         {
             var at = title.SelfAndDescendants().Single(o => o.Name == name).GetComponent<PimboJigsaw.Engine.Physics.BoxCollider2D>()!.WorldCentre;
-            TapAt(host, at);
+            TapAtWorld(host, at);
         }
         Assert.False(howto.IsDestroyed);
         Assert.Single(host.World.AllObjects(), o => o.Name == "HowtoScreen");

@@ -42,6 +42,7 @@ public class PuzzleSolveTests
     public void SolveWithoutARunningPuzzleFailsTheScript()
     {
         using var host = TestGame.Start();
+        host.ExpectError("script line 2: no running puzzle");
         var runner = Runner(host, "wait 0.1\nsolve\nquit\n");
         Play(host, runner);
         Assert.Equal(3, runner.ExitCode);

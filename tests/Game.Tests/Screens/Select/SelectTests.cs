@@ -12,6 +12,7 @@ using PimboJigsaw.Game.Screens.Sharing;
 using PimboJigsaw.Game.Screens.Title;
 using PimboJigsaw.Game.Shell;
 using static PimboJigsaw.Game.Tests.FlowHelpers;
+using static PimboJigsaw.Game.Tests.TestGame;
 
 namespace PimboJigsaw.Game.Tests;
 
@@ -140,7 +141,7 @@ public class SelectTests
         var title = Screen(host, "TitleScreen")!;
         foreach (var name in new[] { "StartBtn", "HowtoBtn", "SoundBtn", "PimboBtn" })
         {
-            TapAt(host, title.SelfAndDescendants().Single(o => o.Name == name).GetComponent<BoxCollider2D>()!.WorldCentre);
+            TapAtWorld(host, title.SelfAndDescendants().Single(o => o.Name == name).GetComponent<BoxCollider2D>()!.WorldCentre);
         }
         Assert.Single(host.World.AllObjects(), o => o.Name == "SelectScreen");
         Assert.DoesNotContain(host.World.AllObjects(), o => o.Name == "HowtoScreen");

@@ -10,7 +10,7 @@ public class PuzzleRecordsTests
         var dir = Path.Combine(Path.GetTempPath(), "pimbo-records-" + Guid.NewGuid().ToString("N")[..8]);
         try
         {
-            using (var first = TestGame.Start(new HostOptions { Seed = 5, DataDir = dir }))
+            using (var first = TestGame.Start(seed: 5, dataDir: dir))
             {
                 foreach (var level in new[] { "Easy", "Hard" })
                 {
@@ -29,7 +29,7 @@ public class PuzzleRecordsTests
                 first.Prefs.SetInt("recCompleteHard4", 1);
                 first.Prefs.Flush();
             }
-            using var second = TestGame.Start(new HostOptions { Seed = 6, DataDir = dir });
+            using var second = TestGame.Start(seed: 6, dataDir: dir);
             Assert.Equal(45.5f, second.Prefs.GetFloat("recBestScrEasy2"));
             Assert.Equal(1, second.Prefs.GetInt("recCompleteEasy2"));
             Assert.Equal(9998.25f, second.Prefs.GetFloat("recBestScrHard4"));

@@ -19,9 +19,9 @@ public sealed class PuzzleHarness : IDisposable
     /// <summary>A frame length that adds up exactly in binary: 64 frames are one second.</summary>
     public const float Dt = 1f / 64f;
 
-    public PuzzleHarness(string level = "Easy", int stage = 0, int seed = 77, HostOptions? options = null)
+    public PuzzleHarness(string level = "Easy", int stage = 0, int seed = 77)
     {
-        Host = TestGame.Start(options ?? new HostOptions { Seed = seed }, new GameOptions { StageLevel = level, StageNo = stage });
+        Host = TestGame.Start(level: level, stage: stage, seed: seed);
         // The selection screen publishes itself when it is enabled; stand in for it if it does not yet.
         GmMng.SelectScene ??= Host.World.FindAll("SelectScreen", includeInactive: true).FirstOrDefault();
     }
@@ -139,11 +139,7 @@ public sealed class PuzzleHarness : IDisposable
 
     public float Volume => DataMng.mainBgm!.Volume;
 
-    /// <summary>What a digit row shows: the digit of each sprite, '_' for none, most significant first.</summary>
-    public static string Shown(SpriteRenderer?[] row, Sprite?[] set) =>
-        new(row.Reverse().Select(r => r?.Sprite == null ? '_' : (char)('0' + Array.IndexOf(set, r.Sprite))).ToArray());
-
-    public string Timer => Shown(Gm.Digs, UiMng.bigNums);
+    public string Timer => TestGame.Shown(Gm.Digs, UiMng.bigNums);
 
     public void Dispose() => Host.Dispose();
 }

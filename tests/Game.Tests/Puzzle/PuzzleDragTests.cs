@@ -226,20 +226,22 @@ public class PuzzleDragTests
         Assert.True((trayScale ? size : Vector3.One) == piece.GameObject.LocalScale, name);
     }
 
-    public static TheoryData<string, float, bool> ParentCases => new()
+    // Hard's first tray row starts at y -2.55, so a release 1.0 above it lies on the board; every
+    // release more than 0.5 below a tray start lies in the tray, where the page rule holds instead.
+    public static TheoryData<string, string, float, bool> ParentCases => new()
     {
-        { "exactly 1.0 above the start", 1.0f, false },
-        { "just more than 1.0 above", 1.0001f, true },
-        { "exactly 0.5 below the start", -0.5f, false },
-        { "just more than 0.5 below", -0.5001f, true },
-        { "where it started", 0f, false },
+        { "exactly 1.0 above the start, on the board", "Hard", 1.0f, false },
+        { "just more than 1.0 above, on the board", "Hard", 1.0001f, true },
+        { "exactly 0.5 below the start", "Easy", -0.5f, false },
+        { "just more than 0.5 below, still in the tray", "Easy", -0.5001f, false },
+        { "where it started", "Easy", 0f, false },
     };
 
     [Theory]
     [MemberData(nameof(ParentCases))]
-    public void APieceMovedFarFromWhereItStartedGoesUnderTheBoard(string name, float dy, bool reparented)
+    public void APieceMovedFarFromWhereItStartedOntoTheBoardGoesUnderTheBoard(string name, string level, float dy, bool reparented)
     {
-        using var h = new PuzzleHarness("Easy", 0);
+        using var h = new PuzzleHarness(level, 0);
         // Piece 0 starts in the tray's top row; x beyond the board so that no slot is touched.
         var piece = h.Piece(0);
         var page = piece.GameObject.Parent;

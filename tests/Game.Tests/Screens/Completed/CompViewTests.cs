@@ -11,6 +11,7 @@ using PimboJigsaw.Game.Screens.Sharing;
 using PimboJigsaw.Game.Screens.Title;
 using PimboJigsaw.Game.Shell;
 using static PimboJigsaw.Game.Tests.ShareFixtures;
+using static PimboJigsaw.Game.Tests.TestGame;
 
 namespace PimboJigsaw.Game.Tests;
 
@@ -65,7 +66,7 @@ public class CompViewTests
         Assert.Throws<DriveException>(() => host.Tappable("CompShareBtn"));
 
         host.StepSeconds(0.5f);
-        TapAt(host, host.World.Camera.WorldToScreen(box.WorldCentre));
+        TapAtScreen(host, host.World.Camera.WorldToScreen(box.WorldCentre));
         Assert.Empty(host.Capture.Captured);
         Assert.False(view.IsDestroyed);
 
@@ -142,9 +143,9 @@ public class CompViewTests
         var below = ButtonBelow(host, new Vector2(x, y));
         OpenCompView(host);
         var at = host.World.Camera.WorldToScreen(new Vector2(x, y));
-        TapAt(host, at);
+        TapAtScreen(host, at);
         host.StepSeconds(1.1f);
-        TapAt(host, at);
+        TapAtScreen(host, at);
         Assert.Equal(0, below.Releases);
     }
 

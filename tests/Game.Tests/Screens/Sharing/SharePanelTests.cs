@@ -11,6 +11,7 @@ using PimboJigsaw.Game.Screens.Sharing;
 using PimboJigsaw.Game.Screens.Title;
 using PimboJigsaw.Game.Shell;
 using static PimboJigsaw.Game.Tests.ShareFixtures;
+using static PimboJigsaw.Game.Tests.TestGame;
 
 namespace PimboJigsaw.Game.Tests;
 
@@ -77,7 +78,7 @@ public class SharePanelTests
     [Fact]
     public void FolderButtonOpensTheFolderThatHoldsThePicture()
     {
-        using var host = TestGame.Start(new HostOptions { Seed = 1, Platform = RuntimePlatform.IPhone });
+        using var host = TestGame.Start(RuntimePlatform.IPhone, seed: 1);
         var path = Path.Combine(host.Platform.Paths.Cache, "screenshotC.png");
         File.Copy(host.World.Resources.FileOf("ComptImg/Hard1", ".png"), path);
         SharePanel.Open(host.World, ShareRoutines.CompletedMessage, Link, path);
@@ -106,13 +107,13 @@ public class SharePanelTests
         SharePanel.Open(host.World, Message, Link, Picture(host));
         host.Step();
         var centre = host.World.Camera.WorldToScreen(Vector2.Zero);
-        TapAt(host, centre);
+        TapAtScreen(host, centre);
         Assert.Equal(0, below.Releases);
 
         host.Tap("ShareCloseBtn");
         Assert.Null(host.Find("SharePanel"));
         Assert.DoesNotContain(host.World.BuildDrawList().Images, i => i.ObjectName.StartsWith("Share", StringComparison.Ordinal));
-        TapAt(host, centre);
+        TapAtScreen(host, centre);
         Assert.Equal(1, below.Releases);
     }
 

@@ -1,6 +1,7 @@
 using PimboJigsaw.Engine.Hosting;
 using PimboJigsaw.Engine.Platform;
 using static PimboJigsaw.Game.Tests.FlowHelpers;
+using static PimboJigsaw.Game.Tests.TestGame;
 
 namespace PimboJigsaw.Game.Tests;
 
@@ -62,6 +63,7 @@ public class ReviewTests
             p.SetInt("setReviewCnt", 3);
             p.SetInt("recReviewPlayCnt", 1);
         });
+        host.ExpectError(requestError != null ? "review request failed: " + requestError : "review launch failed: " + launchError);
         host.Review.FailRequestWith = requestError;
         host.Review.FailLaunchWith = launchError;
         Clear(host);

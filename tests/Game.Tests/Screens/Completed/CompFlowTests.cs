@@ -11,6 +11,7 @@ using PimboJigsaw.Game.Screens.Sharing;
 using PimboJigsaw.Game.Screens.Title;
 using PimboJigsaw.Game.Shell;
 using static PimboJigsaw.Game.Tests.FlowHelpers;
+using static PimboJigsaw.Game.Tests.TestGame;
 
 namespace PimboJigsaw.Game.Tests;
 
@@ -43,7 +44,7 @@ public class CompFlowTests
 
         // While the view is up, presses land on it, never on the tiles below.
         host.StepSeconds(0.5f);
-        TapAt(host, Tile(host, level, stage).GameObject.FindChild("ImgBtn")!.GetComponent<BoxCollider2D>()!.WorldCentre);
+        TapAtWorld(host, Tile(host, level, stage).GameObject.FindChild("ImgBtn")!.GetComponent<BoxCollider2D>()!.WorldCentre);
         Assert.Null(Screen(host, "PuzzleScreen"));
         host.StepSeconds(0.6f);
         host.Tap(view);
@@ -63,7 +64,7 @@ public class CompFlowTests
         Assert.Equal("ComptImg/Hard4", PictureShown(view));
 
         // A press where the result's way back lies does nothing while the view is up.
-        TapAt(host, result.FindChild("MenuBtn")!.GetComponent<BoxCollider2D>()!.WorldCentre);
+        TapAtWorld(host, result.FindChild("MenuBtn")!.GetComponent<BoxCollider2D>()!.WorldCentre);
         Assert.False(result.IsDestroyed);
 
         host.StepSeconds(1.1f);

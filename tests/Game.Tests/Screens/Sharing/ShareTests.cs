@@ -11,6 +11,7 @@ using PimboJigsaw.Game.Screens.Sharing;
 using PimboJigsaw.Game.Screens.Title;
 using PimboJigsaw.Game.Shell;
 using static PimboJigsaw.Game.Tests.ShareFixtures;
+using static PimboJigsaw.Game.Tests.TestGame;
 
 namespace PimboJigsaw.Game.Tests;
 
@@ -65,12 +66,8 @@ public class ShareMessageTests
 public class ShareRoutineTests
 {
     private static GameHost Start(RuntimePlatform platform, string? shareLink = null) =>
-        TestGame.Start(new HostOptions
-        {
-            Seed = 1,
-            Platform = platform,
-            Settings = shareLink == null ? null : new Dictionary<string, string> { [GameSettings.ShareLink] = shareLink },
-        });
+        TestGame.Start(platform, seed: 1,
+            settings: shareLink == null ? null : new Dictionary<string, string> { [GameSettings.ShareLink] = shareLink });
 
     private static void ClearedStage(string level, int stage, float score)
     {
