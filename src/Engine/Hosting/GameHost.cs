@@ -26,6 +26,12 @@ public sealed class HostOptions
     public Func<DateTime>? LocalNow { get; init; }
     public Func<DateTime>? UtcNow { get; init; }
 
+    /// <summary>The HTTP facility (a real client for tests against the stand-in; offline when null).</summary>
+    public IHttp? Http { get; init; }
+
+    /// <summary>The web service's base address (none when null).</summary>
+    public string? ServiceBase { get; init; }
+
     /// <summary>Whether disposing the host fails when the game logged an error nobody declared (see <see cref="GameHost.ExpectError"/>).</summary>
     public bool FailOnUnexpectedErrors { get; init; } = true;
 }
@@ -93,6 +99,8 @@ public sealed class GameHost : IDisposable
             ShareSheet = new RecordingShareSheet(),
             Capture = new RecordingCapture(paths.Data),
             Review = new RecordingReview(),
+            Http = options.Http ?? new OfflineHttp(),
+            ServiceBase = Task.FromResult(options.ServiceBase ?? ""),
             Clipboard = new RecordingClipboard(),
             FolderOpener = new RecordingFolderOpener(),
             Settings = options.Settings ?? new Dictionary<string, string>(),
