@@ -189,3 +189,19 @@ public class ProgramTests
         return result;
     }
 }
+
+public class ServiceUrlProgramTests
+{
+    [Fact]
+    public void APlainHttpServiceElsewhereIsRefusedInOneLineWithExitTwo()
+    {
+        using var run = new ProgramRun();
+        var r = run.Run(["--headless", "--service-url", "http://service.example"], null);
+        Assert.True(r.ExitCode == 2, r.ToString());
+        Assert.Equal("pimbo-jigsaw: --service-url must be https://HOST or an http:// address on this machine, not 'http://service.example'", r.Stderr.Trim());
+
+        var setting = run.Run(["--headless", "--setting", "serviceHost=http://10.0.0.1"], null);
+        Assert.True(setting.ExitCode == 2, setting.ToString());
+        Assert.StartsWith("pimbo-jigsaw: the serviceHost setting must be", setting.Stderr.Trim().Split('\n')[^1]);
+    }
+}

@@ -10,7 +10,7 @@ public static class PageAddresses
 {
     public static string Help(World world, bool japanese)
     {
-        var b = Base(GameSettings.Get(world, GameSettings.ServiceHost));
+        var b = ServiceBase(world);
         return b.Length == 0 ? "" : b + "/appli/" + ServicePath() + "/help.php?Lang=" + (japanese ? "Ja" : "En");
     }
 
@@ -18,9 +18,15 @@ public static class PageAddresses
     {
         var site = GameSettings.Get(world, GameSettings.SiteHost);
         // No site of its own: the pages come from the same service as the start-up checks.
-        if (site.Length == 0) site = GameSettings.Get(world, GameSettings.ServiceHost);
-        var b = Base(site);
+        var b = site.Length == 0 ? ServiceBase(world) : Base(site);
         return b.Length == 0 ? "" : b + "/appli/privacy/" + (japanese ? "jp/" : "en/");
+    }
+
+    /// <summary>The web service's base address once it is known ("" before, or without a service).</summary>
+    public static string ServiceBase(World world)
+    {
+        var t = world.Platform.ServiceBase;
+        return t.IsCompletedSuccessfully ? Base(t.Result) : "";
     }
 
     /// <summary>The app's folder on the web service.</summary>
