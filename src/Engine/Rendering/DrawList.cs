@@ -87,6 +87,17 @@ public sealed class DrawList
         }
     }
 
+    /// <summary>The part of the screen the game uses; the rest (the bars) is drawn in <see cref="BarColor"/>.</summary>
+    public UiRect Viewport { get; private set; }
+
+    public Color BarColor { get; private set; } = Color.Black;
+
+    /// <summary>The screen is wider than the game's area.</summary>
+    public bool HasBars { get; private set; }
+
+    /// <summary>The whole screen in pixels.</summary>
+    public Vector2 ScreenSize { get; private set; }
+
     public IEnumerable<SpriteItem> Sprites => Items.OfType<SpriteItem>();
     public IEnumerable<ImageItem> Images => Items.OfType<ImageItem>();
     public IEnumerable<TextItem> Texts => Items.OfType<TextItem>();
@@ -99,6 +110,9 @@ public sealed class DrawList
     {
         var h = new HashCode();
         h.Add(_count);
+        h.Add(Viewport);
+        h.Add(BarColor);
+        h.Add(ScreenSize);
         for (var i = 0; i < _count; i++)
         {
             ref readonly var c = ref _commands[i];
@@ -124,6 +138,10 @@ public sealed class DrawList
         _count = 0;
         var lists = world.CurrentLists();
         var cam = world.Camera;
+        Viewport = cam.Viewport;
+        HasBars = Viewport.Width < world.App.ScreenWidth - 0.5f;
+        BarColor = cam.BarColor;
+        ScreenSize = new Vector2(world.App.ScreenWidth, world.App.ScreenHeight);
         var ppu = cam.PixelsPerUnit;
 
         // Sprites: by sorting order, then scene order (the index makes every key distinct, so
@@ -241,7 +259,8 @@ public sealed class DrawList
             _ => rect.Y + rect.Height / 2f + total / 2f,
         };
         var k = canvas.ScaleFactor;
-        var screenH = world.App.ScreenHeight;
+        var vp = world.Camera.Viewport;
+        var screenH = vp.Y + vp.Height;
         for (var i = 0; i < lines.Length; i++)
         {
             var w = layout.Widths[i];
@@ -256,7 +275,7 @@ public sealed class DrawList
             ref var c = ref Next();
             c.Kind = DrawKind.Text;
             c.Text = lines[i];
-            c.Position = new Vector2(x * k, screenH - yTop * k);
+            c.Position = new Vector2(vp.X + x * k, screenH - yTop * k);
             c.FontPixels = t.FontSize * k;
             c.Color = t.Color;
             c.Object = t.GameObject;
