@@ -20,7 +20,7 @@ public static class Program
     {
         var frames = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 3000;
         using var host = GameHost.Create(new HostOptions { Seed = 1234 });
-        GameSession.Start(host.World);
+        GameSession.Start(host.World, new GameOptions { SkipLaunch = true });
 
         // The title: the launch screen and the start-up check settle first.
         StepUntil(host, () => Tappable(host, "StartBtn"), 1200);

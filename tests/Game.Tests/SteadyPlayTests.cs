@@ -11,7 +11,7 @@ public class SteadyPlayTests
     [InlineData(true)]
     public void AHardPuzzleAllocatesNothingPerFrame(bool dragging)
     {
-        using var host = TestGame.Start(game: new GameOptions { StageLevel = "Hard", StageNo = 2 });
+        using var host = TestGame.Start(level: "Hard", stage: 2);
         host.Step(120);
         var world = host.World;
         var piece = host.Driver.Tappables("Piece0").First();

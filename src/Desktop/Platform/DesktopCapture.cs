@@ -38,6 +38,15 @@ public sealed class DesktopCapture : IScreenCapture
         lock (_pending) _pending.Add(path);
     }
 
+    /// <summary>Whether a capture waits for the next drawn frame.</summary>
+    public bool HasPending
+    {
+        get
+        {
+            lock (_pending) return _pending.Count > 0;
+        }
+    }
+
     /// <summary>The paths to write at the end of this frame; the queue is emptied.</summary>
     public IReadOnlyList<string> TakePending()
     {
