@@ -20,7 +20,7 @@ public static class Program
         catch (UsageException e)
         {
             Console.Error.WriteLine($"{CommandLine.ProgramName}: {e.Message}");
-            Console.Error.WriteLine(CommandLine.Usage);
+            if (e.ShowUsage) Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
         if (options.ShowHelp)
@@ -55,7 +55,17 @@ public static class Program
             return 2;
         }
 
-        using var game = DesktopGame.Create(options, options.Headless);
+        DesktopGame game;
+        try
+        {
+            game = DesktopGame.Create(options, options.Headless);
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine($"{CommandLine.ProgramName}: {e.Message}");
+            return 2;
+        }
+        using var _ = game;
         return options.Headless
             ? HeadlessRunner.Run(game, script)
             : GameWindow.Run(game, script, sinceLaunch);
