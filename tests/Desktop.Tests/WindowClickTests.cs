@@ -12,9 +12,10 @@ public class WindowClickTests
         if (!PrivateDisplay.Available) Assert.Fail("Xvfb and xdotool are needed for this test (.ci/run installs them)");
         using var display = new PrivateDisplay();
         using var run = new ProgramRun();
-        using var game = run.Start(display);
+        using var game = run.Start(display, "--script", run.Script("enter.txt", "enter"));
         var window = game.WaitForWindow();
-        game.WaitForLog("first frame shown");
+        // Past the launch screen the script ends, and the pointer is the player's again.
+        game.WaitForLog("script ended");
         // The music button on the title, at (-2.3, -4.85) in the world: 84.375 pixels a unit on
         // the 540 x 960 screen, which the window shows scaled to its own size.
         var (x, y) = game.ToWindow(270 - 2.3 * 84.375, 480 + 4.85 * 84.375);

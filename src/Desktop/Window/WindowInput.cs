@@ -50,12 +50,15 @@ public sealed class WindowInput
                     _down = false;
                 }
             }
-            var now = box.ToGame(Raylib.GetMousePosition());
+            var mouse = Raylib.GetMousePosition();
+            var now = box.ToGame(mouse);
             if (_last != now)
             {
                 world.Pointer.QueueMove(now);
                 _last = now;
             }
+            var wheel = Raylib.GetMouseWheelMove();
+            if (wheel != 0f && box.Covers(mouse)) world.Pointer.QueueWheel(wheel);
         }
         else if (pointer)
         {
