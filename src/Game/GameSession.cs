@@ -17,6 +17,9 @@ public sealed record GameOptions
     /// <summary>Open this level and stage's puzzle at once, as its tile would ("--stage Easy 0").</summary>
     public string? StageLevel { get; init; }
     public int StageNo { get; init; }
+
+    /// <summary>Start at the title without the launch screen and the start-up checks (tests that begin there).</summary>
+    public bool SkipLaunch { get; init; }
 }
 
 /// <summary>Starts the game in a world: the shared state is fresh, then the first scene is built.</summary>
@@ -37,6 +40,8 @@ public static class GameSession
     {
         CmnMng.ResetStatics();
         UiMng.ResetStatics();
+        LoadMng.ResetStatics();
+        KMWebViewMng.ResetStatics();
         DataMng.ResetStatics();
         GmMng.ResetStatics();
         SlctMng.ResetStatics();

@@ -33,7 +33,8 @@ public static class TestGame
             LocalNow = localNow,
         });
         stored?.Invoke(host.Prefs);
-        GameSession.Start(host.World, new GameOptions { StageLevel = level, StageNo = stage });
+        // Tests that begin at the title start past the launch screen, as "--stage" does.
+        GameSession.Start(host.World, new GameOptions { StageLevel = level, StageNo = stage, SkipLaunch = true });
         host.Step();
         return host;
     }

@@ -20,6 +20,7 @@ public sealed class StartMenu : Component
         if (name == "SoundBtn")
         {
             Music.Toggle(World);
+            World.Log.Info(Music.IsOn(World) ? "music switched on" : "music switched off");
             startMng?.BgmMng();
         }
         if (name == "StartBtn" && InstGameObj != null) World.Instantiate(InstGameObj);
