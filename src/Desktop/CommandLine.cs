@@ -27,6 +27,13 @@ public sealed class UsageException : Exception
     public UsageException(string message) : base(message) { }
 }
 
+/// <summary>The game cannot start as asked: one line for the player and the exit code to end with.</summary>
+public sealed class StartupException : Exception
+{
+    public StartupException(string message, int exitCode) : base(message) => ExitCode = exitCode;
+    public int ExitCode { get; }
+}
+
 /// <summary>Reads the command line into <see cref="DesktopOptions"/>.</summary>
 public static class CommandLine
 {
@@ -48,10 +55,21 @@ public static class CommandLine
           --fullscreen            start fullscreen (F11 toggles)
           --headless              run without a window, in fixed 1/60 s steps
           --script FILE           play a script (wait, tap, drag, key, shot, quit, solve)
+                                  (wait: up to 86400 s; shot writes no folder and
+                                  overwrites only its own shots of this run)
           --stage LEVEL N         open a puzzle at once: LEVEL Easy or Hard, N 0-4
           --setting NAME=VALUE    override a setting (repeatable)
           --help                  show this help and exit
           --version               show the version and exit
+
+        One game at a time uses a data folder: it holds a lock on it (the file
+        pimbo-jigsaw.lock in the config folder, released when the game ends, even
+        by a crash). A second game on the same folder says "already running with
+        this data folder" and exits 4.
+
+        exit codes: 0 done, 1 no window could be opened, 2 bad flags, no display or
+        a folder that cannot be used, 3 script error, 4 already running with this
+        data folder
         """;
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)

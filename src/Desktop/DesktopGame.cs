@@ -18,11 +18,14 @@ public sealed class DesktopGame : IDisposable
 {
     public const string AppId = "com.pimbo.jigsaw";
 
-    private DesktopGame(DesktopOptions options, World world, DesktopCapture capture)
+    private readonly DataFolderLock _folderLock;
+
+    private DesktopGame(DesktopOptions options, World world, DesktopCapture capture, DataFolderLock folderLock)
     {
         Options = options;
         World = world;
         Capture = capture;
+        _folderLock = folderLock;
     }
 
     public DesktopOptions Options { get; }
@@ -44,7 +47,18 @@ public sealed class DesktopGame : IDisposable
     public static DesktopGame Create(DesktopOptions options, bool headless)
     {
         var paths = DesktopPaths.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
-        paths.Create();
+        DesktopPaths.Prepare(paths);
+        // Held until the program ends: a second game on these records would lose one game's clears.
+        DataFolderLock folderLock;
+        try
+        {
+            folderLock = DataFolderLock.TryAcquire(paths.Config)
+                ?? throw new StartupException($"already running with this data folder ({options.DataDir ?? paths.Config})", Program.ExitAlreadyRunning);
+        }
+        catch (IOException e)
+        {
+            throw new StartupException(e.Message, Program.ExitUsage);
+        }
         var log = new Log(Path.Combine(paths.Data, "game.log"), toStderr: true);
         log.Info($"{CommandLine.ProgramName} {Version} starting ({(headless ? "headless" : "window")}, " +
                  $"{options.ScreenWidth}x{options.ScreenHeight}, platform {options.Platform}); config {paths.Config}, data {paths.Data}, cache {paths.Cache}");
@@ -80,7 +94,7 @@ public sealed class DesktopGame : IDisposable
         };
         var world = new World(services);
         shareSheet.Attach(world);
-        return new DesktopGame(options, world, capture);
+        return new DesktopGame(options, world, capture, folderLock);
     }
 
     /// <summary>Builds the first scene (the text measurer must be in place by now).</summary>
@@ -91,10 +105,14 @@ public sealed class DesktopGame : IDisposable
     public ScriptRunner MakeScript(string text, Func<double> now)
     {
         var driver = new Driver(World);
-        var runner = new ScriptRunner(text, driver, now, shot => Capture.Queue(Path.GetFullPath(shot)));
+        var runner = new ScriptRunner(text, driver, now, Capture.QueueShot);
         GameScripts.Register(runner, driver);
         return runner;
     }
 
-    public void Dispose() => Log.Dispose();
+    public void Dispose()
+    {
+        Log.Dispose();
+        _folderLock.Dispose();
+    }
 }

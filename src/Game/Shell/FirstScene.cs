@@ -49,6 +49,7 @@ public static class FirstScene
         var kaluma = w.Create("Kaluma");
         kaluma.AddComponent<Kaluma>();
         uiMng.KalumaObject = kaluma;
+        w.Instantiate(SaveNotice.Template);
 
         var boot = w.Create("Boot", root);
         boot.AddComponent(new Boot(options));
