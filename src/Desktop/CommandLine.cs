@@ -14,6 +14,7 @@ public sealed record DesktopOptions
     public bool Fullscreen { get; init; }
     public bool Headless { get; init; }
     public string? ScriptFile { get; init; }
+    public string? ServiceUrl { get; init; }
     public string? StageLevel { get; init; }
     public int StageNo { get; init; }
     public IReadOnlyDictionary<string, string> Settings { get; init; } = new Dictionary<string, string>();
@@ -24,7 +25,10 @@ public sealed record DesktopOptions
 /// <summary>A flag or value the program does not understand.</summary>
 public sealed class UsageException : Exception
 {
-    public UsageException(string message) : base(message) { }
+    public UsageException(string message, bool showUsage = true) : base(message) => ShowUsage = showUsage;
+
+    /// <summary>False when the one line says everything (the usage text would only bury it).</summary>
+    public bool ShowUsage { get; }
 }
 
 /// <summary>The game cannot start as asked: one line for the player and the exit code to end with.</summary>
@@ -54,10 +58,14 @@ public static class CommandLine
           --size WxH              the game's screen in pixels (default: 540x960)
           --fullscreen            start fullscreen (F11 toggles)
           --headless              run without a window, in fixed 1/60 s steps
-          --script FILE           play a script (wait, tap, drag, key, shot, quit, solve)
+          --script FILE           play a script (wait, waitfor, tap, drag, key, shot, quit, solve)
                                   (wait: up to 86400 s; shot writes no folder and
                                   overwrites only its own shots of this run)
           --stage LEVEL N         open a puzzle at once: LEVEL Easy or Hard, N 0-4
+          --service-url URL       the maker's web service for the start-up check: https://HOST,
+                                  or http:// on this machine only (127.0.0.1, ::1, localhost);
+                                  wins over the serviceHost setting; with neither, the game
+                                  starts its own stand-in service on 127.0.0.1
           --setting NAME=VALUE    override a setting (repeatable)
           --help                  show this help and exit
           --version               show the version and exit
@@ -139,6 +147,10 @@ public static class CommandLine
                         throw new UsageException($"--stage number must be 0 to 4, not '{n}'");
                     o = o with { StageLevel = level, StageNo = no };
                     break;
+                case "--service-url":
+                    var url = Value("an address");
+                    o = o with { ServiceUrl = ServiceUrl(url, "--service-url") };
+                    break;
                 case "--setting":
                     var kv = Value("NAME=VALUE");
                     var eq = kv.IndexOf('=');
@@ -151,6 +163,14 @@ public static class CommandLine
         }
         return o with { Settings = settings };
     }
+
+    /// <summary>The service's base address, or a one-line usage error.</summary>
+    public static string ServiceUrl(string value, string what) =>
+        PimboJigsaw.Game.Common.WebAddress.Base(value)
+        ?? throw new UsageException($"{what} must be https://HOST or an http:// address on this machine, not '{Printable(value)}'", showUsage: false);
+
+    private static string Printable(string s) =>
+        string.Concat(s.Take(200).Select(c => char.IsControl(c) ? $"\\x{(int)c:x2}" : c.ToString()));
 
     public static (int w, int h) ParseSize(string s)
     {

@@ -7,6 +7,7 @@ using PimboJigsaw.Engine.Platform;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Storage;
 using PimboJigsaw.Game;
+using PimboJigsaw.ServiceCore;
 
 namespace PimboJigsaw.Desktop;
 
@@ -16,17 +17,28 @@ namespace PimboJigsaw.Desktop;
 /// </summary>
 public sealed class DesktopGame : IDisposable
 {
-    public const string AppId = "com.pimbo.jigsaw";
+    /// <summary>The setting naming another data file for the built-in stand-in service.</summary>
+    public const string ServiceDataSetting = "serviceData";
 
     private readonly DataFolderLock _folderLock;
 
-    private DesktopGame(DesktopOptions options, World world, DesktopCapture capture, DataFolderLock folderLock)
+    private DesktopGame(DesktopOptions options, World world, DesktopCapture capture, DesktopHttp http, Task<LoopbackHost?>? standIn, DataFolderLock folderLock)
     {
         Options = options;
         World = world;
         Capture = capture;
         _folderLock = folderLock;
+        _http = http;
+        _standIn = standIn;
+        // A request still running at quit is cancelled, never waited for.
+        world.Quitting += http.CancelAll;
     }
+
+    private readonly DesktopHttp _http;
+    private readonly Task<LoopbackHost?>? _standIn;
+
+    /// <summary>The built-in stand-in service, once it runs (null when a service address was given or it could not start).</summary>
+    public LoopbackHost? StandIn => _standIn is { IsCompletedSuccessfully: true } t ? t.Result : null;
 
     public DesktopOptions Options { get; }
     public World World { get; }
@@ -67,15 +79,32 @@ public sealed class DesktopGame : IDisposable
             Path.Combine(paths.Config, DesktopSettings.FileName),
             options.Settings,
             log);
+        // The service address: the flag, else the setting, else the stand-in started here on
+        // loopback, beside the window rather than before it.
+        var serviceHost = options.ServiceUrl
+            ?? (settings.TryGetValue(Game.Shell.GameSettings.ServiceHost, out var host) && host.Length > 0 ? CommandLine.ServiceUrl(host, "the serviceHost setting") : null);
+        Task<LoopbackHost?>? standIn = null;
+        Task<string> serviceBase;
+        if (serviceHost != null)
+        {
+            log.Info($"web service: {serviceHost}");
+            serviceBase = Task.FromResult(serviceHost);
+        }
+        else
+        {
+            var dataFile = settings.TryGetValue(ServiceDataSetting, out var f) && f.Length > 0 ? Path.GetFullPath(f) : ServiceData.DefaultPath;
+            standIn = Task.Run(() => StartStandIn(dataFile, log));
+            serviceBase = standIn.ContinueWith(t => t.Result?.BaseUrl ?? "", TaskScheduler.Default);
+        }
         var capture = new DesktopCapture(paths.Data, log, headless);
         var shareSheet = new DesktopShareSheet(log);
+        var http = new DesktopHttp();
         var services = new PlatformServices
         {
             App = new AppInfo
             {
                 Platform = options.Platform,
                 SystemLanguage = options.Language ?? DesktopLocale.SystemLanguage(Environment.GetEnvironmentVariable),
-                AppId = AppId,
                 Version = Version,
                 ScreenWidth = options.ScreenWidth,
                 ScreenHeight = options.ScreenHeight,
@@ -90,11 +119,28 @@ public sealed class DesktopGame : IDisposable
             FolderOpener = new DesktopFolderOpener(log),
             Capture = capture,
             Review = new DesktopReview(log),
+            Http = http,
+            ServiceBase = serviceBase,
             Settings = settings,
         };
         var world = new World(services);
         shareSheet.Attach(world);
-        return new DesktopGame(options, world, capture, folderLock);
+        return new DesktopGame(options, world, capture, http, standIn, folderLock);
+    }
+
+    private static LoopbackHost? StartStandIn(string dataFile, Log log)
+    {
+        try
+        {
+            var host = LoopbackHost.Start(new StandIn(ServiceData.Load(dataFile), line => log.Info("stand-in: " + line)));
+            log.Info($"web service: the built-in stand-in at {host.BaseUrl} (data {dataFile})");
+            return host;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or System.Net.Sockets.SocketException)
+        {
+            log.Error($"the built-in stand-in service did not start: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>Builds the first scene (the text measurer must be in place by now).</summary>
@@ -112,6 +158,8 @@ public sealed class DesktopGame : IDisposable
 
     public void Dispose()
     {
+        _http.Dispose();
+        if (StandIn is { } s) s.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(2));
         Log.Dispose();
         _folderLock.Dispose();
     }

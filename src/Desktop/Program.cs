@@ -28,7 +28,7 @@ public static class Program
         catch (UsageException e)
         {
             Console.Error.WriteLine($"{CommandLine.ProgramName}: {Log.Escape(e.Message)}");
-            Console.Error.WriteLine(CommandLine.Usage);
+            if (e.ShowUsage) Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
         if (options.ShowHelp)
@@ -72,6 +72,11 @@ public static class Program
         {
             Console.Error.WriteLine($"{CommandLine.ProgramName}: {Log.Escape(e.Message)}");
             return e.ExitCode;
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine($"{CommandLine.ProgramName}: {Log.Escape(e.Message)}");
+            return 2;
         }
         using var _ = game;
         return options.Headless

@@ -1,4 +1,3 @@
-using System.Reflection;
 using PimboJigsaw.Engine;
 using PimboJigsaw.Game.Common;
 using PimboJigsaw.Game.Puzzle;
@@ -7,6 +6,7 @@ using PimboJigsaw.Game.Screens.Result;
 using PimboJigsaw.Game.Screens.Select;
 using PimboJigsaw.Game.Screens.Sharing;
 using PimboJigsaw.Game.Screens.Title;
+using PimboJigsaw.Game.Service;
 using PimboJigsaw.Game.Shell;
 
 namespace PimboJigsaw.Game;
@@ -17,6 +17,9 @@ public sealed record GameOptions
     /// <summary>Open this level and stage's puzzle at once, as its tile would ("--stage Easy 0").</summary>
     public string? StageLevel { get; init; }
     public int StageNo { get; init; }
+
+    /// <summary>Start at the title without the launch screen and the start-up checks (tests that begin there).</summary>
+    public bool SkipLaunch { get; init; }
 }
 
 /// <summary>Starts the game in a world: the shared state is fresh, then the first scene is built.</summary>
@@ -30,14 +33,19 @@ public static class GameSession
 
     /// <summary>
     /// The state that crosses screens lives in static fields; a new run (or a new test) starts it
-    /// afresh. Every class that holds such state has a static ResetStatics method.
+    /// afresh. The list is written out (no reflection, so a trimmed or ahead-of-time build keeps
+    /// it): a class that gains static state adds its reset here.
     /// </summary>
     public static void ResetStatics()
     {
-        foreach (var t in typeof(GameSession).Assembly.GetTypes())
-        {
-            var m = t.GetMethod("ResetStatics", BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-            if (m != null && t != typeof(GameSession)) m.Invoke(null, null);
-        }
+        CmnMng.ResetStatics();
+        UiMng.ResetStatics();
+        LoadMng.ResetStatics();
+        KMWebViewMng.ResetStatics();
+        DataMng.ResetStatics();
+        GmMng.ResetStatics();
+        SlctMng.ResetStatics();
+        CompMng.ResetStatics();
+        Kaluma.ResetStatics();
     }
 }

@@ -1,31 +1,76 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using PimboJigsaw.ServiceCore;
 
 namespace PimboJigsaw.Service;
 
 /// <summary>
-/// The stand-in for the maker's web service. Runs alone (dotnet run --project src/Service) or
-/// inside the desktop program on 127.0.0.1 with a port of the system's choosing.
+/// The stand-in for the maker's web service as a program of its own:
+/// dotnet run --project src/Service -- --urls http://127.0.0.1:5080 --data FILE.
+/// Every request goes to the host-free stand-in; this only carries bytes in and out.
 /// </summary>
 public static class StandInService
 {
-    public static WebApplication Build(string[] args, string? url = null)
+    /// <summary>Builds the service; "--data FILE" names the data file (default: service-data.json beside the program).</summary>
+    public static WebApplication Build(string[] args, string? url = null, StandIn? standIn = null)
     {
-        var builder = WebApplication.CreateSlimBuilder(args);
+        var dataFile = ServiceData.DefaultPath;
+        var rest = new List<string>();
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--data" && i + 1 < args.Length) dataFile = Path.GetFullPath(args[++i]);
+            else rest.Add(args[i]);
+        }
+        var builder = WebApplication.CreateSlimBuilder(rest.ToArray());
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = StandIn.MaxRequestBytes + 1);
         if (url != null) builder.WebHost.UseUrls(url);
         var app = builder.Build();
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("stand-in");
+        standIn ??= new StandIn(ServiceData.Load(dataFile), line => Console.WriteLine(line));
         app.MapGet("/health", () => Results.Text("ok"));
+        app.Map("/{**path}", async (HttpContext ctx) => await Serve(standIn, ctx));
+        log.LogInformation("stand-in data from {File}", dataFile);
         return app;
     }
 
-    /// <summary>Starts the service on loopback with an ephemeral port; returns it and its base address.</summary>
-    public static async Task<(WebApplication app, string baseUrl)> StartLocalAsync()
+    private static async Task Serve(StandIn standIn, HttpContext ctx)
     {
-        var app = Build(Array.Empty<string>(), "http://127.0.0.1:0");
+        var req = ctx.Request;
+        byte[] body;
+        if (req.ContentLength > StandIn.MaxRequestBytes)
+        {
+            body = new byte[StandIn.MaxRequestBytes + 1];
+        }
+        else
+        {
+            using var buffer = new MemoryStream();
+            try
+            {
+                await req.Body.CopyToAsync(buffer, ctx.RequestAborted);
+            }
+            catch (BadHttpRequestException)
+            {
+                // Over Kestrel's body limit: refused as too large below.
+                buffer.SetLength(StandIn.MaxRequestBytes + 1);
+            }
+            body = buffer.ToArray();
+        }
+        var answer = await standIn.Answer(new ServiceRequest(req.Method, req.Path.Value ?? "/", req.ContentType ?? "", body, req.QueryString.Value?.TrimStart('?') ?? ""), ctx.RequestAborted);
+        ctx.Response.StatusCode = answer.Status;
+        ctx.Response.ContentType = answer.ContentType;
+        ctx.Response.ContentLength = answer.Body.Length;
+        await answer.WriteBodyAsync(ctx.Response.Body, ctx.RequestAborted);
+    }
+
+    /// <summary>Starts the service on loopback with an ephemeral port; returns it and its base address.</summary>
+    public static async Task<(WebApplication app, string baseUrl)> StartLocalAsync(StandIn? standIn = null)
+    {
+        var app = Build(Array.Empty<string>(), "http://127.0.0.1:0", standIn);
         await app.StartAsync();
         var address = app.Urls.First();
         return (app, address.TrimEnd('/'));

@@ -36,3 +36,35 @@ public class CommandLineTests
         Assert.Equal("again", o.Settings["siteHost"]);
     }
 }
+
+/// <summary>Which service addresses the game accepts: https anywhere, http only on this machine.</summary>
+public class ServiceUrlTests
+{
+    [Theory]
+    [InlineData("https://service.example", "https://service.example")]
+    [InlineData("https://service.example:8443/base/", "https://service.example:8443/base")]
+    [InlineData("service.example", "https://service.example")]
+    [InlineData("http://127.0.0.1:5080", "http://127.0.0.1:5080")]
+    [InlineData("http://127.9.8.7", "http://127.9.8.7")]
+    [InlineData("http://[::1]:5080", "http://[::1]:5080")]
+    [InlineData("http://localhost:5080", "http://localhost:5080")]
+    public void AcceptedAddresses(string given, string used) =>
+        Assert.Equal(used, CommandLine.Parse(["--service-url", given]).ServiceUrl);
+
+    [Theory]
+    [InlineData("http://service.example")]
+    [InlineData("http://128.0.0.1")]
+    [InlineData("http://localhost.evil.example")]
+    [InlineData("ftp://service.example")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("https://user:pw@service.example")]
+    [InlineData("https://service.example/?q=1")]
+    [InlineData("")]
+    [InlineData("https://bad host")]
+    public void RefusedAddressesAreAOneLineUsageError(string given)
+    {
+        var e = Assert.Throws<UsageException>(() => CommandLine.Parse(["--service-url", given]));
+        Assert.StartsWith("--service-url must be https://HOST", e.Message);
+        Assert.False(e.ShowUsage);
+    }
+}

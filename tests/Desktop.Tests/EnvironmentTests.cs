@@ -14,8 +14,8 @@ public class EnvironmentTests
     [Fact]
     public void TheDataDirFlagPutsAllThreeFoldersUnderIt()
     {
-        var p = DesktopPaths.Resolve("/tmp/pj", Env(("HOME", "/home/u"), ("XDG_CONFIG_HOME", "/x/config")));
-        Assert.Equal(("/tmp/pj/config", "/tmp/pj/data", "/tmp/pj/cache"), (p.Config, p.Data, p.Cache));
+        var p = DesktopPaths.Resolve("/srv/pj", Env(("HOME", "/home/u"), ("XDG_CONFIG_HOME", "/x/config")));
+        Assert.Equal(("/srv/pj/config", "/srv/pj/data", "/srv/pj/cache"), (p.Config, p.Data, p.Cache));
     }
 
     [Theory]

@@ -69,7 +69,7 @@ public class ProgramTests
     public void AHeadlessScriptErrorNamesTheLineAndExitsThree(string badLine, string reason)
     {
         using var run = new ProgramRun();
-        var script = run.Script("bad.txt", "wait 0.2", "# the next line is wrong", badLine, "quit");
+        var script = run.Script("bad.txt", "enter", "# the next line is wrong", badLine, "quit");
         var r = run.Run("--headless", "--script", script);
         Assert.True(r.ExitCode == 3, r.ToString());
         Assert.Contains($"script line 3: {reason}", r.Stderr);
@@ -80,7 +80,7 @@ public class ProgramTests
     {
         using var run = new ProgramRun();
         var script = run.Script("taps.txt",
-            "wait 0.5",
+            "enter",            // launch screen -> title
             "tap StartBtn",     // title -> stage selection
             "wait 0.5",
             "tap NextBtn",      // Easy -> Hard
@@ -187,5 +187,21 @@ public class ProgramTests
             result[p.Name] = (type, v.ValueKind == JsonValueKind.Number ? v.GetDouble() : double.NaN);
         }
         return result;
+    }
+}
+
+public class ServiceUrlProgramTests
+{
+    [Fact]
+    public void APlainHttpServiceElsewhereIsRefusedInOneLineWithExitTwo()
+    {
+        using var run = new ProgramRun();
+        var r = run.Run(["--headless", "--service-url", "http://service.example"], null);
+        Assert.True(r.ExitCode == 2, r.ToString());
+        Assert.Equal("pimbo-jigsaw: --service-url must be https://HOST or an http:// address on this machine, not 'http://service.example'", r.Stderr.Trim());
+
+        var setting = run.Run(["--headless", "--setting", "serviceHost=http://10.0.0.1"], null);
+        Assert.True(setting.ExitCode == 2, setting.ToString());
+        Assert.StartsWith("pimbo-jigsaw: the serviceHost setting must be", setting.Stderr.Trim().Split('\n')[^1]);
     }
 }

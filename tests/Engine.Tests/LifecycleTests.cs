@@ -159,6 +159,7 @@ public class LifecycleTests
     public void AnExceptionInOneHandlerIsLoggedAndTheFrameGoesOn(string failing)
     {
         using var s = new TestScene();
+        s.ExpectError($"Recorder on 'Bad' {failing} failed");
         var log = new List<string>();
         s.Create("Bad").AddComponent(new Recorder(log, "bad") { ThrowIn = failing });
         s.Create("Good").AddComponent(new Recorder(log, "good"));

@@ -251,6 +251,7 @@ public class RoutineTests
     {
         var (s, owner) = Make();
         using var _ = s;
+        s.ExpectError("routine failed: System.InvalidOperationException: routine boom");
         var good = 0;
         IEnumerator Bad()
         {

@@ -101,7 +101,7 @@ public class ScriptRunnerTests
             tap OkBtn
             drag Piece to Slot
             key back
-            shot /tmp/pimbo-shot.png
+            shot shots/pimbo-shot.png
             quit
             tap StartBtn
             """);
@@ -117,7 +117,7 @@ public class ScriptRunnerTests
         Assert.Contains("piece.Enter:Slot", st.Log);
         Assert.True(st.Log.IndexOf("piece.Enter:Slot") < st.Log.IndexOf("piece.Up"), "the overlap began before the release");
         Assert.Single(st.Log, l => l.StartsWith("escape@", StringComparison.Ordinal));
-        Assert.Equal(new[] { "/tmp/pimbo-shot.png" }, st.Shots);
+        Assert.Equal(new[] { "shots/pimbo-shot.png" }, st.Shots);
         var piece = st.S.World.Find("Piece")!;
         Assert.Equal(2f, piece.Position.X, 2);
         Assert.Equal(-3f, piece.Position.Y, 2);
@@ -149,6 +149,7 @@ public class ScriptRunnerTests
     {
         var st = Build();
         using var _ = st.S;
+        st.S.ExpectError("script line 3: ");
         var runner = Play(st, $"# line 1\n\n{bad}\ntap StartBtn\n");
         Assert.Equal(3, runner.ExitCode);
         Assert.NotNull(runner.Error);
@@ -163,6 +164,7 @@ public class ScriptRunnerTests
     {
         var st = Build();
         using var _ = st.S;
+        st.S.ExpectError("script line 5: ");
         var runner = Play(st, "tap StartBtn\r\n# note\r\ntap OkBtn\r\n\r\ntap Gone\r\n");
         Assert.Equal(3, runner.ExitCode);
         Assert.StartsWith("script line 5: ", runner.Error);

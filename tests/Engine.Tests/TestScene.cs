@@ -41,20 +41,29 @@ public sealed class TestScene : IDisposable
 
     public bool LogHas(string fragment) => World.Log.Contains(fragment);
 
-    public IEnumerable<string> Errors => World.Log.Lines.Where(l => l.StartsWith("error", StringComparison.Ordinal));
+    public IEnumerable<string> Errors => Host.Errors;
+
+    /// <summary>The test provokes an error containing this fragment (others still fail it).</summary>
+    public void ExpectError(string fragment) => Host.ExpectError(fragment);
 
     public void Dispose()
     {
-        Host.Dispose();
         try
         {
-            Directory.Delete(Root, recursive: true);
+            Host.Dispose();
         }
-        catch (IOException)
+        finally
         {
-        }
-        catch (UnauthorizedAccessException)
-        {
+            try
+            {
+                Directory.Delete(Root, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+            catch (UnauthorizedAccessException)
+            {
+            }
         }
     }
 }

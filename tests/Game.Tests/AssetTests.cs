@@ -1,13 +1,3 @@
-using PimboJigsaw.Engine.Hosting;
-using PimboJigsaw.Game.Puzzle;
-using PimboJigsaw.Game.Common;
-using PimboJigsaw.Game.Screens.Completed;
-using PimboJigsaw.Game.Screens.Result;
-using PimboJigsaw.Game.Screens.Select;
-using PimboJigsaw.Game.Screens.Sharing;
-using PimboJigsaw.Game.Screens.Title;
-using PimboJigsaw.Game.Shell;
-
 namespace PimboJigsaw.Game.Tests;
 
 /// <summary>The pictures and sounds the game loads are all there, and the pieces fit their board.</summary>

@@ -1,51 +1,12 @@
-using System.Numerics;
-using PimboJigsaw.Engine.Hosting;
-using PimboJigsaw.Engine.Physics;
-using PimboJigsaw.Engine.Platform;
-using PimboJigsaw.Engine.Rendering;
-using PimboJigsaw.Engine.Storage;
-using PimboJigsaw.Engine.Scene;
-using PimboJigsaw.Game.Common;
-using PimboJigsaw.Game.Puzzle;
-using PimboJigsaw.Game.Screens.Completed;
-using PimboJigsaw.Game.Screens.Result;
-using PimboJigsaw.Game.Screens.Select;
-using PimboJigsaw.Game.Screens.Sharing;
-using PimboJigsaw.Game.Screens.Title;
-using PimboJigsaw.Game.Shell;
-
 namespace PimboJigsaw.Game.Tests;
 
-/// <summary>Starting the game with stored values from an earlier run, and reading what the screens show.</summary>
+/// <summary>Walking from screen to screen and reading what the screens show.</summary>
 public static class FlowHelpers
 {
-    /// <summary>A run on the platform, with values already in the store as an earlier run left them.</summary>
-    public static GameHost Start(RuntimePlatform platform = RuntimePlatform.Other, Action<PrefStore>? stored = null, string? dataDir = null)
-    {
-        var host = GameHost.Create(new HostOptions { Seed = 1234, Platform = platform, DataDir = dataDir });
-        stored?.Invoke(host.Prefs);
-        GameSession.Start(host.World);
-        host.Step();
-        return host;
-    }
-
-    /// <summary>The number a row of digit renderers shows (element 0 the units), as its four characters.</summary>
-    public static string Shown(IReadOnlyList<SpriteRenderer?> digits, Sprite?[] set)
-    {
-        Assert.All(set, s => Assert.NotNull(s));
-        var chars = digits.Reverse().Select(r =>
-        {
-            Assert.NotNull(r);
-            var i = Array.IndexOf(set, r!.Sprite);
-            return i < 0 ? '?' : (char)('0' + i);
-        });
-        return new string(chars.ToArray());
-    }
-
     public static StageMng Tile(GameHost host, string level, int stage) =>
         host.World.FindComponents<StageMng>(includeInactive: true).Single(t => t.StgLv == level && t.StgNo == stage && !t.GameObject.IsDestroyed);
 
-    public static string TileShows(GameHost host, string level, int stage) => Shown(Tile(host, level, stage).Digs, UiMng.smlNums);
+    public static string TileShows(GameHost host, string level, int stage) => TestGame.Shown(Tile(host, level, stage).Digs, UiMng.smlNums);
 
     /// <summary>Whether the tile's completion marker is lifted: its picture hidden and its box taking taps.</summary>
     public static (bool spriteShown, bool boxOn) Marker(GameHost host, string level, int stage)
@@ -81,16 +42,5 @@ public static class FlowHelpers
             everyFrame?.Invoke();
         }
         return Screen(host, "ResultScreen") ?? throw new Xunit.Sdk.XunitException("no result screen after the puzzle");
-    }
-
-    /// <summary>Presses and releases at a world point, as a finger would, whatever lies there.</summary>
-    public static void TapAt(GameHost host, Vector2 world)
-    {
-        var p = host.World.Camera.WorldToScreen(world);
-        host.World.Pointer.QueueMove(p);
-        host.World.Pointer.QueueDown(p);
-        host.Step();
-        host.World.Pointer.QueueUp(p);
-        host.Step();
     }
 }

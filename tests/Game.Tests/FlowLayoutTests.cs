@@ -1,18 +1,3 @@
-using System.Numerics;
-using PimboJigsaw.Engine.Hosting;
-using PimboJigsaw.Engine.Physics;
-using PimboJigsaw.Engine.Rendering;
-using PimboJigsaw.Engine.Scene;
-using PimboJigsaw.Game.Common;
-using PimboJigsaw.Game.Puzzle;
-using PimboJigsaw.Game.Screens.Completed;
-using PimboJigsaw.Game.Screens.Result;
-using PimboJigsaw.Game.Screens.Select;
-using PimboJigsaw.Game.Screens.Sharing;
-using PimboJigsaw.Game.Screens.Title;
-using PimboJigsaw.Game.Shell;
-using static PimboJigsaw.Game.Tests.FlowHelpers;
-
 namespace PimboJigsaw.Game.Tests;
 
 /// <summary>

@@ -1,14 +1,4 @@
 using System.Text.Json;
-using PimboJigsaw.Engine.Hosting;
-using PimboJigsaw.Game.Puzzle;
-using PimboJigsaw.Game.Common;
-using PimboJigsaw.Game.Screens.Completed;
-using PimboJigsaw.Game.Screens.Result;
-using PimboJigsaw.Game.Screens.Select;
-using PimboJigsaw.Game.Screens.Sharing;
-using PimboJigsaw.Game.Screens.Title;
-using PimboJigsaw.Game.Shell;
-using static PimboJigsaw.Game.Tests.FlowHelpers;
 
 namespace PimboJigsaw.Game.Tests;
 
@@ -92,7 +82,7 @@ public class FlowLayeringTests
         var title = Screen(host, "TitleScreen")!;
         foreach (var name in new[] { "StartBtn", "HowtoBtn", "SoundBtn", "PimboBtn" })
         {
-            TapAt(host, title.SelfAndDescendants().Single(o => o.Name == name).GetComponent<PimboJigsaw.Engine.Physics.BoxCollider2D>()!.WorldCentre);
+            TapAtWorld(host, title.SelfAndDescendants().Single(o => o.Name == name).GetComponent<PimboJigsaw.Engine.Physics.BoxCollider2D>()!.WorldCentre);
         }
         Assert.Equal(0, host.Prefs.GetInt("setBgmFlag"));
         Assert.Empty(host.Browser.Opened);

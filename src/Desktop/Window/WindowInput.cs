@@ -32,6 +32,8 @@ public sealed class WindowInput
                 world.Pointer.QueueDown(p);
                 _down = true;
             }
+            var wheel = Raylib.GetMouseWheelMove();
+            if (wheel != 0f && box.Covers(mouse)) world.Pointer.QueueWheel(wheel);
             if (_down && Raylib.IsMouseButtonReleased(MouseButton.Left))
             {
                 world.Pointer.QueueUp(p);

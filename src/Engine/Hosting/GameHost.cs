@@ -25,6 +25,15 @@ public sealed class HostOptions
     public IReadOnlyDictionary<string, string>? Settings { get; init; }
     public Func<DateTime>? LocalNow { get; init; }
     public Func<DateTime>? UtcNow { get; init; }
+
+    /// <summary>The HTTP facility (a real client for tests against the stand-in; offline when null).</summary>
+    public IHttp? Http { get; init; }
+
+    /// <summary>The web service's base address (none when null).</summary>
+    public string? ServiceBase { get; init; }
+
+    /// <summary>Whether disposing the host fails when the game logged an error nobody declared (see <see cref="GameHost.ExpectError"/>).</summary>
+    public bool FailOnUnexpectedErrors { get; init; } = true;
 }
 
 /// <summary>
@@ -36,15 +45,18 @@ public sealed class GameHost : IDisposable
 {
     public const float DefaultDt = 1f / 60f;
 
-    private GameHost(World world, string dataDir, bool ownsDir)
+    private GameHost(World world, string dataDir, bool ownsDir, bool failOnUnexpectedErrors)
     {
         World = world;
+        _failOnUnexpectedErrors = failOnUnexpectedErrors;
         DataDir = dataDir;
         _ownsDir = ownsDir;
         Driver = new Driver(world);
     }
 
     private readonly bool _ownsDir;
+    private readonly bool _failOnUnexpectedErrors;
+    private readonly List<string> _expectedErrors = new();
 
     public World World { get; }
     public Driver Driver { get; }
@@ -87,12 +99,16 @@ public sealed class GameHost : IDisposable
             ShareSheet = new RecordingShareSheet(),
             Capture = new RecordingCapture(paths.Data),
             Review = new RecordingReview(),
+            Http = options.Http ?? new OfflineHttp(),
+            ServiceBase = Task.FromResult(options.ServiceBase ?? ""),
+            Clipboard = new RecordingClipboard(),
+            FolderOpener = new RecordingFolderOpener(),
             Settings = options.Settings ?? new Dictionary<string, string>(),
         };
         var world = new World(services);
         // Failed saves are retried on the host's manual clock, like everything else in it.
         services.Prefs.Clock = () => TimeSpan.FromSeconds(world.Time);
-        return new GameHost(world, dir, ownsDir);
+        return new GameHost(world, dir, ownsDir, options.FailOnUnexpectedErrors);
     }
 
     /// <summary>Runs frames of dt seconds.</summary>
@@ -127,21 +143,57 @@ public sealed class GameHost : IDisposable
 
     public void DragToWorld(GameObject from, Vector2 world, int moveFrames = 12) => Run(Driver.DragToWorld(from, world, moveFrames));
 
+    /// <summary>The error lines the game logged so far ("error ..."), oldest first.</summary>
+    public IReadOnlyList<string> Errors => Log.Lines.Where(l => l.StartsWith("error ", StringComparison.Ordinal)).ToArray();
+
+    /// <summary>
+    /// Declares that the test provokes an error: logged lines that contain the fragment do not fail
+    /// the host when it is disposed.
+    /// </summary>
+    public void ExpectError(string fragment) => _expectedErrors.Add(fragment);
+
+    /// <summary>The error lines that no <see cref="ExpectError"/> fragment covers.</summary>
+    public IReadOnlyList<string> UnexpectedErrors =>
+        Errors.Where(e => !_expectedErrors.Any(f => e.Contains(f, StringComparison.Ordinal))).ToArray();
+
+    /// <summary>
+    /// Closes the log and removes the host's own folder; then fails when the game logged an error
+    /// the test did not expect, so that a fault the game only logged cannot pass unseen.
+    /// </summary>
     public void Dispose()
     {
+        var unexpected = _failOnUnexpectedErrors ? UnexpectedErrors : Array.Empty<string>();
         World.Log.Dispose();
-        if (!_ownsDir) return;
-        try
+        if (_ownsDir)
         {
-            Directory.Delete(DataDir, recursive: true);
+            try
+            {
+                Directory.Delete(DataDir, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+            catch (UnauthorizedAccessException)
+            {
+            }
         }
-        catch (IOException)
+        if (unexpected.Count > 0)
         {
-        }
-        catch (UnauthorizedAccessException)
-        {
+            throw new UnexpectedErrorsException(unexpected);
         }
     }
+}
+
+/// <summary>The game logged errors that the test did not declare with <see cref="GameHost.ExpectError"/>.</summary>
+public sealed class UnexpectedErrorsException : Exception
+{
+    public UnexpectedErrorsException(IReadOnlyList<string> lines)
+        : base("the game logged errors the test did not expect:\n  " + string.Join("\n  ", lines))
+    {
+        Lines = lines;
+    }
+
+    public IReadOnlyList<string> Lines { get; }
 }
 
 /// <summary>Finds the game's asset folder: beside the program, or in a parent of the working folder.</summary>

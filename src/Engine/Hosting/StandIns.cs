@@ -88,3 +88,26 @@ public sealed class RecordingReview : IReviewService
         return tcs.Task;
     }
 }
+
+/// <summary>
+/// A network that is not there: every request fails at once with "no connection". The test host
+/// uses it unless a test hands it a real client (which then talks to the stand-in on loopback).
+/// </summary>
+public sealed class OfflineHttp : IHttp
+{
+    public const string Error = "no connection (offline)";
+
+    public List<string> Requested { get; } = new();
+
+    public Task<HttpOutcome> Get(string url, HttpOptions options, CancellationToken cancel = default)
+    {
+        Requested.Add("GET " + url);
+        return Task.FromResult(HttpOutcome.Failure(Error));
+    }
+
+    public Task<HttpOutcome> PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, HttpOptions options, CancellationToken cancel = default)
+    {
+        Requested.Add("POST " + url);
+        return Task.FromResult(HttpOutcome.Failure(Error));
+    }
+}

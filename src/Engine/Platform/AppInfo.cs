@@ -17,6 +17,7 @@ public sealed class AppInfo
 
     public bool IsJapanese => SystemLanguage.StartsWith("ja", StringComparison.OrdinalIgnoreCase);
 
+    /// <summary>The application's identifier, written only here: the desktop program and the test host both keep this default.</summary>
     public string AppId { get; init; } = "com.pimbo.jigsaw";
     public string Version { get; init; } = "1.0.0";
 

@@ -12,7 +12,7 @@ public sealed record HttpOutcome(bool Ok, int Status, string Error, string Body,
 }
 
 /// <summary>Per-request limits. The time-out covers the whole request, body included.</summary>
-public sealed record HttpRequestOptions(double TimeoutSeconds, long MaxBodyBytes = HttpRequestOptions.DefaultMaxBodyBytes)
+public sealed record HttpOptions(double TimeoutSeconds, long MaxBodyBytes = HttpOptions.DefaultMaxBodyBytes)
 {
     public const long DefaultMaxBodyBytes = 1024 * 1024;
 
@@ -27,8 +27,8 @@ public sealed record HttpRequestOptions(double TimeoutSeconds, long MaxBodyBytes
 /// </summary>
 public interface IHttp
 {
-    Task<HttpOutcome> Get(string url, HttpRequestOptions options, CancellationToken cancel = default);
+    Task<HttpOutcome> Get(string url, HttpOptions options, CancellationToken cancel = default);
 
     Task<HttpOutcome> PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields,
-        HttpRequestOptions options, CancellationToken cancel = default);
+        HttpOptions options, CancellationToken cancel = default);
 }

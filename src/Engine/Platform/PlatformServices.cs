@@ -18,9 +18,19 @@ public sealed class PlatformServices
     public required IShareSheet ShareSheet { get; init; }
     public required IScreenCapture Capture { get; init; }
     public required IReviewService Review { get; init; }
-    public IClipboard Clipboard { get; init; } = new RecordingClipboard();
-    public IFolderOpener FolderOpener { get; init; } = new RecordingFolderOpener();
+    public required IHttp Http { get; init; }
+    public required IClipboard Clipboard { get; init; }
+    public required IFolderOpener FolderOpener { get; init; }
+    public IAnalytics Analytics { get; init; } = new RecordingAnalytics();
+    public IPageReader PageReader { get; init; } = new NoPageReader();
     public ITextMeasurer TextMeasurer { get; set; } = new EstimatedTextMeasurer();
+
+    /// <summary>
+    /// Where the maker's web service answers: its base address ("https://host" or a loopback
+    /// "http://127.0.0.1:PORT"), once known. The desktop may still be starting its stand-in when
+    /// the first scene wakes, so this is a task; an empty address means no service.
+    /// </summary>
+    public Task<string> ServiceBase { get; init; } = Task.FromResult("");
 
     /// <summary>Game-level settings (addresses and the like), by name.</summary>
     public IReadOnlyDictionary<string, string> Settings { get; init; } = new Dictionary<string, string>();

@@ -16,6 +16,14 @@ public sealed class DataMng : Component
     public static AudioSource? mainBgm;
     public static GameObject? mainBgmObj;
 
+    internal static void ResetStatics()
+    {
+        mng = null;
+        Area = "";
+        mainBgm = null;
+        mainBgmObj = null;
+    }
+
     private readonly int StageCntEasy = 5;
     private readonly int StageCntHard = 5;
 

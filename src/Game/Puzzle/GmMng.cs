@@ -184,7 +184,13 @@ public sealed class GmMng : Component
         }
     }
 
-    /// <summary>The picked-up piece draws above every other; the others keep their order below it.</summary>
+    /// <summary>The tray page shown now (null when the level has none).</summary>
+    public GameObject? ShownPage => PageCnt >= 0 && PageCnt < Pages.Length ? Pages[PageCnt] : null;
+
+    /// <summary>
+    /// The picked-up piece draws above every other; the others keep their order below it. The
+    /// shadows all lie under the pieces.
+    /// </summary>
     public void BringToFront(PieceMng piece)
     {
         var ordered = Pieces
@@ -195,5 +201,6 @@ public sealed class GmMng : Component
             .ToList();
         for (var i = 0; i < ordered.Count; i++) ordered[i].SortingOrder = PieceOrderBase + i;
         if (piece.Renderer is { } top) top.SortingOrder = PieceOrderBase + ordered.Count;
+        if (piece.Shadow is { } shadow) shadow.SortingOrder = PieceOrderBase - 1;
     }
 }

@@ -86,6 +86,8 @@ public sealed class PieceMng : Component
         clickFlag = true;
         SetShadow(LiftedShadowOffset);
         gmMng?.BringToFront(this);
+        // While it is carried the piece passes over the top bar too, not under it.
+        SetOrders(PuzzleScreen.OrderDragged);
     }
 
     protected override void Update()
@@ -132,18 +134,55 @@ public sealed class PieceMng : Component
     protected override void OnPointerUp()
     {
         var y = GameObject.Position.Y;
-        if (y < TrayTop) GameObject.LocalScale = size;
-        if (y > posi.Y + 1.0f || y < posi.Y - 0.5f) GameObject.SetParent(Board, keepWorld: true);
+        var inTray = y < TrayTop;
+        if (inTray) GameObject.LocalScale = size;
         var box = Box;
         if (box != null) box.Size = coll;
         var matched = matchFlag;
+        if (!matched) KeepInPlayArea();
+        if (inTray && !matched && gmMng?.ShownPage is { } page)
+        {
+            // Tray rows lie closer together than the board thresholds: a piece put down in the
+            // tray goes with the page the player sees, so it neither shows on every page nor
+            // covers another page's piece.
+            GameObject.SetParent(page, keepWorld: true);
+        }
+        else if (y > posi.Y + 1.0f || y < posi.Y - 0.5f)
+        {
+            GameObject.SetParent(Board, keepWorld: true);
+        }
         clickFlag = false;
         SetShadow(ShadowOffset);
+        gmMng?.BringToFront(this);
         if (matched && boardObj != null)
         {
             if (box != null) box.Enabled = false;
             World.Tweens.MoveTo(GameObject, new Vector2(boardPosi.X, boardPosi.Y), SlideSpeed).OnComplete(MatchCtr);
         }
+    }
+
+    /// <summary>
+    /// A piece let go past the screen's edge, over the top bar or on the tray's arrows would be
+    /// out of reach: it is moved back just far enough that its middle lies in the play area.
+    /// </summary>
+    private void KeepInPlayArea()
+    {
+        var box = Box;
+        if (box == null || gmMng == null) return;
+        var (lo, hi) = box.WorldBounds();
+        var (min, max) = PuzzleScreen.PlayArea(World, GmMng.StgLv, (hi.Y - lo.Y) / 2f);
+        var c = (lo + hi) / 2f;
+        var to = Vector2.Clamp(c, min, max);
+        if (to == c) return;
+        var p = GameObject.Position;
+        GameObject.Position = new Vector3(p.X + to.X - c.X, p.Y + to.Y - c.Y, p.Z);
+    }
+
+    /// <summary>The piece and its shadow draw at this order (the shadow just under it).</summary>
+    private void SetOrders(int order)
+    {
+        if (Renderer is { } r) r.SortingOrder = order;
+        if (Shadow is { } s) s.SortingOrder = order - 1;
     }
 
     private void SetShadow(Vector2 offset)

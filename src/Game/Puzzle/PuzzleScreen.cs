@@ -29,6 +29,8 @@ public static class PuzzleScreen
     public const int OrderSlot = 2;
     public const int OrderTopBar = 200;
     public const int OrderTopBarItems = 201;
+    /// <summary>The piece being carried: above the top bar, under the panels.</summary>
+    public const int OrderDragged = 300;
     public const int OrderPanel = 1000;
 
     /// <summary>Centre of the board's 500 x 625 picture area (5 x 6.25 world units).</summary>
@@ -36,6 +38,10 @@ public static class PuzzleScreen
     public static readonly Vector2 BoardSize = new(5f, 6.25f);
 
     public const float TopBarY = 5.24f;
+    public const float TopBarHalfHeight = 0.45f;
+
+    /// <summary>How far inside the play area's edge a piece's middle stays, in world units.</summary>
+    public const float PlayMargin = 0.3f;
     public const float TrayY = -3.62f;
 
     public sealed record LevelLayout(string Level, int Cols, int Rows, int PerPage, float PieceScale, Vector2 FirstPiece, Vector2 Pitch, int PageCols);
@@ -50,6 +56,23 @@ public static class PuzzleScreen
 
     public static readonly Vector2 BackBtnPosition = new(-1.5f, -4.85f);
     public static readonly Vector2 NextBtnPosition = new(1.5f, -4.85f);
+
+    /// <summary>
+    /// Where the middle of a piece at rest may lie: inside the game's screen, below the top bar,
+    /// and on Hard above the row of the page arrows, high enough that a piece of the given half
+    /// height does not cover them.
+    /// </summary>
+    public static (Vector2 min, Vector2 max) PlayArea(World w, string level, float pieceHalfHeight = 0f)
+    {
+        var cam = w.Camera;
+        var half = new Vector2(cam.HalfWidth, cam.OrthographicSize);
+        var min = cam.Position - half + new Vector2(PlayMargin);
+        var max = new Vector2(cam.Position.X + half.X - PlayMargin, TopBarY - TopBarHalfHeight - PlayMargin);
+        if (level == Hard.Level) min.Y = MathF.Max(min.Y, BackBtnPosition.Y + ArrowHalfSize + MathF.Max(PlayMargin, pieceHalfHeight));
+        return (min, max);
+    }
+
+    private const float ArrowHalfSize = 0.44f;
 
     public static Vector2 CellSize(LevelLayout l) => new(BoardSize.X / l.Cols, BoardSize.Y / l.Rows);
 

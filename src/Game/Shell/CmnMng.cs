@@ -39,15 +39,45 @@ public sealed class CmnMng : Component
         }
         else
         {
-            UUID = Functions.MakeUuid(World);
-            prefs.SetString("setUUIDmock", UUID);
-            prefs.Flush();
+            makeUUIDmock();
         }
+        Analytics();
         if (!prefs.HasKey("setBgmFlag")) prefs.SetInt("setBgmFlag", 0);
         World.Quitting += CleanUp;
     }
 
     protected override void OnEnable() => mng = this;
+
+    private void makeUUIDmock()
+    {
+        Functions.makeUUID(World);
+        World.Prefs.SetString("setUUIDmock", UUID);
+        // On disk before the ping goes out.
+        World.Prefs.Flush();
+    }
+
+    /// <summary>The platform tag of the usage ping's app name.</summary>
+    public static string PlatformTag(RuntimePlatform p) => p switch
+    {
+        RuntimePlatform.Android => "And",
+        RuntimePlatform.IPhone => "iOS",
+        _ => "PC",
+    };
+
+    /// <summary>"ピムボジグソー_And_1.0.2" on Android with version 1.0.2.</summary>
+    public static string AppName(RuntimePlatform p, string version) => "ピムボジグソー_" + PlatformTag(p) + "_" + version;
+
+    /// <summary>The usage ping: a session start, one view of the start-up screen, a session end.</summary>
+    private void Analytics()
+    {
+        var ga = World.Platform.Analytics;
+        var name = AppName(World.App.Platform, World.App.Version);
+        ga.AppVersion = World.App.Version;
+        ga.AppName = name;
+        ga.Send(new AnalyticsHit(HitKind.SessionStart));
+        ga.Send(new AnalyticsHit(HitKind.AppView, name + " | StartUp"));
+        ga.Send(new AnalyticsHit(HitKind.SessionEnd));
+    }
 
     protected override void Update()
     {

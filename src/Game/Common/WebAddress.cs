@@ -1,0 +1,29 @@
+using System.Net;
+
+namespace PimboJigsaw.Game.Common;
+
+/// <summary>
+/// Base addresses of the services the game talks to. A setting holds either a bare host name,
+/// reached over https, or an address with its scheme: https for any host, http only for this
+/// machine (127.0.0.0/8, ::1, localhost).
+/// </summary>
+public static class WebAddress
+{
+    /// <summary>The base address without a trailing slash, or null when it must be refused.</summary>
+    public static string? Base(string? value)
+    {
+        if (string.IsNullOrWhiteSpace(value) || value.Any(char.IsControl) || value.Any(char.IsWhiteSpace)) return null;
+        var text = value.Contains("://", StringComparison.Ordinal) ? value : "https://" + value;
+        if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || uri.Host.Length == 0) return null;
+        if (uri.Query.Length > 0 || uri.Fragment.Length > 0 || uri.UserInfo.Length > 0) return null;
+        var ok = uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp && IsLoopback(uri);
+        return ok ? text.TrimEnd('/') : null;
+    }
+
+    public static bool IsLoopback(Uri uri)
+    {
+        if (uri.IsLoopback && uri.HostNameType != UriHostNameType.Dns) return true;
+        if (uri.Host.Equals("localhost", StringComparison.OrdinalIgnoreCase)) return true;
+        return IPAddress.TryParse(uri.IdnHost.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip);
+    }
+}

@@ -1,0 +1,122 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using PimboJigsaw.Desktop.Platform;
+using PimboJigsaw.Engine.Platform;
+using PimboJigsaw.ServiceCore;
+
+namespace PimboJigsaw.Desktop.Tests.Platform;
+
+/// <summary>The desktop HTTP client against the stand-in service on loopback, with its fault modes.</summary>
+public sealed class DesktopHttpTests : IAsyncLifetime
+{
+    private LoopbackHost _host = null!;
+    private readonly DesktopHttp _http = new();
+
+    private StandIn StandIn => _host.StandIn;
+    private string Url(string path) => _host.BaseUrl + path;
+    private static readonly HttpOptions FiveSeconds = new(5);
+
+    public Task InitializeAsync()
+    {
+        _host = LoopbackHost.Start(new StandIn(ServiceData.Parse("""{ "country": "JP", "notices": [] }""")));
+        return Task.CompletedTask;
+    }
+
+    public async Task DisposeAsync()
+    {
+        _http.Dispose();
+        await _host.DisposeAsync();
+    }
+
+    [Fact]
+    public async Task AFormGoesAsAnOrderedUtf8FormAndTheAnswerComesBackAsText()
+    {
+        var fields = new List<KeyValuePair<string, string>> { new("Mode", "Nortification"), new("OS", "Android"), new("Bundle", "ピムボ & co") };
+        var r = await _http.PostForm(Url("/appli/AppProperty/mysql_GetData.php"), fields, FiveSeconds);
+
+        Assert.True(r.Ok, r.Error);
+        Assert.Equal(200, r.Status);
+        Assert.Equal("null", r.Body);
+        var seen = StandIn.Seen.Single();
+        Assert.Equal("POST", seen.Method);
+        Assert.Equal("application/x-www-form-urlencoded", seen.ContentType);
+        Assert.Equal("Mode=Nortification&OS=Android&Bundle=%E3%83%94%E3%83%A0%E3%83%9C+%26+co", Encoding.UTF8.GetString(seen.Body));
+
+        var get = await _http.Get(Url("/appli/ipcheck_v2.php"), FiveSeconds);
+        Assert.Equal((true, "JP"), (get.Ok, get.Body));
+        Assert.Empty(StandIn.Seen[1].Body);
+    }
+
+    public static TheoryData<Fault, string> Failures => new()
+    {
+        { new Fault { Status = 500, Body = "server broke" }, "500" },
+        { new Fault { Status = 404 }, "404" },
+        { new Fault { Body = new string('x', 1024 * 1024 + 1) }, "response too large" },
+        { new Fault { DelaySeconds = 3 }, "request timed out" },
+        // 200 bytes at 8 bytes a 50 ms: the head arrives at once, the body takes more than a second.
+        { new Fault { Body = new string('y', 200), TrickleSeconds = 0.05 }, "request timed out" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public async Task EachFaultIsAFailureWithTheClientsErrorText(Fault fault, string error)
+    {
+        StandIn.Faults["country"] = fault;
+        var r = await _http.Get(Url("/appli/ipcheck_v2.php"), new HttpOptions(0.6));
+        Assert.False(r.Ok);
+        Assert.Contains(error, r.Error);
+        if (fault.Status != null) Assert.Equal(fault.Body ?? "JP", r.Body);
+    }
+
+    [Fact]
+    public async Task ABodyOfExactlyTheCapIsRead()
+    {
+        StandIn.Faults["country"] = new Fault { Body = new string('z', 1024 * 1024) };
+        var r = await _http.Get(Url("/appli/ipcheck_v2.php"), FiveSeconds);
+        Assert.True(r.Ok, r.Error);
+        Assert.Equal(1024 * 1024, r.Body.Length);
+    }
+
+    [Fact]
+    public async Task NoConnectionIsAFailureNotAnException()
+    {
+        var free = new TcpListener(IPAddress.Loopback, 0);
+        free.Start();
+        var port = ((IPEndPoint)free.LocalEndpoint).Port;
+        free.Stop();
+        var r = await _http.Get($"http://127.0.0.1:{port}/appli/ipcheck_v2.php", FiveSeconds);
+        Assert.False(r.Ok);
+        Assert.NotEmpty(r.Error);
+        Assert.Equal("", r.Body);
+
+        var bad = await _http.Get("not an address", FiveSeconds);
+        Assert.False(bad.Ok);
+    }
+
+    [Fact]
+    public async Task InvalidBytesAreReplacedAndARefusedMediaTypeFails()
+    {
+        StandIn.Map("GET", "/bytes", (_, _) => Task.FromResult(new ServiceAnswer(200, "text/plain", [(byte)'o', 0xFF, 0xFE, (byte)'k'])));
+        var r = await _http.Get(Url("/bytes"), FiveSeconds);
+        Assert.True(r.Ok);
+        Assert.Equal("o\uFFFD\uFFFDk", r.Body);
+
+        var html = await _http.Get(Url("/bytes"), new HttpOptions(5) { AcceptedMediaTypes = ["text/html"] });
+        Assert.False(html.Ok);
+        Assert.Contains("text/plain", html.Error);
+    }
+
+    [Fact]
+    public async Task CancellingAtQuitEndsARunningRequestAtOnce()
+    {
+        StandIn.Faults["country"] = new Fault { DelaySeconds = 30 };
+        var running = _http.Get(Url("/appli/ipcheck_v2.php"), new HttpOptions(30));
+        await Task.Delay(200);
+        _http.CancelAll();
+        var done = await Task.WhenAny(running, Task.Delay(5000));
+        Assert.Same(running, done);
+        Assert.Equal("request cancelled", (await running).Error);
+        Assert.False((await _http.Get(Url("/appli/ipcheck_v2.php"), FiveSeconds)).Ok);
+    }
+}

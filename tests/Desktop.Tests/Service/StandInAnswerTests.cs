@@ -1,0 +1,106 @@
+using System.Text;
+using PimboJigsaw.ServiceCore;
+
+namespace PimboJigsaw.Desktop.Tests.Service;
+
+/// <summary>The stand-in's answers, host-free, and through the game's loopback listener.</summary>
+public class StandInAnswerTests
+{
+    private const string DataPath = "/appli/AppProperty/mysql_GetData.php";
+
+    private static StandIn Make() => new(ServiceData.Parse("""
+        {
+          "country": "US",
+          "commonInfo": [ { "Kind": "iPadModel", "Data": "iPad20" } ],
+          "property": [
+            { "Bundle": "All", "Maintenance": "false" },
+            { "Bundle": "other", "Maintenance": "true", "AndroidVer": "9.9.9" },
+            { "Bundle": "pimbojigsaw", "Maintenance": "false", "AndroidID": "com.pimbo.jigsaw", "AndroidVer": "1.2.0", "ReviewVer": "0.0.0" }
+          ],
+          "notices": [ { "DiscriptJP": "おしらせ", "DiscriptEN": "News", "LinkURL": "https://example.org/n" } ]
+        }
+        """));
+
+    private static async Task<(int status, string body)> Post(StandIn s, string form, string type = "application/x-www-form-urlencoded")
+    {
+        var a = await s.Answer(new ServiceRequest("POST", DataPath, type, Encoding.UTF8.GetBytes(form)));
+        return (a.Status, Encoding.UTF8.GetString(a.Body));
+    }
+
+    [Theory]
+    [InlineData("Mode=CommonInfo", "[{\"Kind\":\"iPadModel\",\"Data\":\"iPad20\"}]")]
+    [InlineData("Mode=Property&Bundle=pimbojigsaw", "[{\"Bundle\":\"All\",\"Maintenance\":\"false\"},{\"Bundle\":\"pimbojigsaw\",\"Maintenance\":\"false\",\"AndroidID\":\"com.pimbo.jigsaw\",\"AndroidVer\":\"1.2.0\",\"ReviewVer\":\"0.0.0\"}]")]
+    [InlineData("Mode=Property&Bundle=nobody", "[{\"Bundle\":\"All\",\"Maintenance\":\"false\"}]")]
+    public async Task EachModeAnswersItsRows(string form, string json)
+    {
+        var (status, body) = await Post(Make(), form);
+        Assert.Equal(200, status);
+        Assert.Equal(json, body);
+    }
+
+    [Fact]
+    public async Task NoticesAreRowsOrNull()
+    {
+        var s = Make();
+        var (_, body) = await Post(s, "Mode=Nortification&OS=Android&Bundle=pimbojigsaw");
+        Assert.Contains("\"LinkURL\":\"https://example.org/n\"", body);
+        s.Data.Notices.Clear();
+        Assert.Equal((200, "null"), await Post(s, "Mode=Nortification&OS=Android&Bundle=pimbojigsaw"));
+    }
+
+    [Theory]
+    [InlineData("Mode=Nothing")]
+    [InlineData("Mode=Property")]
+    [InlineData("")]
+    [InlineData("Mode=%ZZ")]
+    [InlineData("Mode")]
+    [InlineData("Mode=%FF%FE")]
+    public async Task AnUnknownModeOrAMalformedFormIs400WithError(string form)
+    {
+        var (status, body) = await Post(Make(), form);
+        Assert.Equal(400, status);
+        Assert.Contains("Error", body);
+    }
+
+    [Fact]
+    public async Task ANonFormBodyAndAnOversizedBodyAreRefused()
+    {
+        Assert.Equal(400, (await Post(Make(), "{\"Mode\":\"CommonInfo\"}", "application/json")).status);
+        var big = "Mode=CommonInfo&Pad=" + new string('a', StandIn.MaxRequestBytes);
+        Assert.Equal(413, (await Post(Make(), big)).status);
+    }
+
+    [Fact]
+    public async Task TheLoopbackListenerCarriesAnswersAndRefusesLargeBodiesUnread()
+    {
+        await using var host = LoopbackHost.Start(Make());
+        Assert.StartsWith("http://127.0.0.1:", host.BaseUrl);
+        using var client = new HttpClient();
+        Assert.Equal("US", await client.GetStringAsync(host.BaseUrl + "/appli/ipcheck_v2.php"));
+        var missing = await client.GetAsync(host.BaseUrl + "/nothing-here");
+        Assert.Equal(System.Net.HttpStatusCode.NotFound, missing.StatusCode);
+
+        var big = new ByteArrayContent(new byte[StandIn.MaxRequestBytes + 1]);
+        big.Headers.ContentType = new("application/x-www-form-urlencoded");
+        try
+        {
+            var r = await client.PostAsync(host.BaseUrl + DataPath, big);
+            Assert.Equal(System.Net.HttpStatusCode.RequestEntityTooLarge, r.StatusCode);
+        }
+        catch (HttpRequestException)
+        {
+            // The listener may close before the client has sent it all: refused either way.
+        }
+    }
+
+    [Fact]
+    public void TheShippedDataFileReadsAndABrokenOneSaysWhy()
+    {
+        var shipped = ServiceData.Load(ServiceData.DefaultPath);
+        Assert.Equal("JP", shipped.Country);
+        Assert.Contains(shipped.Property, r => r.GetProperty("Bundle").GetString() == "All");
+        Assert.Throws<FormatException>(() => ServiceData.Parse("[1]"));
+        Assert.Throws<FormatException>(() => ServiceData.Parse("{\"property\": {}}"));
+        Assert.Throws<FormatException>(() => ServiceData.Parse("{\"faults\": {\"Property\": {\"dleay\": 1}}}"));
+    }
+}

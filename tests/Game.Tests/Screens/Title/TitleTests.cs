@@ -1,0 +1,147 @@
+namespace PimboJigsaw.Game.Tests;
+
+public class TitleTests
+{
+    private static bool MarkShown(PimboJigsaw.Engine.Hosting.GameHost host) =>
+        host.World.FindComponent<StartMng>()!.SoundOff!.Enabled;
+
+    [Fact]
+    public void FreshInstallPlaysTheMusicAudiblyWithTheMarkHidden()
+    {
+        using var host = Start();
+        var bgm = DataMng.mainBgm!;
+        Assert.Equal(0, host.Prefs.GetInt("setBgmFlag"));
+        Assert.Equal(1f, bgm.Volume);
+        Assert.True(bgm.IsPlaying);
+        Assert.True(bgm.PlayCount >= 1);
+        Assert.False(MarkShown(host));
+        // The title's app-list button is switched off when the title is made.
+        Assert.Null(host.Find("KalumaBtn"));
+        Assert.NotNull(host.World.FindAll("KalumaBtn", includeInactive: true).SingleOrDefault());
+    }
+
+    [Fact]
+    public void SoundButtonTogglesTheSettingAndRestartsTheMusicEachTime()
+    {
+        using var host = Start();
+        var bgm = DataMng.mainBgm!;
+        var plays = bgm.PlayCount;
+
+        host.Tap("SoundBtn");
+        Assert.Equal(1, host.Prefs.GetInt("setBgmFlag"));
+        Assert.Equal(0f, bgm.Volume);
+        Assert.True(bgm.IsPlaying); // off is silence, never a stop
+        Assert.Equal(plays + 1, bgm.PlayCount);
+        Assert.True(MarkShown(host));
+
+        host.Tap("SoundBtn");
+        Assert.Equal(0, host.Prefs.GetInt("setBgmFlag"));
+        Assert.Equal(1f, bgm.Volume);
+        Assert.Equal(plays + 2, bgm.PlayCount);
+        Assert.False(MarkShown(host));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(-1)]
+    public void AnyStoredValueButZeroIsOffAndTheButtonTurnsItOn(int stored)
+    {
+        using var host = Start(stored: p => p.SetInt("setBgmFlag", stored));
+        Assert.Equal(0f, DataMng.mainBgm!.Volume);
+        Assert.True(MarkShown(host));
+
+        host.Tap("SoundBtn");
+        Assert.Equal(0, host.Prefs.GetInt("setBgmFlag"));
+        Assert.Equal(1f, DataMng.mainBgm!.Volume);
+        Assert.False(MarkShown(host));
+    }
+
+    [Fact]
+    public void TheSettingSurvivesARestart()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "pimbo-title-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            using (var first = Start(dataDir: dir))
+            {
+                first.Tap("SoundBtn");
+                first.Step();
+            }
+            using var second = Start(dataDir: dir);
+            Assert.Equal(1, second.Prefs.GetInt("setBgmFlag"));
+            Assert.Equal(0f, DataMng.mainBgm!.Volume);
+            Assert.True(MarkShown(second));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(RuntimePlatform.IPhone, "https://pimbo.pimbo-forest.example/sp/?access_from=jigsaw_ios")]
+    [InlineData(RuntimePlatform.Android, "https://pimbo.pimbo-forest.example/sp/?access_from=jigsaw_android")]
+    [InlineData(RuntimePlatform.Other, "https://pimbo.pimbo-forest.example/")]
+    public void CharacterSiteOpensThePlatformsAddress(RuntimePlatform platform, string expected)
+    {
+        using var host = Start(platform);
+        host.Tap("PimboBtn");
+        Assert.Equal(new[] { expected }, host.Browser.Opened);
+    }
+
+    [Fact]
+    public void CharacterSiteAddressComesFromTheSettings()
+    {
+        using var host = Start(RuntimePlatform.Android,
+            settings: new Dictionary<string, string> { [GameSettings.PimboUrlAndroid] = "https://elsewhere.example/sp/?access_from=x" });
+        host.Tap("PimboBtn");
+        Assert.Equal(new[] { "https://elsewhere.example/sp/?access_from=x" }, host.Browser.Opened);
+    }
+
+    [Fact]
+    public void HowtoPagesGoForwardAndBackAndEveryNewScreenStartsOnTheFirstPage()
+    {
+        using var host = Start();
+        for (var round = 0; round < 2; round++)
+        {
+            host.Tap("HowtoBtn");
+            var howto = Screen(host, "HowtoScreen")!;
+            var pages = Enumerable.Range(0, 3).Select(i => howto.FindChild("Page" + i)!).ToArray();
+            bool[] Shown() => pages.Select(p => p.ActiveSelf).ToArray();
+            Assert.Equal(new[] { true, false, false }, Shown());
+
+            host.Tap("NextBtn");
+            Assert.Equal(new[] { true, true, false }, Shown());
+            host.Tap("NextBtn");
+            Assert.Equal(new[] { true, true, true }, Shown());
+            // The last page has no way further.
+            Assert.DoesNotContain(host.Driver.Tappables("NextBtn"), b => b.Parent == pages[2]);
+            host.Tap("BackBtn");
+            Assert.Equal(new[] { true, true, false }, Shown());
+            host.Tap("NextBtn");
+
+            host.Tap("TopBtn");
+            Assert.True(howto.IsDestroyed);
+            Assert.NotNull(host.Find("StartBtn"));
+        }
+    }
+
+    [Fact]
+    public void PressesOnTheHowtoScreenNeverReachTheTitleButtons()
+    {
+        using var host = Start();
+        host.Tap("HowtoBtn");
+        var howto = Screen(host, "HowtoScreen")!;
+        var title = Screen(host, "TitleScreen")!;
+        foreach (var name in new[] { "StartBtn", "HowtoBtn", "SoundBtn", "PimboBtn" })
+        {
+            var at = title.SelfAndDescendants().Single(o => o.Name == name).GetComponent<PimboJigsaw.Engine.Physics.BoxCollider2D>()!.WorldCentre;
+            TapAtWorld(host, at);
+        }
+        Assert.False(howto.IsDestroyed);
+        Assert.Single(host.World.AllObjects(), o => o.Name == "HowtoScreen");
+        Assert.Equal(0, host.Prefs.GetInt("setBgmFlag"));
+        Assert.Empty(host.Browser.Opened);
+    }
+}
