@@ -20,6 +20,7 @@ public sealed class StartMenu : Component
         {
             var prefs = World.Prefs;
             prefs.SetInt("setBgmFlag", prefs.GetInt("setBgmFlag") == 0 ? 1 : 0);
+            World.Log.Info(prefs.GetInt("setBgmFlag") == 0 ? "music switched on" : "music switched off");
             startMng?.BgmMng();
         }
         if (name == "StartBtn" && InstGameObj != null) World.Instantiate(InstGameObj);
