@@ -20,11 +20,14 @@ public sealed class DesktopGame : IDisposable
     /// <summary>The setting naming another data file for the built-in stand-in service.</summary>
     public const string ServiceDataSetting = "serviceData";
 
-    private DesktopGame(DesktopOptions options, World world, DesktopCapture capture, DesktopHttp http, Task<LoopbackHost?>? standIn)
+    private readonly DataFolderLock _folderLock;
+
+    private DesktopGame(DesktopOptions options, World world, DesktopCapture capture, DesktopHttp http, Task<LoopbackHost?>? standIn, DataFolderLock folderLock)
     {
         Options = options;
         World = world;
         Capture = capture;
+        _folderLock = folderLock;
         _http = http;
         _standIn = standIn;
         // A request still running at quit is cancelled, never waited for.
@@ -56,7 +59,18 @@ public sealed class DesktopGame : IDisposable
     public static DesktopGame Create(DesktopOptions options, bool headless)
     {
         var paths = DesktopPaths.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
-        paths.Create();
+        DesktopPaths.Prepare(paths);
+        // Held until the program ends: a second game on these records would lose one game's clears.
+        DataFolderLock folderLock;
+        try
+        {
+            folderLock = DataFolderLock.TryAcquire(paths.Config)
+                ?? throw new StartupException($"already running with this data folder ({options.DataDir ?? paths.Config})", Program.ExitAlreadyRunning);
+        }
+        catch (IOException e)
+        {
+            throw new StartupException(e.Message, Program.ExitUsage);
+        }
         var log = new Log(Path.Combine(paths.Data, "game.log"), toStderr: true);
         log.Info($"{CommandLine.ProgramName} {Version} starting ({(headless ? "headless" : "window")}, " +
                  $"{options.ScreenWidth}x{options.ScreenHeight}, platform {options.Platform}); config {paths.Config}, data {paths.Data}, cache {paths.Cache}");
@@ -111,7 +125,7 @@ public sealed class DesktopGame : IDisposable
         };
         var world = new World(services);
         shareSheet.Attach(world);
-        return new DesktopGame(options, world, capture, http, standIn);
+        return new DesktopGame(options, world, capture, http, standIn, folderLock);
     }
 
     private static LoopbackHost? StartStandIn(string dataFile, Log log)
@@ -137,7 +151,7 @@ public sealed class DesktopGame : IDisposable
     public ScriptRunner MakeScript(string text, Func<double> now)
     {
         var driver = new Driver(World);
-        var runner = new ScriptRunner(text, driver, now, shot => Capture.Queue(Path.GetFullPath(shot)));
+        var runner = new ScriptRunner(text, driver, now, Capture.QueueShot);
         GameScripts.Register(runner, driver);
         return runner;
     }
@@ -147,5 +161,6 @@ public sealed class DesktopGame : IDisposable
         _http.Dispose();
         if (StandIn is { } s) s.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(2));
         Log.Dispose();
+        _folderLock.Dispose();
     }
 }

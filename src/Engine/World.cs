@@ -352,7 +352,8 @@ public sealed class World
         {
             Log.Error($"quit handler failed: {e}");
         }
-        Prefs.Flush();
+        // The last chance to save: tried even while a failed write's pause runs.
+        Prefs.Flush(force: true);
     }
 
     /// <summary>What the renderer draws this frame: sprites under the camera, then canvases.</summary>

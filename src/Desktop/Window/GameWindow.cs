@@ -124,7 +124,16 @@ public static class GameWindow
                 renderer.Draw(list);
                 Raylib.EndBlendMode();
                 Raylib.EndTextureMode();
-                foreach (var path in game.Capture.TakePending()) ScreenExport.Write(target, path, log);
+                foreach (var shot in game.Capture.TakePending())
+                {
+                    if (!ScreenExport.Write(target, shot.Path, log, makeFolder: !shot.ByScript) && shot.ByScript)
+                        script?.Abort($"shot: could not write {shot.Path}");
+                }
+                if (script?.ExitCode is { } failed)
+                {
+                    exit = failed;
+                    break;
+                }
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Color.Black);
