@@ -248,6 +248,11 @@ public sealed class World
 
     // ---- the frame -------------------------------------------------------------------------
 
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Action> _posted = new();
+
+    /// <summary>Hands work from another thread to the frame loop: it runs at the start of the next frame.</summary>
+    public void Post(Action action) => _posted.Enqueue(action);
+
     /// <summary>Runs one frame of dt seconds.</summary>
     public void Step(float dt)
     {
@@ -257,6 +262,7 @@ public sealed class World
         Time += dt;
 
         Phase = FramePhase.Input;
+        while (_posted.TryDequeue(out var posted)) Call(null, "posted work", posted);
         Pointer.ProcessFrame();
         Keys.BeginFrame();
 
@@ -307,7 +313,8 @@ public sealed class World
         {
             Log.Error($"quit handler failed: {e}");
         }
-        Prefs.Flush();
+        // The last chance to save: tried even while a failed write's pause runs.
+        Prefs.Flush(force: true);
     }
 
     /// <summary>What the renderer draws this frame: sprites under the camera, then canvases.</summary>

@@ -66,7 +66,7 @@ public static class GameWindow
         using var audio = DesktopAudio.Open(log);
         var audioTime = sinceLaunch.Elapsed - audioFrom;
         using var stop = new StopSignal();
-        var input = new WindowInput();
+        var input = new WindowInput(log);
 
         var clock = Stopwatch.StartNew();
         var script = scriptText == null ? null : game.MakeScript(scriptText, () => clock.Elapsed.TotalSeconds);
@@ -121,7 +121,16 @@ public static class GameWindow
             renderer.Draw(world.BuildDrawList());
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
-            foreach (var path in game.Capture.TakePending()) ScreenExport.Write(target, path, log);
+            foreach (var shot in game.Capture.TakePending())
+            {
+                if (!ScreenExport.Write(target, shot.Path, log, makeFolder: !shot.ByScript) && shot.ByScript)
+                    script?.Abort($"shot: could not write {shot.Path}");
+            }
+            if (script?.ExitCode is { } failed)
+            {
+                exit = failed;
+                break;
+            }
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);

@@ -1,4 +1,5 @@
 using PimboJigsaw.Engine.Scene;
+using PimboJigsaw.Game.Common;
 
 namespace PimboJigsaw.Game.Service;
 
@@ -20,7 +21,7 @@ public sealed partial class Kaluma : Component
         mng = this;
         GameObject.SurvivesSceneLoads = true;
         var prefs = World.Prefs;
-        if (!prefs.HasKey("recReviewCnt")) prefs.SetInt("recReviewCnt", 1);
-        if (!prefs.HasKey("recReviewPlayCnt")) prefs.SetInt("recReviewPlayCnt", RequirePlayCount);
+        if (!prefs.HasKey(PrefKeys.ReviewCount)) prefs.SetInt(PrefKeys.ReviewCount, 1);
+        if (!prefs.HasKey(PrefKeys.ReviewPlayCount)) prefs.SetInt(PrefKeys.ReviewPlayCount, RequirePlayCount);
     }
 }

@@ -62,6 +62,7 @@ public static class FirstScene
         var kaluma = w.Create("Kaluma");
         kaluma.AddComponent<Kaluma>();
         uiMng.KalumaObject = kaluma;
+        w.Instantiate(SaveNotice.Template);
 
         if (skip) w.Create("Boot", root).AddComponent(new Boot(options));
         return root;
