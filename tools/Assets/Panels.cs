@@ -1,3 +1,5 @@
+using PimboJigsaw.Assets.Scenes;
+using PimboJigsaw.Game.Common;
 using SkiaSharp;
 
 namespace PimboJigsaw.Assets;
@@ -20,8 +22,8 @@ static class Panels
         }
 
         Save("Select/Header", Header(520, 90, "ステージをえらんでね"));
-        Save("Select/LevelEasy", Level("かんたん", "6ピース", Pal.Green));
-        Save("Select/LevelHard", Level("むずかしい", "20ピース", Pal.Orange));
+        Save("Select/LevelEasy", Level("かんたん", $"{Levels.Easy.Pieces}ピース", Pal.Green));
+        Save("Select/LevelHard", Level("むずかしい", $"{Levels.Hard.Pieces}ピース", Pal.Orange));
         Save("Select/Tile", Tile());
         for (var i = 1; i <= 5; i++) Save($"Select/StageLabel{i}", Ui.Label(160, 44, $"ステージ{i}", G.C(0xFFE9B8), Ui.Brown, WoodDark));
         Save("Select/BestLabel", Ui.Label(80, 36, "ベスト", G.C(0xFFD36A), Ui.Brown, WoodDark));
@@ -30,8 +32,8 @@ static class Panels
 
         Save("Puzzle/TopBar", TopBar());
         Save("Puzzle/BoardBack", BoardBack());
-        Save("Puzzle/GridEasy", Grid(2, 3));
-        Save("Puzzle/GridHard", Grid(4, 5));
+        Save("Puzzle/GridEasy", Grid(Levels.Easy.Cols, Levels.Easy.Rows));
+        Save("Puzzle/GridHard", Grid(Levels.Hard.Cols, Levels.Hard.Rows));
         Save("Puzzle/Tray", Tray());
         Save("Puzzle/MenuPanel", MenuPanel());
         Save("Puzzle/MenuDim", Solid(new SKColor(0, 0, 0, 128)));
@@ -188,13 +190,14 @@ static class Panels
 
     static Img Grid(int cols, int rows)
     {
-        var img = new Img(500, 625);
+        const float w = Stages.W, h = Stages.H;
+        var img = new Img(w, h);
         var c = img.Canvas;
         using var line = G.Stroke(G.C(0xA07850).A(70), 1.4f, false);
         line.PathEffect = SKPathEffect.CreateDash([6f, 4f], 0);
-        for (var i = 1; i < cols; i++) c.DrawLine(i * 500f / cols, 0, i * 500f / cols, 625, line);
-        for (var j = 1; j < rows; j++) c.DrawLine(0, j * 625f / rows, 500, j * 625f / rows, line);
-        c.DrawRect(new SKRect(0.7f, 0.7f, 499.3f, 624.3f), G.Stroke(G.C(0xA07850).A(70), 1.4f));
+        for (var i = 1; i < cols; i++) c.DrawLine(i * w / cols, 0, i * w / cols, h, line);
+        for (var j = 1; j < rows; j++) c.DrawLine(0, j * h / rows, w, j * h / rows, line);
+        c.DrawRect(new SKRect(0.7f, 0.7f, w - 0.7f, h - 0.7f), G.Stroke(G.C(0xA07850).A(70), 1.4f));
         return img;
     }
 
@@ -241,10 +244,10 @@ static class Panels
         var img = new Img(440, 120);
         var c = img.Canvas;
         Ui.Ribbon(c, new SKRect(60, 24, 380, 96), Pal.Pink);
-        Kit.Star(c, 40, 30, 16, G.C(0xFFD04A), -80);
-        Kit.Star(c, 400, 30, 16, G.C(0xFFD04A), -100);
-        Kit.Sparkle(c, 28, 90, 10, G.C(0xFFE27A));
-        Kit.Sparkle(c, 414, 92, 10, G.C(0xFFE27A));
+        Scenery.Star(c, 40, 30, 16, G.C(0xFFD04A), -80);
+        Scenery.Star(c, 400, 30, 16, G.C(0xFFD04A), -100);
+        Scenery.Sparkle(c, 28, 90, 10, G.C(0xFFE27A));
+        Scenery.Sparkle(c, 414, 92, 10, G.C(0xFFE27A));
         Text.Draw(c, "クリア！", 220, 58, 60, G.C(0xFFFDF0), Pal.Pink.Outline, 6, 300, G.C(0xFFE6A0), keyline: false);
         return img;
     }
@@ -268,12 +271,12 @@ static class Panels
         // corner ornaments
         foreach (var (x, y) in new[] { (17f, 17f), (443f, 17f), (17f, 543f), (443f, 543f) })
         {
-            Kit.Flower(c, x, y, 12, G.C(0xFF8FB8));
+            Scenery.Flower(c, x, y, 12, G.C(0xFF8FB8));
         }
         for (var i = 0; i < 4; i++)
         {
-            Kit.Heart(c, 230, 17, 5, G.C(0xFF6B8A));
-            Kit.Heart(c, 230, 543, 5, G.C(0xFF6B8A));
+            Scenery.Heart(c, 230, 17, 5, G.C(0xFF6B8A));
+            Scenery.Heart(c, 230, 543, 5, G.C(0xFF6B8A));
         }
         // make sure the window is fully transparent
         c.Save();
@@ -287,14 +290,14 @@ static class Panels
     {
         var img = new Img(200, 120);
         var c = img.Canvas;
-        using var burst = Kit.StarPath(100, 60, 92, 0.78f, 16, -90);
+        using var burst = Scenery.StarPath(100, 60, 92, 0.78f, 16, -90);
         var m = SKMatrix.CreateScale(1, 0.6f, 100, 60);
         burst.Transform(in m);
         c.Shadow(burst, 0, 3, 3, new SKColor(60, 20, 10, 100));
         using (var f = G.Radial(100, 50, 100, G.C(0xFFF3A0), G.C(0xFFC23A), G.C(0xFF8A2A))) c.FillStroke(burst, f, G.C(0xB8461C), 3);
         Text.Draw(c, "しんきろく！", 100, 60, 30, SKColors.White, G.C(0xD8402A), 4, 150);
-        Kit.Sparkle(c, 30, 20, 9, SKColors.White);
-        Kit.Sparkle(c, 172, 100, 8, SKColors.White);
+        Scenery.Sparkle(c, 30, 20, 9, SKColors.White);
+        Scenery.Sparkle(c, 172, 100, 8, SKColors.White);
         return img;
     }
 
@@ -321,8 +324,8 @@ static class Panels
         }
         else
         {
-            Kit.Leaf(c, 40, 40, 30, -30, Pimbo.Leaf);
-            Kit.Leaf(c, 44, 42, 22, 40, Pimbo.Leaf.Darker(0.1f));
+            Scenery.Leaf(c, 40, 40, 30, -30, Pimbo.Leaf);
+            Scenery.Leaf(c, 44, 42, 22, 40, Pimbo.Leaf.Darker(0.1f));
         }
         return img;
     }
@@ -336,7 +339,7 @@ static class Panels
         using (var edge = G.Linear(0, 90, 0, 100, new SKColor(30, 60, 30, 110), new SKColor(30, 60, 30, 0))) c.DrawRect(0, 90, 640, 10, edge);
         c.Line(0, 91, 640, 91, Pal.Green.Outline, 3);
         var rng = new Rng(17);
-        for (var i = 0; i < 6; i++) Kit.Leaf(c, rng.R(0, 120) + (i % 2) * 520, rng.R(15, 80), 20, rng.R(0, 360), G.C(0xC8F0B0).A(140), false);
+        for (var i = 0; i < 6; i++) Scenery.Leaf(c, rng.R(0, 120) + (i % 2) * 520, rng.R(15, 80), 20, rng.R(0, 360), G.C(0xC8F0B0).A(140), false);
         return img;
     }
 
@@ -350,7 +353,7 @@ static class Panels
             using (var f = G.Linear(0, 8, 0, 248, G.C(0xBFEAFF), G.C(0xD8F4C8))) c.DrawPath(bg, f);
             c.Save();
             c.ClipPath(bg, SKClipOperation.Intersect, true);
-            Kit.Hill(c, 256, 256, 205, 8, 1, 1, G.C(0x9ADA78), G.C(0x72C05E));
+            Scenery.Hill(c, 256, 256, 205, 8, 1, 1, G.C(0x9ADA78), G.C(0x72C05E));
             Pimbo.Face(c, 128, 148, 78, Eyes.Open);
             c.Restore();
             c.DrawPath(bg, G.Stroke(G.C(0x6BA85A), 5));
