@@ -17,6 +17,14 @@ public sealed record GameOptions
     /// <summary>Open this level and stage's puzzle at once, as its tile would ("--stage Easy 0").</summary>
     public string? StageLevel { get; init; }
     public int StageNo { get; init; }
+
+    /// <summary>
+    /// Open the title at once, without the start-up check in front (tests of the screens behind
+    /// it). Opening a stage at once skips it too.
+    /// </summary>
+    public bool SkipStartUp { get; init; }
+
+    public bool SkipsStartUp => SkipStartUp || StageLevel != null;
 }
 
 /// <summary>Starts the game in a world: the shared state is fresh, then the first scene is built.</summary>
@@ -42,5 +50,6 @@ public static class GameSession
         SlctMng.ResetStatics();
         CompMng.ResetStatics();
         Kaluma.ResetStatics();
+        LoadMng.ResetStatics();
     }
 }

@@ -32,6 +32,17 @@ public sealed class Driver
         return button != null && button.Enabled && o.GetComponent<RectTransform>() != null && Canvas.Of(o) is { Enabled: true };
     }
 
+    /// <summary>Whether a press at the object's point would reach it now (nothing on top takes it).</summary>
+    public bool TakesPressNow(GameObject o)
+    {
+        var p = ScreenPointOf(o);
+        var ui = UiHit.At(World, p);
+        var button = o.GetComponent<UiButton>();
+        if (button != null) return ui.button == button;
+        if (ui.hit) return false;
+        return World.Pointer.TopmostBoxAt(World.Camera.ScreenToWorld(p))?.GameObject == o;
+    }
+
     /// <summary>The n-th active tappable object of that name.</summary>
     public GameObject Tappable(string name, int n = 0) =>
         Tappables(name).Skip(n).FirstOrDefault() ?? throw new DriveException($"no active tappable object '{name}'" + (n > 0 ? $" #{n}" : ""));

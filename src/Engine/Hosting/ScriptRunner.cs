@@ -112,6 +112,7 @@ public sealed class ScriptRunner
             return cmd switch
             {
                 "wait" => Wait(args, line),
+                "waitfor" => WaitFor(args, line),
                 "tap" => Tap(args, line),
                 "drag" => Drag(args, line),
                 "key" => KeyPress(args, line),
@@ -133,6 +134,26 @@ public sealed class ScriptRunner
             throw new ScriptError(line, "usage: wait SECONDS");
         var until = _now() + s;
         while (_now() < until - 1e-6) yield return null;
+    }
+
+    /// <summary>
+    /// waitfor NAME [S]: until an object of that name is shown and a press on it would reach it,
+    /// at most S seconds of real time (10 by default). Headless game time runs far ahead of the
+    /// clock, so this is what waits for a request.
+    /// </summary>
+    private IEnumerable<object?> WaitFor(string[] args, int line)
+    {
+        var limit = 10f;
+        if (args.Length is < 1 or > 2 || args.Length == 2 && (!float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out limit) || !(limit >= 0)))
+            throw new ScriptError(line, "usage: waitfor NAME [SECONDS]");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!_driver.Tappables(args[0]).Any(_driver.TakesPressNow))
+        {
+            if (clock.Elapsed.TotalSeconds >= limit) throw new ScriptError(line, $"waited {limit:0.##} s for '{args[0]}' to be shown and tappable");
+            // Headless frames cost almost nothing; a short pause keeps the wait from spinning.
+            Thread.Sleep(1);
+            yield return null;
+        }
     }
 
     private static int Index(string[] args, int at, int line)

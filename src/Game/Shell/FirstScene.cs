@@ -46,9 +46,12 @@ public static class FirstScene
         uiMng.BigNums = Enumerable.Range(0, 10).Select(d => w.Resources.LoadSprite($"Digits/Big{d}")).ToArray();
         uiMng.SmlNums = Enumerable.Range(0, 10).Select(d => w.Resources.LoadSprite($"Digits/Sml{d}")).ToArray();
 
-        var kaluma = w.Create("Kaluma");
-        kaluma.AddComponent<Kaluma>();
-        uiMng.KalumaObject = kaluma;
+        // Without the check the module's screen starts gone and screen adaptation does not start it.
+        var kaluma = KalumaScreen.Build(w, startsGone: options.SkipsStartUp);
+        if (!options.SkipsStartUp) uiMng.KalumaObject = kaluma;
+
+        var load = w.Create("LoadMng", root);
+        load.AddComponent<LoadMng>();
 
         var boot = w.Create("Boot", root);
         boot.AddComponent(new Boot(options));

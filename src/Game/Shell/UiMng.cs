@@ -1,6 +1,7 @@
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Engine.UI;
+using PimboJigsaw.Game.Service;
 
 namespace PimboJigsaw.Game.Shell;
 
@@ -53,5 +54,34 @@ public sealed class UiMng : Component
         screenH = h0 / DispS * 2f;
         scrnHeight = h0 / DispS / 100f;
         foreach (var c in Cnvs) c.ReferenceResolution = new System.Numerics.Vector2(targetWidth, 960f);
+    }
+
+    /// <summary>
+    /// Starts the service module's check. On the first frame rather than at creation, so the
+    /// module (built beside this object) is awake and can run routines.
+    /// </summary>
+    protected override void Start() => KalumaObject?.GetComponent<Kaluma>()?.Init();
+
+    /// <summary>
+    /// After the common-info request: a screen taller than 2:1 gets top and bottom insets, and the
+    /// launch screen's bars move to them.
+    /// </summary>
+    public void UIControl()
+    {
+        if (scrnHeight > 6.4f)
+        {
+            safeArea = true;
+            addTop = addBot = (int)((screenH - 1280f) * 0.5f);
+        }
+        if (StartTopBar != null)
+        {
+            var p = StartTopBar.Position;
+            StartTopBar.Position = p with { Y = scrnHeight - addTop / 100f };
+        }
+        if (StartBotMenu != null)
+        {
+            var p = StartBotMenu.Position;
+            StartBotMenu.Position = p with { Y = addBot / 100f - scrnHeight + 1f };
+        }
     }
 }
