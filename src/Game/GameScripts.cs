@@ -2,6 +2,7 @@ using System.Numerics;
 using PimboJigsaw.Engine.Hosting;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Game.Puzzle;
+using PimboJigsaw.Game.Shell;
 
 namespace PimboJigsaw.Game;
 
@@ -24,6 +25,30 @@ public static class GameScripts
             if (args.Length != 0) throw new DriveException("usage: solve");
             return Solve(driver);
         });
+        runner.Register("enter", (args, line) =>
+        {
+            if (args.Length != 0) throw new DriveException("usage: enter");
+            return Enter(driver);
+        });
+    }
+
+    /// <summary>The most real time "enter" waits for the start button (the start-up check runs first).</summary>
+    public const float WaitForLimit = 30f;
+
+    /// <summary>
+    /// Through the launch screen as a player does: waits for its start button, taps it, and waits
+    /// until the launch screen has faded and the title takes taps.
+    /// </summary>
+    public static IEnumerable<object?> Enter(Driver driver)
+    {
+        foreach (var f in driver.WaitUntilTappable("StartButton", WaitForLimit)) yield return f;
+        foreach (var f in driver.Tap(driver.Tappable("StartButton"))) yield return f;
+        var until = driver.World.Time + WaitForLimit;
+        while (LoadMng.mng is { State: not LoadState.Gone })
+        {
+            if (driver.World.Time > until) throw new DriveException("the launch screen did not fade out");
+            yield return null;
+        }
     }
 
     /// <summary>

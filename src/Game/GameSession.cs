@@ -18,13 +18,8 @@ public sealed record GameOptions
     public string? StageLevel { get; init; }
     public int StageNo { get; init; }
 
-    /// <summary>
-    /// Open the title at once, without the start-up check in front (tests of the screens behind
-    /// it). Opening a stage at once skips it too.
-    /// </summary>
-    public bool SkipStartUp { get; init; }
-
-    public bool SkipsStartUp => SkipStartUp || StageLevel != null;
+    /// <summary>Start at the title without the launch screen and the start-up checks (tests that begin there).</summary>
+    public bool SkipLaunch { get; init; }
 }
 
 /// <summary>Starts the game in a world: the shared state is fresh, then the first scene is built.</summary>
@@ -45,6 +40,8 @@ public static class GameSession
     {
         CmnMng.ResetStatics();
         UiMng.ResetStatics();
+        LoadMng.ResetStatics();
+        KMWebViewMng.ResetStatics();
         DataMng.ResetStatics();
         GmMng.ResetStatics();
         SlctMng.ResetStatics();

@@ -88,6 +88,27 @@ public sealed class ProgramRun : IDisposable
 
     public RunResult Run(params string[] args) => Run(args, null);
 
+    /// <summary>Starts the program in a window and leaves it running; disposing it asks it to quit.</summary>
+    public RunningProgram Start(PrivateDisplay display, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Dir };
+        psi.Environment["DISPLAY"] = display.Name;
+        psi.ArgumentList.Add(ProgramDll);
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(DataDir);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(Dir, "xdg-config");
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(Dir, "xdg-data");
+        psi.Environment["XDG_CACHE_HOME"] = Path.Combine(Dir, "xdg-cache");
+        var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start dotnet");
+        p.StandardInput.Close();
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return new RunningProgram(p, Path.Combine(DataDir, "data", "game.log"), display);
+    }
+
     public void Dispose()
     {
         try
@@ -100,5 +121,158 @@ public sealed class ProgramRun : IDisposable
         catch (UnauthorizedAccessException)
         {
         }
+    }
+}
+
+/// <summary>The program running in a window while a test plays it from outside.</summary>
+public sealed class RunningProgram : IDisposable
+{
+    private readonly Process _p;
+    private readonly string _log;
+    private readonly PrivateDisplay _display;
+
+    internal RunningProgram(Process p, string logFile, PrivateDisplay display)
+    {
+        _p = p;
+        _log = logFile;
+        _display = display;
+    }
+
+    /// <summary>Runs xdotool on the program's display.</summary>
+    public string Xdotool(params string[] args) => Tool.Output(_display.Name, "xdotool", args);
+
+    public int Pid => _p.Id;
+
+    public string Log => File.Exists(_log) ? ReadShared(_log) : "";
+
+    private static string ReadShared(string path)
+    {
+        using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var r = new StreamReader(s);
+        return r.ReadToEnd();
+    }
+
+    public int LogCount(string text)
+    {
+        var n = 0;
+        foreach (var line in Log.Split('\n')) if (line.Contains(text, StringComparison.Ordinal)) n++;
+        return n;
+    }
+
+    public void WaitForLog(string text) => WaitForLogCount(text, 1, ProgramRun.Timeout);
+
+    public void WaitForLogCount(string text, int count, TimeSpan within)
+    {
+        var sw = Stopwatch.StartNew();
+        while (LogCount(text) < count && sw.Elapsed < within && !_p.HasExited) Thread.Sleep(50);
+    }
+
+    private int _winW, _winH;
+
+    /// <summary>The window's id, once it is mapped; its size is kept for <see cref="ToWindow"/>.</summary>
+    public string WaitForWindow()
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed < ProgramRun.Timeout && !_p.HasExited)
+        {
+            var ids = Xdotool("search", "--onlyvisible", "--pid", Pid.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            foreach (var id in ids)
+            {
+                var geo = Xdotool("getwindowgeometry", "--shell", id);
+                var w = Field(geo, "WIDTH");
+                var h = Field(geo, "HEIGHT");
+                if (w > 50 && h > 50)
+                {
+                    (_winW, _winH) = (w, h);
+                    return id;
+                }
+            }
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException("the game's window did not appear\n" + Log);
+    }
+
+    private static int Field(string shell, string key)
+    {
+        foreach (var line in shell.Split('\n'))
+        {
+            if (line.StartsWith(key + "=", StringComparison.Ordinal) && int.TryParse(line[(key.Length + 1)..], out var v)) return v;
+        }
+        return 0;
+    }
+
+    /// <summary>A point of the 540 x 960 game screen in window pixels (the screen fits the window, bars beside it).</summary>
+    public (int x, int y) ToWindow(double gx, double gy, int gw = 540, int gh = 960)
+    {
+        var k = Math.Min(_winW / (double)gw, _winH / (double)gh);
+        var ox = (_winW - gw * k) / 2;
+        var oy = (_winH - gh * k) / 2;
+        return ((int)Math.Round(ox + gx * k), (int)Math.Round(oy + gy * k));
+    }
+
+    /// <summary>Asks the program to quit as a desktop would (SIGTERM) and waits for it.</summary>
+    public void Dispose()
+    {
+        if (!_p.HasExited)
+        {
+            Tool.Output(null, "kill", "-TERM", Pid.ToString());
+            if (!_p.WaitForExit(10_000)) _p.Kill(entireProcessTree: true);
+        }
+        _p.WaitForExit();
+        _p.Dispose();
+    }
+}
+
+/// <summary>Runs helper programs of the test machine.</summary>
+public static class Tool
+{
+    public static bool Exists(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, name)));
+
+    public static string Output(string? display, string file, params string[] args)
+    {
+        var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (display != null) psi.Environment["DISPLAY"] = display;
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var o = p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        return o;
+    }
+}
+
+/// <summary>
+/// A virtual X server of the test's own, so that clicks sent to the pointer reach this test's
+/// window and not a window of a test running beside it.
+/// </summary>
+public sealed class PrivateDisplay : IDisposable
+{
+    private readonly Process _x;
+
+    public PrivateDisplay()
+    {
+        var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        _x = Process.Start(psi) ?? throw new InvalidOperationException("could not start Xvfb");
+        _x.ErrorDataReceived += (_, _) => { };
+        _x.BeginErrorReadLine();
+        var line = _x.StandardOutput.ReadLine();
+        if (line == null || !int.TryParse(line.Trim(), out var n)) throw new InvalidOperationException("Xvfb gave no display number");
+        Name = ":" + n;
+    }
+
+    public string Name { get; }
+
+    public static bool Available => Tool.Exists("Xvfb") && Tool.Exists("xdotool");
+
+    public void Dispose()
+    {
+        if (!_x.HasExited)
+        {
+            _x.Kill();
+            _x.WaitForExit(5000);
+        }
+        _x.Dispose();
     }
 }

@@ -69,7 +69,7 @@ public class ProgramTests
     public void AHeadlessScriptErrorNamesTheLineAndExitsThree(string badLine, string reason)
     {
         using var run = new ProgramRun();
-        var script = run.Script("bad.txt", "wait 0.2", "# the next line is wrong", badLine, "quit");
+        var script = run.Script("bad.txt", "enter", "# the next line is wrong", badLine, "quit");
         var r = run.Run("--headless", "--script", script);
         Assert.True(r.ExitCode == 3, r.ToString());
         Assert.Contains($"script line 3: {reason}", r.Stderr);
@@ -80,7 +80,7 @@ public class ProgramTests
     {
         using var run = new ProgramRun();
         var script = run.Script("taps.txt",
-            "wait 0.5",
+            "enter",            // launch screen -> title
             "tap StartBtn",     // title -> stage selection
             "wait 0.5",
             "tap NextBtn",      // Easy -> Hard

@@ -75,7 +75,7 @@ public sealed class ShareDesktopTests : IDisposable
     public void ShareOpensThePanelInTheGameAndReturnsAtOnce()
     {
         using var host = GameHost.Create(new HostOptions { Seed = 1, DataDir = Path.Combine(_dir.FullName, "game") });
-        GameSession.Start(host.World, new GameOptions { SkipStartUp = true });
+        GameSession.Start(host.World, new GameOptions { SkipLaunch = true });
         host.Step();
         var picture = Path.Combine(host.Platform.Paths.Data, "screenshotC.png");
         File.Copy(host.World.Resources.FileOf("ComptImg/Easy1", ".png"), picture);

@@ -42,7 +42,7 @@ public class WindowPlayTests
         using var run = new ProgramRun();
         string Shot(string name) => Path.Combine(run.Dir, "shots", name + ".png");
         var script = run.Script("path.txt",
-            "wait 0.5", $"shot {Shot("title")}",
+            "enter", "wait 0.5", $"shot {Shot("title")}",
             "tap StartBtn", "wait 0.5", $"shot {Shot("select")}",
             "tap ImgBtn 2", "wait 0.5", $"shot {Shot("puzzle")}",
             "solve", "wait 4", $"shot {Shot("result")}",

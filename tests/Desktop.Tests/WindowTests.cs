@@ -14,7 +14,7 @@ public class WindowTests
         if (!Display.Required()) return;
         using var run = new ProgramRun();
         var shot = Path.Combine(run.Dir, "shots", "title.png");
-        var script = run.Script("shot.txt", "wait 1", $"shot {shot}", "quit");
+        var script = run.Script("shot.txt", "enter", "wait 0.5", $"shot {shot}", "quit");
         var args = new List<string> { "--script", script };
         if (size != null) args.AddRange(["--size", size]);
         var r = run.Run(args);

@@ -35,7 +35,8 @@ public static class TestGame
             LocalNow = localNow,
         });
         stored?.Invoke(host.Prefs);
-        GameSession.Start(host.World, new GameOptions { StageLevel = level, StageNo = stage, SkipStartUp = !startUp });
+        // Tests that begin at the title start past the launch screen, as "--stage" does.
+        GameSession.Start(host.World, new GameOptions { StageLevel = level, StageNo = stage, SkipLaunch = !startUp });
         host.Step();
         return host;
     }

@@ -42,6 +42,14 @@ public sealed class DrawListRenderer
                     break;
             }
         }
+        if (list.HasBars)
+        {
+            // Whatever reached past the game's area is covered by the bars.
+            var v = list.Viewport;
+            var bar = ToRaylib(list.BarColor);
+            Raylib.DrawRectangleRec(new Rectangle(0f, 0f, v.X, list.ScreenSize.Y), bar);
+            Raylib.DrawRectangleRec(new Rectangle(v.X + v.Width, 0f, list.ScreenSize.X - v.X - v.Width, list.ScreenSize.Y), bar);
+        }
     }
 
     private void DrawSprite(SpriteItem s)

@@ -66,7 +66,7 @@ public static class GameWindow
         using var audio = DesktopAudio.Open(log);
         var audioTime = sinceLaunch.Elapsed - audioFrom;
         using var stop = new StopSignal();
-        var input = new WindowInput();
+        var input = new WindowInput(log);
 
         var clock = Stopwatch.StartNew();
         var script = scriptText == null ? null : game.MakeScript(scriptText, () => clock.Elapsed.TotalSeconds);

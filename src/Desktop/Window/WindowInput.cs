@@ -8,16 +8,59 @@ namespace PimboJigsaw.Desktop.Window;
 /// <summary>
 /// The mouse (and touch, which reaches the window as the mouse) becomes the game's pointer,
 /// mapped from the window to the game's screen through the letterbox; Escape is the back key.
+/// Presses and releases come from the button event queue where it could be installed, so a click
+/// shorter than a frame still counts; otherwise the button is read once a frame.
 /// </summary>
 public sealed class WindowInput
 {
     private Vector2? _last;
     private bool _down;
+    private readonly bool _queued;
+
+    /// <summary>Call once the window is open.</summary>
+    public WindowInput(PimboJigsaw.Engine.Diagnostics.Log? log = null)
+    {
+        _queued = ButtonEvents.TryInstall(out var why);
+        log?.Info(_queued ? $"input: every button event queued ({why})" : $"input: button read once a frame ({why})");
+    }
 
     /// <summary>Reads this frame's input into the world. Pointer input is skipped while a script plays.</summary>
     public void Poll(World world, Letterbox box, bool pointer)
     {
-        if (pointer)
+        // Drained every frame, so that events from while a script played are not replayed later.
+        var events = _queued ? ButtonEvents.Drain() : null;
+        if (pointer && events != null)
+        {
+            foreach (var (down, at) in events)
+            {
+                var q = box.ToGame(at);
+                if (_last != q)
+                {
+                    world.Pointer.QueueMove(q);
+                    _last = q;
+                }
+                if (down && box.Covers(at))
+                {
+                    world.Pointer.QueueDown(q);
+                    _down = true;
+                }
+                else if (!down && _down)
+                {
+                    world.Pointer.QueueUp(q);
+                    _down = false;
+                }
+            }
+            var mouse = Raylib.GetMousePosition();
+            var now = box.ToGame(mouse);
+            if (_last != now)
+            {
+                world.Pointer.QueueMove(now);
+                _last = now;
+            }
+            var wheel = Raylib.GetMouseWheelMove();
+            if (wheel != 0f && box.Covers(mouse)) world.Pointer.QueueWheel(wheel);
+        }
+        else if (pointer)
         {
             var mouse = Raylib.GetMousePosition();
             var p = box.ToGame(mouse);
@@ -32,6 +75,8 @@ public sealed class WindowInput
                 world.Pointer.QueueDown(p);
                 _down = true;
             }
+            var wheel = Raylib.GetMouseWheelMove();
+            if (wheel != 0f && box.Covers(mouse)) world.Pointer.QueueWheel(wheel);
             if (_down && Raylib.IsMouseButtonReleased(MouseButton.Left))
             {
                 world.Pointer.QueueUp(p);

@@ -138,22 +138,14 @@ public sealed class ScriptRunner
 
     /// <summary>
     /// waitfor NAME [S]: until an object of that name is shown and a press on it would reach it,
-    /// at most S seconds of real time (10 by default). Headless game time runs far ahead of the
-    /// clock, so this is what waits for a request.
+    /// at most S seconds of real time (10 by default).
     /// </summary>
     private IEnumerable<object?> WaitFor(string[] args, int line)
     {
         var limit = 10f;
         if (args.Length is < 1 or > 2 || args.Length == 2 && (!float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out limit) || !(limit >= 0)))
             throw new ScriptError(line, "usage: waitfor NAME [SECONDS]");
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!_driver.Tappables(args[0]).Any(_driver.TakesPressNow))
-        {
-            if (clock.Elapsed.TotalSeconds >= limit) throw new ScriptError(line, $"waited {limit:0.##} s for '{args[0]}' to be shown and tappable");
-            // Headless frames cost almost nothing; a short pause keeps the wait from spinning.
-            Thread.Sleep(1);
-            yield return null;
-        }
+        return _driver.WaitUntilTappable(args[0], limit);
     }
 
     private static int Index(string[] args, int at, int line)

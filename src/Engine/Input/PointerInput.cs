@@ -36,6 +36,16 @@ public sealed class PointerInput
     public void QueueMove(Vector2 screen) => Enqueue(Kind.Move, screen);
     public void QueueUp(Vector2 screen) => Enqueue(Kind.Up, screen);
 
+    /// <summary>Wheel notches turned this frame (positive: away from the player, to scroll up).</summary>
+    public float Wheel { get; private set; }
+
+    private float _wheelQueued;
+
+    public void QueueWheel(float notches)
+    {
+        lock (_queue) _wheelQueued += notches;
+    }
+
     private void Enqueue(Kind k, Vector2 p)
     {
         lock (_queue) _queue.Enqueue((k, p));
@@ -43,6 +53,11 @@ public sealed class PointerInput
 
     internal void ProcessFrame()
     {
+        lock (_queue)
+        {
+            Wheel = _wheelQueued;
+            _wheelQueued = 0f;
+        }
         while (true)
         {
             (Kind kind, Vector2 pos) e;

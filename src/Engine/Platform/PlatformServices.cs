@@ -21,6 +21,8 @@ public sealed class PlatformServices
     public required IHttp Http { get; init; }
     public required IClipboard Clipboard { get; init; }
     public required IFolderOpener FolderOpener { get; init; }
+    public IAnalytics Analytics { get; init; } = new RecordingAnalytics();
+    public IPageReader PageReader { get; init; } = new NoPageReader();
     public ITextMeasurer TextMeasurer { get; set; } = new EstimatedTextMeasurer();
 
     /// <summary>

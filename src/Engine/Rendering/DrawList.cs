@@ -24,6 +24,17 @@ public sealed class DrawList
 {
     public List<DrawItem> Items { get; } = new();
 
+    /// <summary>The part of the screen the game uses; the rest (the bars) is drawn in <see cref="BarColor"/>.</summary>
+    public UiRect Viewport { get; private set; }
+
+    public Color BarColor { get; private set; } = Color.Black;
+
+    /// <summary>The screen is wider than the game's area.</summary>
+    public bool HasBars { get; private set; }
+
+    /// <summary>The whole screen in pixels.</summary>
+    public Vector2 ScreenSize { get; private set; }
+
     public IEnumerable<SpriteItem> Sprites => Items.OfType<SpriteItem>();
     public IEnumerable<ImageItem> Images => Items.OfType<ImageItem>();
     public IEnumerable<TextItem> Texts => Items.OfType<TextItem>();
@@ -32,6 +43,10 @@ public sealed class DrawList
     {
         var list = new DrawList();
         var cam = world.Camera;
+        list.Viewport = cam.Viewport;
+        list.HasBars = list.Viewport.Width < world.App.ScreenWidth - 0.5f;
+        list.BarColor = cam.BarColor;
+        list.ScreenSize = new Vector2(world.App.ScreenWidth, world.App.ScreenHeight);
         var ppu = cam.PixelsPerUnit;
         var index = 0;
         var sprites = new List<(int order, int index, SpriteRenderer r)>();
@@ -97,7 +112,8 @@ public sealed class DrawList
             _ => rect.Y + rect.Height / 2f + total / 2f,
         };
         var k = canvas.ScaleFactor;
-        var screenH = world.App.ScreenHeight;
+        var vp = world.Camera.Viewport;
+        var screenH = vp.Y + vp.Height;
         for (var i = 0; i < lines.Count; i++)
         {
             var w = world.Platform.TextMeasurer.Width(lines[i], t.FontSize);
@@ -109,7 +125,7 @@ public sealed class DrawList
             };
             // Centre the glyphs in their line box.
             var yTop = top - i * lineH - (lineH - t.FontSize) / 2f;
-            list.Items.Add(new TextItem(lines[i], new Vector2(x * k, screenH - yTop * k), t.FontSize * k, t.Color, t.GameObject.Name));
+            list.Items.Add(new TextItem(lines[i], new Vector2(vp.X + x * k, screenH - yTop * k), t.FontSize * k, t.Color, t.GameObject.Name));
         }
     }
 }

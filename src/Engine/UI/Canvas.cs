@@ -13,25 +13,26 @@ public sealed class Canvas : Component
     public Vector2 ReferenceResolution { get; set; } = new(640f, 960f);
     public int SortOrder { get; set; }
 
-    /// <summary>Screen pixels per canvas unit.</summary>
-    public float ScaleFactor => World.App.ScreenWidth / ReferenceResolution.X;
+    /// <summary>Screen pixels per canvas unit: the reference width spans the camera's viewport.</summary>
+    public float ScaleFactor => World.Camera.Viewport.Width / ReferenceResolution.X;
 
     /// <summary>The canvas's own size in canvas units.</summary>
-    public Vector2 Size => new(ReferenceResolution.X, World.App.ScreenHeight / ScaleFactor);
+    public Vector2 Size => new(ReferenceResolution.X, World.Camera.Viewport.Height / ScaleFactor);
 
     /// <summary>A rectangle in canvas units (origin bottom-left, y up) to screen pixels (origin top-left).</summary>
     public UiRect ToScreen(UiRect r)
     {
         var k = ScaleFactor;
-        var h = World.App.ScreenHeight;
-        return new UiRect(r.X * k, h - (r.Y + r.Height) * k, r.Width * k, r.Height * k);
+        var v = World.Camera.Viewport;
+        return new UiRect(v.X + r.X * k, v.Y + v.Height - (r.Y + r.Height) * k, r.Width * k, r.Height * k);
     }
 
     /// <summary>A screen point to canvas units.</summary>
     public Vector2 FromScreen(Vector2 screen)
     {
         var k = ScaleFactor;
-        return new Vector2(screen.X / k, (World.App.ScreenHeight - screen.Y) / k);
+        var v = World.Camera.Viewport;
+        return new Vector2((screen.X - v.X) / k, (v.Y + v.Height - screen.Y) / k);
     }
 
     /// <summary>The canvas an object belongs to: the nearest one at or above it.</summary>

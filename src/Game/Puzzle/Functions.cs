@@ -1,3 +1,4 @@
+using PimboJigsaw.Game.Shell;
 using PimboJigsaw.Engine;
 using PimboJigsaw.Engine.Rendering;
 
@@ -44,4 +45,7 @@ public static class Functions
         for (var i = 0; i < chars.Length; i++) chars[i] = IdAlphabet[world.Random.Range(0, IdAlphabet.Length)];
         return new string(chars);
     }
+
+    /// <summary>Makes a new installation identifier into <see cref="CmnMng.UUID"/>.</summary>
+    public static void makeUUID(World world) => CmnMng.UUID = MakeUuid(world);
 }

@@ -1,4 +1,5 @@
 using PimboJigsaw.Engine.Scene;
+using PimboJigsaw.Game.Common;
 using PimboJigsaw.Game.Shell;
 
 namespace PimboJigsaw.Game.Puzzle;
@@ -9,9 +10,6 @@ namespace PimboJigsaw.Game.Puzzle;
 /// </summary>
 public sealed class GmMenu : Component
 {
-    /// <summary>Music volume once the puzzle is left (when music is on).</summary>
-    public const float MenuVolume = 1f;
-
     public GameObject? GameScene;
     public GameObject? InstObj;
 
@@ -34,21 +32,16 @@ public sealed class GmMenu : Component
         }
         if (name == "TopBtn")
         {
-            RaiseMusic();
+            Music.LeavePuzzle(World);
             World.Destroy(GmMng.SelectScene);
             World.Destroy(GameScene);
         }
         if (name == "NoBtn") InstObj?.SetActive(false);
         if (name == "YesBtn")
         {
-            RaiseMusic();
+            Music.LeavePuzzle(World);
             GmMng.SelectScene?.SetActive(true);
             World.Destroy(GameScene);
         }
-    }
-
-    private void RaiseMusic()
-    {
-        if (DataMng.MusicOn(World) && DataMng.mainBgm != null) DataMng.mainBgm.Volume = MenuVolume;
     }
 }

@@ -3,6 +3,7 @@ using PimboJigsaw.Engine.Physics;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Engine.UI;
 using PimboJigsaw.Game.Shell;
+using PimboJigsaw.Game.Common;
 
 namespace PimboJigsaw.Game.Service;
 
@@ -118,8 +119,8 @@ public sealed partial class Kaluma : Component
         OS = "Android";
         if (!World.App.IsJapanese) TextLocarize();
         var prefs = World.Prefs;
-        if (!prefs.HasKey("recReviewCnt")) prefs.SetInt("recReviewCnt", 1);
-        if (!prefs.HasKey("recReviewPlayCnt")) prefs.SetInt("recReviewPlayCnt", RequirePlayCount);
+        if (!prefs.HasKey(PrefKeys.ReviewCount)) prefs.SetInt(PrefKeys.ReviewCount, 1);
+        if (!prefs.HasKey(PrefKeys.ReviewPlayCount)) prefs.SetInt(PrefKeys.ReviewPlayCount, RequirePlayCount);
     }
 
     /// <summary>Starts (or restarts) the start-up chain from the country request.</summary>

@@ -10,8 +10,8 @@ namespace PimboJigsaw.Game.Service;
 
 /// <summary>
 /// The service module's object: its canvas over every screen with a see-through background that
-/// takes presses, the tap blocker for the sprite buttons below, the "checking" spinner, and the
-/// four alert panels (inactive) with their Japanese texts.
+/// takes presses, the tap blocker for the sprite buttons below, and the four alert panels
+/// (inactive) with their Japanese texts; the network panel has dots that turn while a retry runs.
 /// </summary>
 public static class KalumaScreen
 {
@@ -48,7 +48,6 @@ public static class KalumaScreen
         background.GameObject.AddComponent<UiImage>().Color = new Color(1f, 1f, 1f, 0f);
         k.BackgroundObj = background.GameObject;
 
-        k.SpinnerObj = Spinner(w, root);
 
         var alert = Rect(w, "AlertObj", root).Stretch();
         k.AlertObj = alert.GameObject;
@@ -65,13 +64,15 @@ public static class KalumaScreen
         (k.AlertUpdate, k.UpdateIndex, k.UpdateDiscript, k.UpdateLink, _) =
             FixedPanel(w, alert.GameObject, "AlertUpdate", ja.UpdateIndex, ja.UpdateDiscript, "StoreButton", ja.UpdateLink, () => k.ButtonControl("Store"));
         NoticePanel(w, alert.GameObject, k, ja);
+        // "Retry" shows that a retried check runs: dots turn beside it.
+        k.SpinnerObj = Spinner(w, k.AlertNetwork);
+        k.SpinnerObj.SetActive(false);
 
         alert.GameObject.SetActive(false);
         if (startsGone)
         {
             canvas.Enabled = false;
             blocker.Enabled = false;
-            k.SpinnerObj.SetActive(false);
         }
         return root;
     }
@@ -186,11 +187,12 @@ public static class KalumaScreen
         return (rt.GameObject, t);
     }
 
-    /// <summary>Eight dots in a ring, lit one after another.</summary>
+    /// <summary>Eight dots in a ring, lit one after another, right of the panel's button.</summary>
     private static GameObject Spinner(World w, GameObject root)
     {
         var rt = Rect(w, "KalumaSpinner", root);
-        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.2f);
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0f);
+        rt.AnchoredPosition = new Vector2(176f, 68f);
         rt.SizeDelta = new Vector2(72f, 72f);
         var spin = rt.GameObject.AddComponent<KalumaSpinner>();
         var dot = w.Resources.LoadSprite("Alert/Dot");

@@ -2,7 +2,9 @@ using PimboJigsaw.Engine.Input;
 using PimboJigsaw.Engine.Physics;
 using PimboJigsaw.Engine.Platform;
 using PimboJigsaw.Engine.Scene;
+using PimboJigsaw.Game.Common;
 using PimboJigsaw.Game.Puzzle;
+using PimboJigsaw.Game.Screens.Sharing;
 
 namespace PimboJigsaw.Game.Shell;
 
@@ -33,21 +35,51 @@ public sealed class CmnMng : Component
     protected override void Awake()
     {
         var prefs = World.Prefs;
-        if (prefs.HasKey("setUUIDmock"))
+        if (prefs.HasKey(PrefKeys.Uuid))
         {
-            UUID = prefs.GetString("setUUIDmock");
+            UUID = prefs.GetString(PrefKeys.Uuid);
         }
         else
         {
-            UUID = Functions.MakeUuid(World);
-            prefs.SetString("setUUIDmock", UUID);
-            prefs.Flush();
+            makeUUIDmock();
         }
-        if (!prefs.HasKey("setBgmFlag")) prefs.SetInt("setBgmFlag", 0);
+        Analytics();
+        if (!prefs.HasKey(PrefKeys.MusicOff)) prefs.SetInt(PrefKeys.MusicOff, 0);
         World.Quitting += CleanUp;
     }
 
     protected override void OnEnable() => mng = this;
+
+    private void makeUUIDmock()
+    {
+        Functions.makeUUID(World);
+        World.Prefs.SetString(PrefKeys.Uuid, UUID);
+        // On disk before the ping goes out.
+        World.Prefs.Flush();
+    }
+
+    /// <summary>The platform tag of the usage ping's app name.</summary>
+    public static string PlatformTag(RuntimePlatform p) => p switch
+    {
+        RuntimePlatform.Android => "And",
+        RuntimePlatform.IPhone => "iOS",
+        _ => "PC",
+    };
+
+    /// <summary>"ピムボジグソー_And_1.0.2" on Android with version 1.0.2.</summary>
+    public static string AppName(RuntimePlatform p, string version) => "ピムボジグソー_" + PlatformTag(p) + "_" + version;
+
+    /// <summary>The usage ping: a session start, one view of the start-up screen, a session end.</summary>
+    private void Analytics()
+    {
+        var ga = World.Platform.Analytics;
+        var name = AppName(World.App.Platform, World.App.Version);
+        ga.AppVersion = World.App.Version;
+        ga.AppName = name;
+        ga.Send(new AnalyticsHit(HitKind.SessionStart));
+        ga.Send(new AnalyticsHit(HitKind.AppView, name + " | StartUp"));
+        ga.Send(new AnalyticsHit(HitKind.SessionEnd));
+    }
 
     protected override void Update()
     {
@@ -60,15 +92,16 @@ public sealed class CmnMng : Component
     private void CleanUp()
     {
         var cache = World.Platform.Paths.Cache;
-        foreach (var name in new[] { "/screenshotR.png", "/screenshotC.png" })
+        foreach (var file in ShareRoutines.Screenshots)
         {
+            var path = cache + "/" + file;
             try
             {
-                File.Delete(cache + name);
+                File.Delete(path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                World.Log.Warn($"could not delete {cache + name}: {e.Message}");
+                World.Log.Warn($"could not delete {path}: {e.Message}");
             }
         }
     }

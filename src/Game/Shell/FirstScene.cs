@@ -3,21 +3,19 @@ using PimboJigsaw.Engine;
 using PimboJigsaw.Engine.Audio;
 using PimboJigsaw.Engine.Physics;
 using PimboJigsaw.Engine.Scene;
+using PimboJigsaw.Engine.UI;
 using PimboJigsaw.Game.Puzzle;
 using PimboJigsaw.Game.Service;
-using PimboJigsaw.Game.Shell;
-using PimboJigsaw.Game.Common;
-using PimboJigsaw.Game.Screens.Completed;
-using PimboJigsaw.Game.Screens.Result;
 using PimboJigsaw.Game.Screens.Select;
-using PimboJigsaw.Game.Screens.Sharing;
 using PimboJigsaw.Game.Screens.Title;
 
 namespace PimboJigsaw.Game.Shell;
 
 /// <summary>
 /// The first scene: the long-lived objects (common services with the tap blocker, the stage
-/// records with the main music, screen adaptation, the service module), then the first screen.
+/// records with the main music, the launch screen, the web page panel, screen adaptation, the
+/// service module). The launch screen waits while the service module's checks run; its start
+/// button brings the title. The stage shortcut skips all that and opens a puzzle at once.
 /// </summary>
 public static class FirstScene
 {
@@ -27,6 +25,7 @@ public static class FirstScene
     public static Template Template(GameOptions options) => new("FirstScene", (w, parent) =>
     {
         var root = w.Create("FirstScene", parent);
+        var skip = options.StageLevel != null || options.SkipLaunch;
 
         var cmn = w.Create("CmnMng", root);
         cmn.AddComponent<CmnMng>();
@@ -41,24 +40,33 @@ public static class FirstScene
         music.Loop = true;
         data.AddComponent<DataMng>();
 
+        var canvases = new List<Canvas>();
+        GameObject? launch = null;
+        if (!skip)
+        {
+            launch = w.Instantiate(LoadScreen.Template, root);
+            canvases.Add(launch.GetComponent<Canvas>()!);
+        }
+        var web = w.Instantiate(WebViewScreen.Template, root);
+        canvases.Add(web.GetComponent<Canvas>()!);
+
         var ui = w.Create("UiMng", root);
         var uiMng = ui.AddComponent<UiMng>();
         uiMng.BigNums = Enumerable.Range(0, 10).Select(d => w.Resources.LoadSprite($"Digits/Big{d}")).ToArray();
         uiMng.SmlNums = Enumerable.Range(0, 10).Select(d => w.Resources.LoadSprite($"Digits/Sml{d}")).ToArray();
+        uiMng.Cnvs = canvases.ToArray();
+        uiMng.StartTopBar = launch?.FindChild("StartTopBar");
+        uiMng.StartBotMenu = launch?.FindChild("StartBotMenu");
+        uiMng.StartService = !skip;
 
-        // Without the check the module's screen starts gone and screen adaptation does not start it.
-        var kaluma = KalumaScreen.Build(w, startsGone: options.SkipsStartUp);
-        if (!options.SkipsStartUp) uiMng.KalumaObject = kaluma;
+        // Without the checks the module's screen starts gone (canvas and tap blocker off).
+        uiMng.KalumaObject = KalumaScreen.Build(w, startsGone: skip);
 
-        var load = w.Create("LoadMng", root);
-        load.AddComponent<LoadMng>();
-
-        var boot = w.Create("Boot", root);
-        boot.AddComponent(new Boot(options));
+        if (skip) w.Create("Boot", root).AddComponent(new Boot(options));
         return root;
     });
 
-    /// <summary>Opens the first screen once the long-lived objects are awake.</summary>
+    /// <summary>Without the launch screen: the title at once, and the stage's puzzle over it when one was asked for.</summary>
     private sealed class Boot : Component
     {
         private readonly GameOptions _options;
@@ -67,7 +75,7 @@ public static class FirstScene
 
         protected override void Awake()
         {
-            // No launch screen stands in front yet, so taps reach the title screen at once.
+            // No launch screen stands in front, so taps reach the title screen at once.
             if (CmnMng.mng?.Blocker is { } blocker) blocker.Enabled = false;
             World.Instantiate(TitleScreen.Template);
             if (_options.StageLevel == null) return;

@@ -20,10 +20,19 @@ public static class GameSettings
     public const string ShareLink = "shareLink";
     public const string AnalyticsProperty = "analyticsProperty";
 
+    /// <summary>
+    /// Where the usage ping goes: a path alone ("/collect") is taken on the service's own address,
+    /// a full address is used as it is, empty turns the ping off.
+    /// </summary>
+    public const string AnalyticsEndpoint = "analyticsEndpoint";
+
+    /// <summary>The page the web page panel shows for a kind it does not know.</summary>
+    public const string DefaultPage = "defaultPage";
+
     public static readonly IReadOnlyDictionary<string, string> Defaults = new Dictionary<string, string>
     {
         [ServiceHost] = "",
-        [SiteHost] = "www.pimbo-forest.example",
+        [SiteHost] = "",
         [AppListHost] = "apps.pimbo-forest.example",
         [SupportMail] = "support@pimbo-forest.example",
         [SocialPage] = "https://social.pimbo-forest.example/pimbo_official",
@@ -33,6 +42,8 @@ public static class GameSettings
         [PimboUrlOther] = "https://pimbo.pimbo-forest.example/",
         [ShareLink] = "https://pimbo.pimbo-forest.example/jigsaw/",
         [AnalyticsProperty] = "UA-000000-1",
+        [AnalyticsEndpoint] = "/collect",
+        [DefaultPage] = "",
     };
 
     /// <summary>A setting's value: the platform's, else the shipped default.</summary>

@@ -1,25 +1,127 @@
+using PimboJigsaw.Engine.Platform;
+using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
+using PimboJigsaw.Engine.UI;
 
 namespace PimboJigsaw.Game.Shell;
 
 /// <summary>
-/// The launch screen's manager. The service module calls <see cref="Init"/> at the end of a
-/// start-up check that passed; until the launch screen itself is built, that only marks it ready.
+/// The launch screen: covers the game while the start-up checks run, then shows the version and
+/// the start button. "start" puts the title behind it and fades it out; "privacy" opens the web
+/// page panel; "contact" hands a prepared support mail to the system's opener.
 /// </summary>
 public sealed class LoadMng : Component
 {
+    public const string SubjectPrefix = "ピムボジグソー_";
+    public const string MailBody = "表示に不具合等がある場合は、スクリーンショットの提供をお願いいたします。\n\n";
+
+    /// <summary>The fade starts this long after "start" and lasts FadeSeconds.</summary>
+    public const float FadeDelay = 0.5f;
+    public const float FadeSeconds = 2f;
+
     public static LoadMng? mng;
+
+    public Template? StartScene;
+    public GameObject? StartButton;
+    public GameObject? PrivacyButton;
+    public GameObject? ContactButton;
+    public UiText? VersionText;
+
+    /// <summary>The small "checking" mark shown while the start-up checks run (not part of the button set).</summary>
+    public GameObject? Checking;
+
+    /// <summary>The launch image whose alpha the fade changes.</summary>
+    public UiImage? Image;
+
+    /// <summary>Where the launch screen is in its life.</summary>
+    public LoadState State { get; private set; } = LoadState.Waiting;
 
     internal static void ResetStatics() => mng = null;
 
-    /// <summary>Init has run: the start-up check passed.</summary>
-    public bool Ready { get; private set; }
-
     protected override void OnEnable() => mng = this;
 
+    protected override void Update()
+    {
+        // The checking mark turns while nothing has decided yet.
+        if (Checking is { ActiveSelf: true } c) c.LocalRotation = (c.LocalRotation - 360f * World.DeltaTime) % 360f;
+    }
+
+    /// <summary>The start-up checks passed: the version and the start button appear.</summary>
     public void Init()
     {
-        Ready = true;
-        World.Log.Info("launch screen ready");
+        if (VersionText != null)
+        {
+            VersionText.Text = "Ver " + World.App.Version;
+            VersionText.Enabled = true;
+        }
+        GameObject.SetActive(true);
+        StartButton?.SetActive(true);
+        Checking?.SetActive(false);
+        if (State == LoadState.Waiting) State = LoadState.Ready;
     }
+
+    /// <summary>One word a button of the launch screen sends: "start", "privacy" or "contact".</summary>
+    public void MenuCtr(string type)
+    {
+        if (type == "start") Start_();
+        if (type == "privacy") Privacy();
+        if (type == "contact") Contact();
+    }
+
+    private void Start_()
+    {
+        StartButton?.SetActive(false);
+        PrivacyButton?.SetActive(false);
+        ContactButton?.SetActive(false);
+        Checking?.SetActive(false);
+        if (VersionText != null) VersionText.Enabled = false;
+        State = LoadState.Fading;
+        if (StartScene != null) World.Instantiate(StartScene);
+        World.Tweens.Value(GameObject, 255f, 0f, FadeSeconds, ChangeColor)
+            .SetDelay(FadeDelay)
+            .OnComplete(DisableEnd);
+    }
+
+    /// <summary>One step of the fade: the image keeps its colour, its alpha is the step's whole part.</summary>
+    public void ChangeColor(float trans)
+    {
+        if (Image == null) return;
+        var a = (byte)Math.Clamp((int)trans, 0, 255);
+        Image.Color = Image.Color with { A = a / 255f };
+    }
+
+    private void DisableEnd()
+    {
+        if (CmnMng.mng?.Blocker is { } blocker) blocker.Enabled = false;
+        State = LoadState.Gone;
+        GameObject.SetActive(false);
+    }
+
+    private void Privacy()
+    {
+        KMWebViewMng.type = "privacy";
+        KMWebViewMng.OpenPanel(World);
+    }
+
+    private void Contact()
+    {
+        var url = ContactUrl(GameSettings.Get(World, GameSettings.SupportMail), World.App.Version);
+        World.Log.Info("launch: contact mail handed to the opener");
+        World.Platform.Browser.Open(url);
+    }
+
+    /// <summary>The support mail's address: subject and body percent-encoded as URI data.</summary>
+    public static string ContactUrl(string mail, string version)
+    {
+        var subject = SubjectPrefix + "Android" + "_" + version;
+        return "mailto:" + mail + "?subject=" + UriData.Escape(subject) + "&body=" + UriData.Escape(MailBody);
+    }
+}
+
+public enum LoadState
+{
+    Waiting,
+    Ready,
+    Fading,
+    Gone,
 }

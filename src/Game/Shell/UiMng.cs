@@ -1,3 +1,4 @@
+using System.Numerics;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Engine.UI;
@@ -7,10 +8,15 @@ namespace PimboJigsaw.Game.Shell;
 
 /// <summary>
 /// Screen adaptation: publishes the two digit sets, fits the camera and the canvases to the
-/// 640-wide design, and works out the screen metrics other screens read.
+/// 640-wide design, works out the screen metrics other screens read and starts the service
+/// module. After the service module's common-info request, UIControl applies the tall-screen
+/// insets to the launch screen's bars and lays out the web page panel.
 /// </summary>
 public sealed class UiMng : Component
 {
+    /// <summary>The colour beside the game on a screen wider than the design.</summary>
+    public static readonly Color Backdrop = Color.FromHex("#2E3B2A");
+
     public static UiMng? mng;
     public static Sprite?[] bigNums = Array.Empty<Sprite?>();
     public static Sprite?[] smlNums = Array.Empty<Sprite?>();
@@ -28,6 +34,10 @@ public sealed class UiMng : Component
     public GameObject? StartTopBar;
     public GameObject? StartBotMenu;
     public Canvas[] Cnvs = Array.Empty<Canvas>();
+
+    /// <summary>Whether creation starts the service module (the stage shortcut does without it).</summary>
+    public bool StartService = true;
+
     private readonly float pixelsToUnits = 100f;
 
     internal static void ResetStatics()
@@ -46,42 +56,56 @@ public sealed class UiMng : Component
         mng = this;
         bigNums = BigNums;
         smlNums = SmlNums;
-        float w = World.App.ScreenWidth;
-        float h0 = World.App.ScreenHeight;
-        var h = MathF.Round((float)targetWidth / w * h0, MidpointRounding.ToEven);
-        World.Camera.OrthographicSize = h / pixelsToUnits * 0.5f;
-        DispS = MathF.Min(w, h0) / (targetWidth * 0.5f);
-        screenH = h0 / DispS * 2f;
-        scrnHeight = h0 / DispS / 100f;
-        foreach (var c in Cnvs) c.ReferenceResolution = new System.Numerics.Vector2(targetWidth, 960f);
+        // A screen wider than 9:16 keeps the design whole: the game takes the 9:16 middle of it.
+        var sw = World.App.ScreenWidth;
+        var sh = World.App.ScreenHeight;
+        var used = ScreenFit.UsedWidth(sw, sh);
+        World.Camera.ViewportWidth = used < sw ? used : null;
+        World.Camera.BarColor = Backdrop;
+        var fit = ScreenFit.For(used, sh, targetWidth);
+        World.Camera.OrthographicSize = fit.H / pixelsToUnits * 0.5f;
+        DispS = fit.DispS;
+        screenH = fit.ScreenH;
+        scrnHeight = fit.ScrnHeight;
+        foreach (var c in Cnvs) c.ReferenceResolution = new Vector2(targetWidth, 960f);
     }
 
-    /// <summary>
-    /// Starts the service module's check. On the first frame rather than at creation, so the
-    /// module (built beside this object) is awake and can run routines.
-    /// </summary>
-    protected override void Start() => KalumaObject?.GetComponent<Kaluma>()?.Init();
+    // The service module starts once every object of the first scene is awake (it is built
+    // beside the first scene, so it wakes after this).
+    protected override void Start()
+    {
+        if (!StartService) return;
+        KalumaObject?.GetComponent<Kaluma>()?.Init();
+    }
 
-    /// <summary>
-    /// After the common-info request: a screen taller than 2:1 gets top and bottom insets, and the
-    /// launch screen's bars move to them.
-    /// </summary>
+    /// <summary>Tall-screen insets, the launch screen's bars and the web page panel's layout.</summary>
     public void UIControl()
     {
         if (scrnHeight > 6.4f)
         {
             safeArea = true;
-            addTop = addBot = (int)((screenH - 1280f) * 0.5f);
+            addTop = (int)((screenH - 1280f) * 0.5f);
+            addBot = (int)((screenH - 1280f) * 0.5f);
         }
-        if (StartTopBar != null)
+        SetWorldY(StartTopBar, scrnHeight - addTop / 100f);
+        SetWorldY(StartBotMenu, addBot / 100f - scrnHeight + 1f);
+        KMWebViewMng.mng?.Init();
+    }
+
+    /// <summary>
+    /// Moves an object to a world height, x and z kept. A UI group on a canvas centred on the
+    /// screen is placed in canvas units, 100 to a world unit (the canvas spans the design's width).
+    /// </summary>
+    private static void SetWorldY(GameObject? o, float y)
+    {
+        if (o == null) return;
+        var rt = o.GetComponent<RectTransform>();
+        if (rt != null)
         {
-            var p = StartTopBar.Position;
-            StartTopBar.Position = p with { Y = scrnHeight - addTop / 100f };
+            rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, y * 100f);
+            return;
         }
-        if (StartBotMenu != null)
-        {
-            var p = StartBotMenu.Position;
-            StartBotMenu.Position = p with { Y = addBot / 100f - scrnHeight + 1f };
-        }
+        var p = o.Position;
+        o.Position = new Vector3(p.X, y, p.Z);
     }
 }

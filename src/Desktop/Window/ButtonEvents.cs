@@ -1,0 +1,180 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace PimboJigsaw.Desktop.Window;
+
+/// <summary>
+/// Every press and release of the left mouse button, in order, with the cursor position where
+/// each happened. The window library only compares button states once a frame, so a click whose
+/// press and release fall into one frame would be lost; here the windowing layer's own button
+/// callback is chained in front of the window library's, and each event is queued as it arrives.
+///
+/// The windowing layer is linked into the native window library without exporting its functions,
+/// so their addresses are read from the library file's symbol table and checked against an
+/// exported function. When anything does not add up, <see cref="TryInstall"/> says so and the
+/// caller falls back to reading the button once a frame.
+/// </summary>
+public static unsafe class ButtonEvents
+{
+    private const int LeftButton = 0;
+    private const int Press = 1;
+
+    private static delegate* unmanaged[Cdecl]<nint, nint, nint> s_setCallback;
+    private static delegate* unmanaged[Cdecl]<nint, double*, double*, void> s_getCursorPos;
+    private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> s_previous;
+    private static readonly Queue<(bool down, Vector2 at)> s_events = new();
+
+    public static bool Installed { get; private set; }
+
+    /// <summary>Installs the callback on the current window; false (with the reason) when it cannot.</summary>
+    public static bool TryInstall(out string why)
+    {
+        if (Installed)
+        {
+            why = "installed";
+            return true;
+        }
+        try
+        {
+            if (!OperatingSystem.IsLinux())
+            {
+                why = "not on Linux";
+                return false;
+            }
+            var (path, loadBase) = LoadedLibrary();
+            if (path == null)
+            {
+                why = "the window library is not mapped";
+                return false;
+            }
+            var want = new[] { "InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwGetCursorPos" };
+            var found = ElfSymbols.Read(path, want);
+            if (want.Any(n => !found.ContainsKey(n)))
+            {
+                why = "symbols missing in " + path;
+                return false;
+            }
+            var handle = NativeLibrary.Load(path);
+            var init = NativeLibrary.GetExport(handle, "InitWindow");
+            if (init != loadBase + (nint)found["InitWindow"])
+            {
+                why = "the symbol table does not match the loaded library";
+                return false;
+            }
+            nint At(string name) => loadBase + (nint)found[name];
+            var current = (delegate* unmanaged[Cdecl]<nint>)At("glfwGetCurrentContext");
+            var window = current();
+            if (window == 0)
+            {
+                why = "no current window";
+                return false;
+            }
+            s_setCallback = (delegate* unmanaged[Cdecl]<nint, nint, nint>)At("glfwSetMouseButtonCallback");
+            s_getCursorPos = (delegate* unmanaged[Cdecl]<nint, double*, double*, void>)At("glfwGetCursorPos");
+            delegate* unmanaged[Cdecl]<nint, int, int, int, void> mine = &OnButton;
+            s_previous = (delegate* unmanaged[Cdecl]<nint, int, int, int, void>)s_setCallback(window, (nint)mine);
+            Installed = true;
+            why = "button callback chained";
+            return true;
+        }
+        catch (Exception e) when (e is IOException or DllNotFoundException or EntryPointNotFoundException or InvalidDataException or UnauthorizedAccessException)
+        {
+            why = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>The events since the last call, oldest first.</summary>
+    public static List<(bool down, Vector2 at)> Drain()
+    {
+        var list = new List<(bool, Vector2)>();
+        lock (s_events)
+        {
+            while (s_events.Count > 0) list.Add(s_events.Dequeue());
+        }
+        return list;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnButton(nint window, int button, int action, int mods)
+    {
+        if (button == LeftButton)
+        {
+            double x = 0, y = 0;
+            s_getCursorPos(window, &x, &y);
+            lock (s_events) s_events.Enqueue((action == Press, new Vector2((float)x, (float)y)));
+        }
+        if (s_previous != null) s_previous(window, button, action, mods);
+    }
+
+    /// <summary>The window library's file and where it is loaded, from this process's memory map.</summary>
+    private static (string? path, nint loadBase) LoadedLibrary()
+    {
+        // Make sure it is loaded (the window is open, so it is).
+        _ = Raylib.IsWindowReady();
+        foreach (var line in File.ReadLines("/proc/self/maps"))
+        {
+            // start-end perms offset dev inode path
+            var parts = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length < 6) continue;
+            var file = parts[5].Trim();
+            if (!Path.GetFileName(file).StartsWith("libraylib.so", StringComparison.Ordinal)) continue;
+            if (Convert.ToInt64(parts[2], 16) != 0) continue;
+            var start = Convert.ToInt64(parts[0].Split('-')[0], 16);
+            return (file, (nint)start);
+        }
+        return (null, 0);
+    }
+}
+
+/// <summary>Reads function symbols (name to value) from a 64-bit little-endian ELF file's symbol table.</summary>
+public static class ElfSymbols
+{
+    private const int SymTab = 2;
+
+    public static Dictionary<string, ulong> Read(string path, IReadOnlyCollection<string> names)
+    {
+        var result = new Dictionary<string, ulong>();
+        var bytes = File.ReadAllBytes(path);
+        if (bytes.Length < 64 || bytes[0] != 0x7F || bytes[1] != (byte)'E' || bytes[2] != (byte)'L' || bytes[3] != (byte)'F' || bytes[4] != 2 || bytes[5] != 1)
+            throw new InvalidDataException("not a 64-bit little-endian ELF file");
+        var span = bytes.AsSpan();
+        var shoff = (long)BitConverter.ToUInt64(span[0x28..]);
+        int shentsize = BitConverter.ToUInt16(span[0x3A..]);
+        int shnum = BitConverter.ToUInt16(span[0x3C..]);
+        for (var i = 0; i < shnum; i++)
+        {
+            var sh = Section(span, shoff + (long)i * shentsize);
+            if (sh.type != SymTab) continue;
+            var strings = Section(span, shoff + (long)sh.link * shentsize);
+            for (long off = sh.offset; off + 24 <= sh.offset + sh.size; off += 24)
+            {
+                var nameAt = BitConverter.ToUInt32(span[(int)off..]);
+                var info = bytes[off + 4];
+                if ((info & 0xF) != 2) continue; // functions only
+                var value = BitConverter.ToUInt64(span[(int)(off + 8)..]);
+                if (value == 0) continue;
+                var name = CString(span, strings.offset + nameAt);
+                if (names.Contains(name)) result.TryAdd(name, value);
+            }
+        }
+        return result;
+    }
+
+    private static (uint type, long offset, long size, uint link) Section(ReadOnlySpan<byte> b, long at)
+    {
+        if (at < 0 || at + 64 > b.Length) throw new InvalidDataException("section header out of range");
+        var s = b[(int)at..];
+        return (BitConverter.ToUInt32(s[4..]), (long)BitConverter.ToUInt64(s[24..]), (long)BitConverter.ToUInt64(s[32..]), BitConverter.ToUInt32(s[40..]));
+    }
+
+    private static string CString(ReadOnlySpan<byte> b, long at)
+    {
+        if (at < 0 || at >= b.Length) return "";
+        var s = b[(int)at..];
+        var end = s.IndexOf((byte)0);
+        return System.Text.Encoding.ASCII.GetString(end < 0 ? s : s[..end]);
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using PimboJigsaw.Engine;
+using PimboJigsaw.Engine.Rendering;
+using PimboJigsaw.Engine.Scene;
+using PimboJigsaw.Engine.UI;
+using PimboJigsaw.Game.Screens.Title;
+
+namespace PimboJigsaw.Game.Shell;
+
+/// <summary>
+/// The launch screen: the launch picture over the whole screen, a top bar with the privacy and
+/// contact buttons, and a bottom menu with the start button (hidden until the checks pass), the
+/// version line and the small checking mark.
+/// </summary>
+public static class LoadScreen
+{
+    /// <summary>Over every screen's sprites, under the service module's alerts and the web page panel.</summary>
+    public const int SortOrder = 700;
+
+    private static readonly Color VersionInk = Color.FromHex("#5A3A22");
+
+    public static Template Template { get; } = new("LoadMng", (w, parent) =>
+    {
+        var root = w.Create("LoadMng", parent);
+        root.AddComponent<Canvas>().SortOrder = SortOrder;
+        root.AddComponent<RectTransform>().Stretch();
+        var image = root.AddComponent<UiImage>();
+        image.Sprite = w.Resources.LoadSprite("Launch/Launch");
+        if (image.Sprite == null) image.Color = Color.FromHex("#FDF6E3");
+        var mng = root.AddComponent<LoadMng>();
+        mng.Image = image;
+        mng.StartScene = TitleScreen.Template;
+
+        // The picture is 640 x 1280 around the screen's middle; the screen shows what its height allows.
+        image.PreserveAspect = false;
+
+        var top = Group(w, root, "StartTopBar", pivotY: 1f, height: 100f);
+        var ja = w.App.IsJapanese;
+        mng.PrivacyButton = Button(w, top, "PrivacyButton", "Launch/PrivacyButton", new Vector2(-150f, -50f), new Vector2(260f, 60f), () => mng.MenuCtr("privacy"));
+        mng.ContactButton = Button(w, top, "ContactButton", "Launch/ContactButton", new Vector2(150f, -50f), new Vector2(260f, 60f), () => mng.MenuCtr("contact"));
+
+        // The bottom menu's pivot sits one world unit above the screen's bottom edge.
+        var bot = Group(w, root, "StartBotMenu", pivotY: 0.5f, height: 200f);
+        var start = Button(w, bot, "StartButton", "Launch/StartButton", new Vector2(0f, 20f), new Vector2(300f, 96f), () => mng.MenuCtr("start"));
+        start.SetActive(false);
+        mng.StartButton = start;
+
+        var version = w.Create("VersionText", bot).AddComponent<RectTransform>();
+        version.AnchoredPosition = new Vector2(0f, -58f);
+        version.SizeDelta = new Vector2(300f, 30f);
+        var vt = version.GameObject.AddComponent<UiText>();
+        vt.FontSize = 20f;
+        vt.Color = VersionInk;
+        vt.Enabled = false;
+        mng.VersionText = vt;
+
+        var checking = w.Create("Checking", bot);
+        var crt = checking.AddComponent<RectTransform>();
+        crt.AnchoredPosition = new Vector2(0f, 20f);
+        crt.SizeDelta = new Vector2(64f, 64f);
+        var cimg = checking.AddComponent<UiImage>();
+        cimg.Sprite = w.Resources.LoadSprite("Web/Spinner");
+        if (cimg.Sprite == null) cimg.Color = Color.FromHex("#8CC66D");
+        cimg.RaycastTarget = false;
+        var label = w.Create("CheckingText", checking).AddComponent<RectTransform>();
+        label.AnchoredPosition = new Vector2(0f, -50f);
+        label.SizeDelta = new Vector2(300f, 30f);
+        var lt = label.GameObject.AddComponent<UiText>();
+        lt.Text = ja ? "確認中…" : "Checking…";
+        lt.FontSize = 20f;
+        lt.Color = VersionInk;
+        mng.Checking = checking;
+        return root;
+    });
+
+    /// <summary>A group placed by its world height (100 canvas units a world unit, 0 at the screen's middle).</summary>
+    private static GameObject Group(World w, GameObject root, string name, float pivotY, float height)
+    {
+        var rt = w.Create(name, root).AddComponent<RectTransform>();
+        rt.AnchorMin = new Vector2(0f, 0.5f);
+        rt.AnchorMax = new Vector2(1f, 0.5f);
+        rt.Pivot = new Vector2(0.5f, pivotY);
+        rt.SizeDelta = new Vector2(0f, height);
+        return rt.GameObject;
+    }
+
+    private static GameObject Button(World w, GameObject parent, string name, string sprite, Vector2 at, Vector2 size, Action onClick)
+    {
+        var rt = w.Create(name, parent).AddComponent<RectTransform>();
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, pivotYOf(parent));
+        rt.AnchoredPosition = at;
+        rt.SizeDelta = size;
+        var img = rt.GameObject.AddComponent<UiImage>();
+        img.Sprite = w.Resources.LoadSprite(sprite);
+        if (img.Sprite == null) img.Color = Color.FromHex("#F3A64B");
+        rt.GameObject.AddComponent<UiButton>().OnClick = onClick;
+        return rt.GameObject;
+    }
+
+    private static float pivotYOf(GameObject group) => group.GetComponent<RectTransform>()!.Pivot.Y;
+}

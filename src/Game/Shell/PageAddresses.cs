@@ -1,0 +1,51 @@
+using PimboJigsaw.Engine;
+
+namespace PimboJigsaw.Game.Shell;
+
+/// <summary>
+/// Where the help page and the privacy policy live. A host setting holds a bare host name
+/// (reached over https) or a base address with its scheme; plain http only for this machine.
+/// </summary>
+public static class PageAddresses
+{
+    public static string Help(World world, bool japanese)
+    {
+        var b = ServiceBase(world);
+        return b.Length == 0 ? "" : b + "/appli/" + ServicePath() + "/help.php?Lang=" + (japanese ? "Ja" : "En");
+    }
+
+    public static string Privacy(World world, bool japanese)
+    {
+        var site = GameSettings.Get(world, GameSettings.SiteHost);
+        // No site of its own: the pages come from the same service as the start-up checks.
+        var b = site.Length == 0 ? ServiceBase(world) : Base(site);
+        return b.Length == 0 ? "" : b + "/appli/privacy/" + (japanese ? "jp/" : "en/");
+    }
+
+    /// <summary>The web service's base address once it is known ("" before, or without a service).</summary>
+    public static string ServiceBase(World world)
+    {
+        var t = world.Platform.ServiceBase;
+        return t.IsCompletedSuccessfully ? Base(t.Result) : "";
+    }
+
+    /// <summary>The app's folder on the web service.</summary>
+    private static string ServicePath() => "jigsaw";
+
+    /// <summary>"https://host" for a bare host, the address itself (without a trailing slash) for a base address; "" when unusable.</summary>
+    public static string Base(string host)
+    {
+        host = host.Trim();
+        if (host.Length == 0 || host.Any(char.IsControl) || host.Any(char.IsWhiteSpace)) return "";
+        if (!host.Contains("://"))
+        {
+            return Uri.TryCreate("https://" + host, UriKind.Absolute, out var bare) && bare.PathAndQuery == "/" && bare.UserInfo.Length == 0
+                ? "https://" + bare.Authority
+                : "";
+        }
+        if (!Uri.TryCreate(host, UriKind.Absolute, out var uri) || uri.UserInfo.Length > 0 || uri.Query.Length > 0 || uri.Fragment.Length > 0) return "";
+        if (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback))
+            return uri.GetLeftPart(UriPartial.Path).TrimEnd('/');
+        return "";
+    }
+}
