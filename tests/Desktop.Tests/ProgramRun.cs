@@ -21,7 +21,11 @@ public sealed class ProgramRun : IDisposable
     {
         Dir = Path.Combine(Path.GetTempPath(), "pimbo-desktop-test-" + Guid.NewGuid().ToString("N")[..10]);
         Directory.CreateDirectory(Dir);
+        // A script's shot makes no folders: the tests' screenshots go into this one.
+        Directory.CreateDirectory(ShotsDir);
     }
+
+    public string ShotsDir => Path.Combine(Dir, "shots");
 
     /// <summary>The temporary folder; the program's --data-dir is its "home" folder.</summary>
     public string Dir { get; }

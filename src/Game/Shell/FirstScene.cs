@@ -61,6 +61,7 @@ public static class FirstScene
 
         // Without the checks the module's screen starts gone (canvas and tap blocker off).
         uiMng.KalumaObject = KalumaScreen.Build(w, startsGone: skip);
+        w.Instantiate(SaveNotice.Template);
 
         if (skip) w.Create("Boot", root).AddComponent(new Boot(options));
         return root;
