@@ -58,6 +58,15 @@ public sealed class DesktopCapture : IScreenCapture
         lock (_pending) _pending.Add(new Pending(path, byScript));
     }
 
+    /// <summary>Whether a capture waits for the next drawn frame.</summary>
+    public bool HasPending
+    {
+        get
+        {
+            lock (_pending) return _pending.Count > 0;
+        }
+    }
+
     /// <summary>The files to write at the end of this frame; the queue is emptied.</summary>
     public IReadOnlyList<Pending> TakePending()
     {
