@@ -283,6 +283,11 @@ public sealed class World
 
     // ---- the frame -------------------------------------------------------------------------
 
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Action> _posted = new();
+
+    /// <summary>Hands work from another thread to the frame loop: it runs at the start of the next frame.</summary>
+    public void Post(Action action) => _posted.Enqueue(action);
+
     /// <summary>Runs one frame of dt seconds.</summary>
     public void Step(float dt)
     {
@@ -292,6 +297,7 @@ public sealed class World
         Time += dt;
 
         Phase = FramePhase.Input;
+        while (_posted.TryDequeue(out var posted)) Call(null, "posted work", posted);
         Pointer.ProcessFrame();
         Keys.BeginFrame();
 

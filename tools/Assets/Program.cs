@@ -43,6 +43,7 @@ Screens.LogoPath = output.PathOf("Title/Logo");
 Lettering.Digits(output);
 Buttons.Write(output);
 Panels.Write(output);
+Alerts.Write(output);
 Panels.Icon(output);
 Screens.Write(output);
 Howto.Write(output, sample!, new Jigsaw(Levels.Easy.Cols, Levels.Easy.Rows, 7001));
