@@ -206,7 +206,7 @@ static class Howto
         using (var f = G.Linear(-20, 0, 30, 0, SKColors.White, G.C(0xFFE8D0))) c.FillStroke(m, f, Ink, 3);
         c.Line(4, 40, 4, 30, Ink.A(120), 1.5f);
         c.Restore();
-        Scenery.Sparkle(c, x - 16, y - 14, 8, G.C(0xFFD04A));
+        Kit.Sparkle(c, x - 16, y - 14, 8, G.C(0xFFD04A));
     }
 
     static void TimerAndResult(SKCanvas c, SKBitmap pic)
@@ -234,7 +234,7 @@ static class Howto
         Text.Draw(c, "クリア！", 380, 320, 34, G.C(0xFFFDF0), Pal.Pink.Outline, 4.5f, 200, G.C(0xFFE6A0));
         Text.Plain(c, "タイム  0042", 380, 375, 22, Ink, 0.05f);
         Text.Plain(c, "ベスト  0042", 380, 415, 22, Ink, 0.05f);
-        using (var burst = Scenery.StarPath(380, 468, 62, 0.8f, 14, -90))
+        using (var burst = Kit.StarPath(380, 468, 62, 0.8f, 14, -90))
         {
             var m = SKMatrix.CreateScale(1, 0.5f, 380, 468);
             burst.Transform(in m);

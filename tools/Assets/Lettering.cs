@@ -35,15 +35,15 @@ static class Lettering
             c.Restore();
         }
         // leaf on the "ボ"
-        Scenery.Leaf(c, 520, 30, 26, -60, Pimbo.Leaf);
-        Scenery.Leaf(c, 522, 30, 18, -10, Pimbo.Leaf.Darker(0.1f));
+        Kit.Leaf(c, 520, 30, 26, -60, Pimbo.Leaf);
+        Kit.Leaf(c, 522, 30, 18, -10, Pimbo.Leaf.Darker(0.1f));
         // "ジグソーパズル" on a green ribbon
         Ui.Ribbon(c, new SKRect(110, 138, 450, 186), Pal.Green);
         Text.Draw(c, "ジグソーパズル", 280, 161, 34, SKColors.White, Pal.Green.Outline, 4, 320, spacing: 2);
         Text.Draw(c, "Pimbo Jigsaw", 280, 211, 24, G.C(0xFFF3DC), Ui.Brown, 4, 300, spacing: 1);
         // small puzzle-piece marks
-        Scenery.Sparkle(c, 30, 150, 12, G.C(0xFFE27A));
-        Scenery.Sparkle(c, 530, 160, 10, G.C(0xFFE27A));
+        Kit.Sparkle(c, 30, 150, 12, G.C(0xFFE27A));
+        Kit.Sparkle(c, 530, 160, 10, G.C(0xFFE27A));
         o.Png("Title/Logo", img);
     }
 }

@@ -244,10 +244,10 @@ static class Panels
         var img = new Img(440, 120);
         var c = img.Canvas;
         Ui.Ribbon(c, new SKRect(60, 24, 380, 96), Pal.Pink);
-        Scenery.Star(c, 40, 30, 16, G.C(0xFFD04A), -80);
-        Scenery.Star(c, 400, 30, 16, G.C(0xFFD04A), -100);
-        Scenery.Sparkle(c, 28, 90, 10, G.C(0xFFE27A));
-        Scenery.Sparkle(c, 414, 92, 10, G.C(0xFFE27A));
+        Kit.Star(c, 40, 30, 16, G.C(0xFFD04A), -80);
+        Kit.Star(c, 400, 30, 16, G.C(0xFFD04A), -100);
+        Kit.Sparkle(c, 28, 90, 10, G.C(0xFFE27A));
+        Kit.Sparkle(c, 414, 92, 10, G.C(0xFFE27A));
         Text.Draw(c, "クリア！", 220, 58, 60, G.C(0xFFFDF0), Pal.Pink.Outline, 6, 300, G.C(0xFFE6A0), keyline: false);
         return img;
     }
@@ -271,12 +271,12 @@ static class Panels
         // corner ornaments
         foreach (var (x, y) in new[] { (17f, 17f), (443f, 17f), (17f, 543f), (443f, 543f) })
         {
-            Scenery.Flower(c, x, y, 12, G.C(0xFF8FB8));
+            Kit.Flower(c, x, y, 12, G.C(0xFF8FB8));
         }
         for (var i = 0; i < 4; i++)
         {
-            Scenery.Heart(c, 230, 17, 5, G.C(0xFF6B8A));
-            Scenery.Heart(c, 230, 543, 5, G.C(0xFF6B8A));
+            Kit.Heart(c, 230, 17, 5, G.C(0xFF6B8A));
+            Kit.Heart(c, 230, 543, 5, G.C(0xFF6B8A));
         }
         // make sure the window is fully transparent
         c.Save();
@@ -290,14 +290,14 @@ static class Panels
     {
         var img = new Img(200, 120);
         var c = img.Canvas;
-        using var burst = Scenery.StarPath(100, 60, 92, 0.78f, 16, -90);
+        using var burst = Kit.StarPath(100, 60, 92, 0.78f, 16, -90);
         var m = SKMatrix.CreateScale(1, 0.6f, 100, 60);
         burst.Transform(in m);
         c.Shadow(burst, 0, 3, 3, new SKColor(60, 20, 10, 100));
         using (var f = G.Radial(100, 50, 100, G.C(0xFFF3A0), G.C(0xFFC23A), G.C(0xFF8A2A))) c.FillStroke(burst, f, G.C(0xB8461C), 3);
         Text.Draw(c, "しんきろく！", 100, 60, 30, SKColors.White, G.C(0xD8402A), 4, 150);
-        Scenery.Sparkle(c, 30, 20, 9, SKColors.White);
-        Scenery.Sparkle(c, 172, 100, 8, SKColors.White);
+        Kit.Sparkle(c, 30, 20, 9, SKColors.White);
+        Kit.Sparkle(c, 172, 100, 8, SKColors.White);
         return img;
     }
 
@@ -324,8 +324,8 @@ static class Panels
         }
         else
         {
-            Scenery.Leaf(c, 40, 40, 30, -30, Pimbo.Leaf);
-            Scenery.Leaf(c, 44, 42, 22, 40, Pimbo.Leaf.Darker(0.1f));
+            Kit.Leaf(c, 40, 40, 30, -30, Pimbo.Leaf);
+            Kit.Leaf(c, 44, 42, 22, 40, Pimbo.Leaf.Darker(0.1f));
         }
         return img;
     }
@@ -339,7 +339,7 @@ static class Panels
         using (var edge = G.Linear(0, 90, 0, 100, new SKColor(30, 60, 30, 110), new SKColor(30, 60, 30, 0))) c.DrawRect(0, 90, 640, 10, edge);
         c.Line(0, 91, 640, 91, Pal.Green.Outline, 3);
         var rng = new Rng(17);
-        for (var i = 0; i < 6; i++) Scenery.Leaf(c, rng.R(0, 120) + (i % 2) * 520, rng.R(15, 80), 20, rng.R(0, 360), G.C(0xC8F0B0).A(140), false);
+        for (var i = 0; i < 6; i++) Kit.Leaf(c, rng.R(0, 120) + (i % 2) * 520, rng.R(15, 80), 20, rng.R(0, 360), G.C(0xC8F0B0).A(140), false);
         return img;
     }
 
@@ -353,7 +353,7 @@ static class Panels
             using (var f = G.Linear(0, 8, 0, 248, G.C(0xBFEAFF), G.C(0xD8F4C8))) c.DrawPath(bg, f);
             c.Save();
             c.ClipPath(bg, SKClipOperation.Intersect, true);
-            Scenery.Hill(c, 256, 256, 205, 8, 1, 1, G.C(0x9ADA78), G.C(0x72C05E));
+            Kit.Hill(c, 256, 256, 205, 8, 1, 1, G.C(0x9ADA78), G.C(0x72C05E));
             Pimbo.Face(c, 128, 148, 78, Eyes.Open);
             c.Restore();
             c.DrawPath(bg, G.Stroke(G.C(0x6BA85A), 5));

@@ -27,27 +27,27 @@ static class Screens
 
     public static void Forest(SKCanvas c, Rng rng, bool pimbo)
     {
-        Scenery.Sky(c, W, H, G.C(0x9ED8FF), G.C(0xD4EEFF), G.C(0xFFF6DE));
-        Scenery.Sun(c, 520, 190, 42);
-        Scenery.Cloud(c, 120, 220, 56);
-        Scenery.Cloud(c, 430, 330, 40);
+        Kit.Sky(c, W, H, G.C(0x9ED8FF), G.C(0xD4EEFF), G.C(0xFFF6DE));
+        Kit.Sun(c, 520, 190, 42);
+        Kit.Cloud(c, 120, 220, 56);
+        Kit.Cloud(c, 430, 330, 40);
         // tall trees framing the top corners, so the sky in the middle stays calm
-        Scenery.Tree(c, -90, 990, 250, G.C(0x6FBE5E), rng);
-        Scenery.Tree(c, 730, 960, 240, G.C(0x7CC46A), rng);
-        Scenery.Hill(c, W, H, 880, 50, 1.4f, 0.5f, G.C(0xB4E39A), G.C(0x98D482));
-        for (var i = 0; i < 7; i++) Scenery.Tree(c, 20 + i * 100 + rng.R(-12, 12), 900 + rng.R(0, 20), 40 + rng.R(-6, 6), G.C(0x86C872), rng);
-        Scenery.Hill(c, W, H, 980, 30, 1.1f, 2.0f, G.C(0x9ADA78), G.C(0x72C05E));
-        Scenery.Meadow(c, rng, 0, 960, W, 1280, G.C(0x4E9E3E), [G.C(0xFFFFFF), G.C(0xFFD23F), G.C(0xFF9EC0), G.C(0xB99CFF)], 420);
+        Kit.Tree(c, -90, 990, 250, G.C(0x6FBE5E), rng);
+        Kit.Tree(c, 730, 960, 240, G.C(0x7CC46A), rng);
+        Kit.Hill(c, W, H, 880, 50, 1.4f, 0.5f, G.C(0xB4E39A), G.C(0x98D482));
+        for (var i = 0; i < 7; i++) Kit.Tree(c, 20 + i * 100 + rng.R(-12, 12), 900 + rng.R(0, 20), 40 + rng.R(-6, 6), G.C(0x86C872), rng);
+        Kit.Hill(c, W, H, 980, 30, 1.1f, 2.0f, G.C(0x9ADA78), G.C(0x72C05E));
+        Kit.Meadow(c, rng, 0, 960, W, 1280, G.C(0x4E9E3E), [G.C(0xFFFFFF), G.C(0xFFD23F), G.C(0xFF9EC0), G.C(0xB99CFF)], 420);
         // big framing trees on both sides
         foreach (var (x, s, col) in new[] { (20f, 120f, G.C(0x6FBE5E)), (630f, 110f, G.C(0x7CC46A)) })
-            Scenery.Tree(c, x, 1090, s, col, rng, G.C(0xFF8C8C));
-        Scenery.Mushroom(c, 120, 1120, 30, G.C(0xE8483B));
-        Scenery.Mushroom(c, 160, 1135, 20, G.C(0xFF9AB8));
-        Scenery.Mushroom(c, 530, 1130, 26, G.C(0xF7A531));
-        Scenery.Butterfly(c, 150, 780, 14, G.C(0xFFB3D9), -10);
-        Scenery.Butterfly(c, 500, 720, 12, G.C(0xFFE27A), 15);
+            Kit.Tree(c, x, 1090, s, col, rng, G.C(0xFF8C8C));
+        Kit.Mushroom(c, 120, 1120, 30, G.C(0xE8483B));
+        Kit.Mushroom(c, 160, 1135, 20, G.C(0xFF9AB8));
+        Kit.Mushroom(c, 530, 1130, 26, G.C(0xF7A531));
+        Kit.Butterfly(c, 150, 780, 14, G.C(0xFFB3D9), -10);
+        Kit.Butterfly(c, 500, 720, 12, G.C(0xFFE27A), 15);
         if (pimbo) Pimbo.Draw(c, 320, 1110, 78, new Pose(Arms.Wave, Eyes.Happy, MouthOpen: true));
-        for (var i = 0; i < 8; i++) Scenery.Leaf(c, rng.R(0, W), rng.R(1180, 1280), rng.R(14, 22), rng.R(0, 360), G.C(0x5FAE4A));
+        for (var i = 0; i < 8; i++) Kit.Leaf(c, rng.R(0, W), rng.R(1180, 1280), rng.R(14, 22), rng.R(0, 360), G.C(0x5FAE4A));
     }
 
     static void TitleBackground(SKCanvas c) => Forest(c, new Rng(11), true);
@@ -55,20 +55,20 @@ static class Screens
     /// <summary>A soft repeating pattern of leaves, dots and little puzzle shapes over a gradient.</summary>
     public static void Pattern(SKCanvas c, Rng rng, SKColor top, SKColor bottom, SKColor ink, float w = W, float h = H)
     {
-        Scenery.Sky(c, w, h, top, bottom);
+        Kit.Sky(c, w, h, top, bottom);
         for (var y = 0f; y < h + 60; y += 64)
             for (var x = ((int)(y / 64) % 2) * 40f; x < w + 60; x += 80)
             {
                 switch (((int)(x / 80) + (int)(y / 64)) % 3)
                 {
                     case 0:
-                        Scenery.Leaf(c, x, y, 20, rng.R(-60, 60), ink.A(70), false);
+                        Kit.Leaf(c, x, y, 20, rng.R(-60, 60), ink.A(70), false);
                         break;
                     case 1:
                         c.Dot(x, y, 5, ink.A(55));
                         break;
                     default:
-                        Scenery.Heart(c, x, y, 6, ink.A(45));
+                        Kit.Heart(c, x, y, 6, ink.A(45));
                         break;
                 }
             }
@@ -79,12 +79,12 @@ static class Screens
         var rng = new Rng(12);
         Pattern(c, rng, G.C(0xE4F6D6), G.C(0xFFF4DC), G.C(0x7CC46A));
         // soft meadow at the very bottom and top framing
-        Scenery.Hill(c, W, H, 1180, 20, 1.2f, 1.0f, G.C(0xB4E39A), G.C(0x98D482));
-        Scenery.Meadow(c, rng, 0, 1170, W, 1280, G.C(0x5FA94A), [G.C(0xFFFFFF), G.C(0xFFD23F), G.C(0xFF9EC0)], 140);
+        Kit.Hill(c, W, H, 1180, 20, 1.2f, 1.0f, G.C(0xB4E39A), G.C(0x98D482));
+        Kit.Meadow(c, rng, 0, 1170, W, 1280, G.C(0x5FA94A), [G.C(0xFFFFFF), G.C(0xFFD23F), G.C(0xFF9EC0)], 140);
         using var top = G.Linear(0, 0, 0, 140, G.C(0x9ED8FF), G.C(0x9ED8FF).A(0));
         c.DrawRect(0, 0, W, 140, top);
-        Scenery.Cloud(c, 90, 70, 40);
-        Scenery.Cloud(c, 560, 90, 34);
+        Kit.Cloud(c, 90, 70, 40);
+        Kit.Cloud(c, 560, 90, 34);
     }
 
     static void PuzzleBackground(SKCanvas c)
@@ -141,7 +141,7 @@ static class Screens
             {
                 case 0: c.DrawRoundRect(-6, -3, 12, 6, 1.5f, 1.5f, G.Fill(col)); break;
                 case 1: c.Dot(0, 0, 4, col); break;
-                default: Scenery.Star(c, 0, 0, 6, col); break;
+                default: Kit.Star(c, 0, 0, 6, col); break;
             }
             c.Restore();
         }
@@ -150,7 +150,7 @@ static class Screens
     static void ResultBackground(SKCanvas c)
     {
         var rng = new Rng(14);
-        Scenery.Sky(c, W, H, G.C(0xFFE7A8), G.C(0xFFD6C0), G.C(0xFFEFD8));
+        Kit.Sky(c, W, H, G.C(0xFFE7A8), G.C(0xFFD6C0), G.C(0xFFEFD8));
         c.Save();
         c.Translate(W / 2, 520);
         for (var i = 0; i < 24; i++)
@@ -160,10 +160,10 @@ static class Screens
             c.RotateDegrees(15);
         }
         c.Restore();
-        Scenery.Glow(c, W / 2, 520, 360, SKColors.White.A(150));
+        Kit.Glow(c, W / 2, 520, 360, SKColors.White.A(150));
         Confetti(c, rng, 170, 0, 1280);
-        Scenery.Hill(c, W, H, 1080, 25, 1.2f, 1.0f, G.C(0xA6E08A), G.C(0x7CC86A));
-        Scenery.Meadow(c, rng, 0, 1070, W, 1280, G.C(0x5FA94A), [G.C(0xFFFFFF), G.C(0xFFD23F), G.C(0xFF9EC0)], 200);
+        Kit.Hill(c, W, H, 1080, 25, 1.2f, 1.0f, G.C(0xA6E08A), G.C(0x7CC86A));
+        Kit.Meadow(c, rng, 0, 1070, W, 1280, G.C(0x5FA94A), [G.C(0xFFFFFF), G.C(0xFFD23F), G.C(0xFF9EC0)], 200);
         // bunting
         for (var row = 0; row < 2; row++)
         {
@@ -188,17 +188,17 @@ static class Screens
     {
         var rng = new Rng(15);
         Pattern(c, rng, G.C(0xFFF4DC), G.C(0xE4F6D6), G.C(0xF2A65A));
-        Scenery.Glow(c, W / 2, 700, 300, SKColors.White.A(200));
+        Kit.Glow(c, W / 2, 700, 300, SKColors.White.A(200));
         using (var logo = SKBitmap.Decode(LogoPath ?? throw new InvalidOperationException("logo not written yet")))
         {
             c.Blit(logo, new SKRect(40, 250, 600, 480));
         }
-        Scenery.Hill(c, W, H, 920, 24, 1.2f, 1.0f, G.C(0xB4E39A), G.C(0x98D482));
-        Scenery.Meadow(c, rng, 0, 910, W, 1280, G.C(0x5FA94A), [G.C(0xFFFFFF), G.C(0xFFD23F), G.C(0xFF9EC0)], 260);
+        Kit.Hill(c, W, H, 920, 24, 1.2f, 1.0f, G.C(0xB4E39A), G.C(0x98D482));
+        Kit.Meadow(c, rng, 0, 910, W, 1280, G.C(0x5FA94A), [G.C(0xFFFFFF), G.C(0xFFD23F), G.C(0xFF9EC0)], 260);
         Pimbo.Draw(c, 320, 860, 105, new Pose(Arms.Wave, Eyes.Happy, MouthOpen: true));
-        Scenery.Sparkle(c, 170, 600, 14, G.C(0xFFD04A));
-        Scenery.Sparkle(c, 480, 560, 10, G.C(0xFFD04A));
-        Scenery.Butterfly(c, 520, 700, 14, G.C(0xFFB3D9), 10);
+        Kit.Sparkle(c, 170, 600, 14, G.C(0xFFD04A));
+        Kit.Sparkle(c, 480, 560, 10, G.C(0xFFD04A));
+        Kit.Butterfly(c, 520, 700, 14, G.C(0xFFB3D9), 10);
     }
 
     /// <summary>Where the generator saved Title/Logo.png, for pictures that reuse it.</summary>
@@ -207,23 +207,23 @@ static class Screens
     static void PausePanel(SKCanvas c)
     {
         var rng = new Rng(16);
-        Scenery.Sky(c, W, H, G.C(0x3E4C94), G.C(0x6A6AB8), G.C(0x9A88C8));
+        Kit.Sky(c, W, H, G.C(0x3E4C94), G.C(0x6A6AB8), G.C(0x9A88C8));
         for (var i = 0; i < 140; i++)
         {
             var x = rng.R(0, W);
             var y = rng.R(0, H);
-            if (rng.Chance(0.25f)) Scenery.Sparkle(c, x, y, rng.R(3, 7), G.C(0xFFF6C8).A(200));
+            if (rng.Chance(0.25f)) Kit.Sparkle(c, x, y, rng.R(3, 7), G.C(0xFFF6C8).A(200));
             else c.Dot(x, y, rng.R(0.8f, 2f), G.C(0xFFFBE8).A(170));
         }
         using (var moon = G.Circle(500, 230, 60))
         using (var bite = G.Circle(525, 210, 52))
         using (var cres = moon.Op(bite, SKPathOp.Difference))
         {
-            Scenery.Glow(c, 500, 230, 150, G.C(0xFFF3C0).A(90));
+            Kit.Glow(c, 500, 230, 150, G.C(0xFFF3C0).A(90));
             if (cres != null) c.DrawPath(cres, G.Radial(480, 240, 70, G.C(0xFFFBE0), G.C(0xFFE38A)));
         }
-        Scenery.Cloud(c, 110, 520, 60, G.C(0x8A8FD0));
-        Scenery.Cloud(c, 560, 600, 45, G.C(0x8A8FD0));
+        Kit.Cloud(c, 110, 520, 60, G.C(0x8A8FD0));
+        Kit.Cloud(c, 560, 600, 45, G.C(0x8A8FD0));
         Text.Draw(c, "ポーズちゅう", W / 2, 330, 78, G.C(0xFFF6C8), G.C(0x2E2A6A), 8, 560, G.C(0xFFD36A), keyline: false);
         // Pimbo asleep on a cushion
         using (var cushion = G.Path(b => b.AddRoundRect(new SKRect(200, 555, 440, 615), 30, 30, SKPathDirection.Clockwise)))
@@ -235,12 +235,12 @@ static class Screens
         Text.Draw(c, "Z", 445, 440, 40, SKColors.White, G.C(0x2E2A6A), 4);
         Text.Draw(c, "Z", 482, 405, 30, SKColors.White, G.C(0x2E2A6A), 3.5f);
         Text.Draw(c, "Z", 510, 378, 22, SKColors.White, G.C(0x2E2A6A), 3);
-        Scenery.Hill(c, W, H, 1120, 30, 1.2f, 1.0f, G.C(0x4E6A9A), G.C(0x3E5A88));
+        Kit.Hill(c, W, H, 1120, 30, 1.2f, 1.0f, G.C(0x4E6A9A), G.C(0x3E5A88));
         for (var i = 0; i < 20; i++)
         {
             var x = rng.R(0, W);
             var y = rng.R(1000, 1200);
-            Scenery.Glow(c, x, y, 12, G.C(0xFFF36A).A(150));
+            Kit.Glow(c, x, y, 12, G.C(0xFFF36A).A(150));
             c.Dot(x, y, 2, G.C(0xFFFDE0));
         }
     }

@@ -8,16 +8,16 @@ static class Beach
     public static void Draw(SKCanvas c)
     {
         var rng = new Rng(606);
-        Scenery.Sky(c, W, H, G.C(0x6CC8FF), G.C(0xB8E6FF), G.C(0xE8F8FF));
-        Scenery.Sun(c, 420, 70, 34);
-        Scenery.Cloud(c, 120, 90, 46);
-        Scenery.Cloud(c, 300, 160, 30);
-        Scenery.Cloud(c, 60, 200, 26);
-        Scenery.Cloud(c, 470, 190, 28);
-        Scenery.Balloon(c, 320, 50, 18, G.C(0xFF6B8A), G.C(0xFFFFFF));
-        Scenery.Kite(c, 150, 170, 14, G.C(0x9AE07A), G.C(0xFF9A4A));
-        Scenery.Bird(c, 250, 80, 9, G.C(0x5A6A8A));
-        Scenery.Bird(c, 275, 95, 7, G.C(0x5A6A8A));
+        Kit.Sky(c, W, H, G.C(0x6CC8FF), G.C(0xB8E6FF), G.C(0xE8F8FF));
+        Kit.Sun(c, 420, 70, 34);
+        Kit.Cloud(c, 120, 90, 46);
+        Kit.Cloud(c, 300, 160, 30);
+        Kit.Cloud(c, 60, 200, 26);
+        Kit.Cloud(c, 470, 190, 28);
+        Kit.Balloon(c, 320, 50, 18, G.C(0xFF6B8A), G.C(0xFFFFFF));
+        Kit.Kite(c, 150, 170, 14, G.C(0x9AE07A), G.C(0xFF9A4A));
+        Kit.Bird(c, 250, 80, 9, G.C(0x5A6A8A));
+        Kit.Bird(c, 275, 95, 7, G.C(0x5A6A8A));
         // sea
         using (var sea = G.LinearPos(0, 230, 0, 400, [G.C(0x3FA8E0), G.C(0x5CC8E8), G.C(0x8FE4E8)], [0, 0.6f, 1]))
         {
@@ -54,7 +54,7 @@ static class Beach
                 c.DrawRect(425, 305, 8, 30, G.Fill(G.C(0xE8505B)));
                 c.DrawRect(447, 305, 8, 30, G.Fill(G.C(0xE8505B)));
                 c.Restore();
-                c.DrawPath(ring, G.Stroke(Scenery.Ink, 1.2f));
+                c.DrawPath(ring, G.Stroke(Kit.Ink, 1.2f));
             }
         }
         using (var dolphin = G.Path(b =>
@@ -69,11 +69,11 @@ static class Beach
             c.FillStroke(dolphin, G.Linear(0, 260, 0, 300, G.C(0x9AB8D8), G.C(0x6A8AB8)), G.C(0x3A5A80), 1.5f);
         }
         c.DrawPath(G.Poly(new SKPoint(200, 268), new SKPoint(208, 254), new SKPoint(212, 270)), G.Fill(G.C(0x6A8AB8)));
-        c.Dot(232, 283, 1.5f, Scenery.Ink);
+        c.Dot(232, 283, 1.5f, Kit.Ink);
         c.Ellipse(165, 305, 14, 3, SKColors.White.A(180));
-        for (var i = 0; i < 12; i++) Scenery.Sparkle(c, rng.R(0, W), rng.R(240, 390), rng.R(2.5f, 4.5f), SKColors.White.A(200));
+        for (var i = 0; i < 12; i++) Kit.Sparkle(c, rng.R(0, W), rng.R(240, 390), rng.R(2.5f, 4.5f), SKColors.White.A(200));
         // sand with a foamy edge
-        using var sand = Scenery.HillPath(W, H, 400, 12, 1.5f, 1.0f);
+        using var sand = Kit.HillPath(W, H, 400, 12, 1.5f, 1.0f);
         using (var foam = G.Stroke(SKColors.White.A(230), 10))
         {
             c.Save();
@@ -96,7 +96,7 @@ static class Beach
         for (var i = 0; i < 7; i++) c.Line(44 + i * 3, 600 - i * 38, 66 + i * 5, 598 - i * 38, G.C(0x8A5A38), 2);
         foreach (var a in new[] { -160f, -120f, -70f, -30f, 10f, 40f })
         {
-            Scenery.Leaf(c, 102, 362, 95, a, G.C(0x5CB85A));
+            Kit.Leaf(c, 102, 362, 95, a, G.C(0x5CB85A));
         }
         c.Dot(96, 372, 8, G.C(0x8A5A38));
         c.Dot(110, 374, 8, G.C(0x7A4A2A));
@@ -116,8 +116,8 @@ static class Beach
         c.Line(380, 455, 380, 420, G.C(0x8A5A38), 2);
         c.DrawPath(G.Poly(new SKPoint(380, 420), new SKPoint(404, 428), new SKPoint(380, 436)), G.Fill(G.C(0xE8505B)));
         // shells, starfish, bucket
-        Scenery.Star(c, 250, 600, 13, G.C(0xFF8A6A), -70);
-        Scenery.Star(c, 470, 610, 10, G.C(0xFFB04A), -100);
+        Kit.Star(c, 250, 600, 13, G.C(0xFF8A6A), -70);
+        Kit.Star(c, 470, 610, 10, G.C(0xFFB04A), -100);
         foreach (var (x, y, col) in new[] { (150f, 600f, G.C(0xFFC8D8)), (440f, 470f, G.C(0xFFFFFF)), (290f, 470f, G.C(0xFFD8B0)) })
         {
             using var shell = G.Path(b => { b.MoveTo(x - 9, y + 4); b.QuadTo(x, y - 14, x + 9, y + 4); b.Close(); });
@@ -144,7 +144,7 @@ static class Beach
             c.DrawRect(80, 565, 14, 40, G.Fill(G.C(0xE8505B)));
             c.DrawRect(106, 565, 14, 40, G.Fill(G.C(0xFFD04A)));
             c.Restore();
-            c.DrawPath(ball, G.Stroke(Scenery.Ink, 2));
+            c.DrawPath(ball, G.Stroke(Kit.Ink, 2));
         }
     }
 }

@@ -8,18 +8,18 @@ static class Campfire
     public static void Draw(SKCanvas c)
     {
         var rng = new Rng(909);
-        Scenery.Sky(c, W, H, G.C(0x4A4A9A), G.C(0x9A6AB0), G.C(0xFFA87A), G.C(0xFFD49A));
+        Kit.Sky(c, W, H, G.C(0x4A4A9A), G.C(0x9A6AB0), G.C(0xFFA87A), G.C(0xFFD49A));
         for (var i = 0; i < 50; i++)
         {
             var y = rng.R(0, 200);
             c.Dot(rng.R(0, W), y, rng.R(0.7f, 1.7f), G.C(0xFFF8E0).A((int)(230 - y)));
         }
-        Scenery.Sparkle(c, 90, 60, 6, G.C(0xFFF6C8));
-        Scenery.Sparkle(c, 400, 40, 5, G.C(0xFFF6C8));
-        Scenery.Hill(c, W, H, 300, 40, 1.3f, 2.0f, G.C(0x7A6AA0), G.C(0x6A5A90));
-        for (var i = 0; i < 9; i++) Scenery.Pine(c, rng.R(-10, 510), 330 + rng.R(-15, 15), 60 + rng.R(-12, 12), G.C(0x4A7A7A), false);
-        Scenery.Hill(c, W, H, 390, 15, 1.0f, 0.8f, G.C(0x6AA070), G.C(0x4E8A5A));
-        Scenery.Meadow(c, rng, 0, 390, W, H, G.C(0x3E7A4A), [G.C(0xFFE0A0), G.C(0xFFFFFF)], 180);
+        Kit.Sparkle(c, 90, 60, 6, G.C(0xFFF6C8));
+        Kit.Sparkle(c, 400, 40, 5, G.C(0xFFF6C8));
+        Kit.Hill(c, W, H, 300, 40, 1.3f, 2.0f, G.C(0x7A6AA0), G.C(0x6A5A90));
+        for (var i = 0; i < 9; i++) Kit.Pine(c, rng.R(-10, 510), 330 + rng.R(-15, 15), 60 + rng.R(-12, 12), G.C(0x4A7A7A), false);
+        Kit.Hill(c, W, H, 390, 15, 1.0f, 0.8f, G.C(0x6AA070), G.C(0x4E8A5A));
+        Kit.Meadow(c, rng, 0, 390, W, H, G.C(0x3E7A4A), [G.C(0xFFE0A0), G.C(0xFFFFFF)], 180);
         // tent
         c.GroundShadow(110, 470, 95, 12);
         using (var tent = G.Poly(new SKPoint(20, 470), new SKPoint(110, 340), new SKPoint(200, 470)))
@@ -33,7 +33,7 @@ static class Campfire
         c.Line(110, 340, 110, 325, G.C(0x7A3A1A), 3);
         c.DrawPath(G.Poly(new SKPoint(110, 325), new SKPoint(130, 330), new SKPoint(110, 336)), G.Fill(G.C(0xFFE05A)));
         // warm light on the ground
-        Scenery.Glow(c, 300, 520, 190, G.C(0xFFC060).A(120));
+        Kit.Glow(c, 300, 520, 190, G.C(0xFFC060).A(120));
         // logs to sit on
         using (var log = G.RoundRect(380, 540, 100, 26, 13))
         {
@@ -61,11 +61,11 @@ static class Campfire
         // cup of cocoa on the log
         using (var cup = G.RoundRect(415, 515, 22, 25, 5))
         {
-            c.FillStroke(cup, G.C(0xFFFFFF), Scenery.Ink, 2);
+            c.FillStroke(cup, G.C(0xFFFFFF), Kit.Ink, 2);
         }
-        Scenery.Heart(c, 426, 528, 4, G.C(0xFF7A8A));
+        Kit.Heart(c, 426, 528, 4, G.C(0xFF7A8A));
         c.Line(424, 508, 428, 498, SKColors.White.A(160), 2);
-        Scenery.Mushroom(c, 470, 615, 16, G.C(0xE8483B));
+        Kit.Mushroom(c, 470, 615, 16, G.C(0xE8483B));
     }
 
     static void Flame(SKCanvas c, float x, float y, float h, SKColor col)

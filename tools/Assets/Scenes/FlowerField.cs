@@ -8,15 +8,15 @@ static class FlowerField
     public static void Draw(SKCanvas c)
     {
         var rng = new Rng(707);
-        Scenery.Sky(c, W, H, G.C(0x9FD8FF), G.C(0xD8F0FF), G.C(0xFFF0F4));
-        Scenery.Rainbow(c, 250, 330, 230, 12, 120);
-        Scenery.Cloud(c, 60, 300, 40);
-        Scenery.Cloud(c, 450, 290, 44);
-        Scenery.Cloud(c, 250, 80, 36);
-        Scenery.Balloon(c, 80, 90, 22, G.C(0xB98AF0), G.C(0xFFE27A));
-        Scenery.Cloud(c, 430, 50, 28);
-        foreach (var (x, y) in new[] { (330f, 150f), (350f, 162f), (180f, 190f) }) Scenery.Bird(c, x, y, 7, G.C(0x5A6A8A));
-        Scenery.Hill(c, W, H, 330, 25, 1.2f, 1.5f, G.C(0xB6E08E), G.C(0x9AD07A));
+        Kit.Sky(c, W, H, G.C(0x9FD8FF), G.C(0xD8F0FF), G.C(0xFFF0F4));
+        Kit.Rainbow(c, 250, 330, 230, 12, 120);
+        Kit.Cloud(c, 60, 300, 40);
+        Kit.Cloud(c, 450, 290, 44);
+        Kit.Cloud(c, 250, 80, 36);
+        Kit.Balloon(c, 80, 90, 22, G.C(0xB98AF0), G.C(0xFFE27A));
+        Kit.Cloud(c, 430, 50, 28);
+        foreach (var (x, y) in new[] { (330f, 150f), (350f, 162f), (180f, 190f) }) Kit.Bird(c, x, y, 7, G.C(0x5A6A8A));
+        Kit.Hill(c, W, H, 330, 25, 1.2f, 1.5f, G.C(0xB6E08E), G.C(0x9AD07A));
         // windmill
         c.DrawPath(G.Poly(new SKPoint(395, 330), new SKPoint(405, 250), new SKPoint(425, 250), new SKPoint(435, 330)), G.Fill(G.C(0xFFF4E2)));
         c.DrawPath(G.Poly(new SKPoint(400, 252), new SKPoint(415, 232), new SKPoint(430, 252)), G.Fill(G.C(0xE8505B)));
@@ -38,7 +38,7 @@ static class FlowerField
             var y = 350 + t * t * 250 + t * 40;
             var s = 3 + t * 9;
             var band = G.Mix(G.C(0x8CCB6A), G.C(0x5FAE4A), t);
-            using (var stripe = Scenery.HillPath(W, H, y + s * 1.8f, 3, 1.5f, row))
+            using (var stripe = Kit.HillPath(W, H, y + s * 1.8f, 3, 1.5f, row))
             {
                 c.DrawPath(stripe, G.Fill(band));
             }
@@ -49,25 +49,25 @@ static class FlowerField
                 Tulip(c, x, y + rng.R(-1, 1), s, rowCols[row]);
             }
         }
-        Scenery.Meadow(c, rng, 0, 590, W, H, G.C(0x4E9E3E), [G.C(0xFFFFFF), G.C(0xFFE066)], 40);
+        Kit.Meadow(c, rng, 0, 590, W, H, G.C(0x4E9E3E), [G.C(0xFFFFFF), G.C(0xFFE066)], 40);
         Pimbo.Draw(c, 250, 560, 60, new Pose(Arms.Hold, Eyes.Happy, MouthOpen: false, Held: Bouquet));
-        Scenery.Butterfly(c, 340, 420, 10, G.C(0xFFE27A), 15);
-        Scenery.Butterfly(c, 140, 460, 11, G.C(0xA8D8FF), -15);
-        Scenery.Butterfly(c, 380, 520, 9, G.C(0xFFB3D9), 25);
+        Kit.Butterfly(c, 340, 420, 10, G.C(0xFFE27A), 15);
+        Kit.Butterfly(c, 140, 460, 11, G.C(0xA8D8FF), -15);
+        Kit.Butterfly(c, 380, 520, 9, G.C(0xFFB3D9), 25);
         // bees
         foreach (var (x, y) in new[] { (100f, 380f), (420f, 450f) })
         {
             c.Ellipse(x, y - 5, 5, 4, G.C(0xFFFFFF).A(200));
             c.Ellipse(x, y, 7, 5, G.Fill(G.C(0xFFD23F)));
-            c.Line(x - 1, y - 4.5f, x - 1, y + 4.5f, Scenery.Ink, 2);
-            c.Line(x + 3, y - 4, x + 3, y + 4, Scenery.Ink, 2);
+            c.Line(x - 1, y - 4.5f, x - 1, y + 4.5f, Kit.Ink, 2);
+            c.Line(x + 3, y - 4, x + 3, y + 4, Kit.Ink, 2);
         }
     }
 
     static void Tulip(SKCanvas c, float x, float y, float s, SKColor col)
     {
         c.Line(x, y, x, y + s * 2, G.C(0x4E9A3E), Math.Max(1, s * 0.25f));
-        Scenery.Leaf(c, x, y + s * 1.9f, s * 1.2f, -60, G.C(0x5FAE4A), false);
+        Kit.Leaf(c, x, y + s * 1.9f, s * 1.2f, -60, G.C(0x5FAE4A), false);
         using var p = G.Path(b =>
         {
             b.MoveTo(x - s * 0.7f, y - s * 0.9f);
@@ -89,7 +89,7 @@ static class FlowerField
     {
         for (var i = -2; i <= 2; i++) c.Line(i * 0.05f, 0.65f, i * 0.16f, 0.05f, G.C(0x4E9A3E), 0.05f);
         var cols = new[] { G.C(0xFF6B8A), G.C(0xFFD04A), G.C(0xB98AF0), G.C(0xFF9A4A), G.C(0xFFFFFF) };
-        for (var i = 0; i < 5; i++) Scenery.Flower(c, (i - 2) * 0.17f, 0.05f + MathF.Abs(i - 2) * 0.06f, 0.16f, cols[i]);
+        for (var i = 0; i < 5; i++) Kit.Flower(c, (i - 2) * 0.17f, 0.05f + MathF.Abs(i - 2) * 0.06f, 0.16f, cols[i]);
         using var wrap = G.Poly(new SKPoint(-0.3f, 0.25f), new SKPoint(0.3f, 0.25f), new SKPoint(0.08f, 0.75f), new SKPoint(-0.08f, 0.75f));
         c.FillStroke(wrap, G.C(0xFFE8F0), G.C(0xD08AA0), 0.03f);
         c.Ellipse(0, 0.5f, 0.12f, 0.05f, G.C(0xFF6B8A));

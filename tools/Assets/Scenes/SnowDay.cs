@@ -8,11 +8,11 @@ static class SnowDay
     public static void Draw(SKCanvas c)
     {
         var rng = new Rng(505);
-        Scenery.Sky(c, W, H, G.C(0xA8C8F0), G.C(0xD8E8FA), G.C(0xF2F6FF));
-        Scenery.Cloud(c, 120, 80, 48, G.C(0xF6F8FF));
-        Scenery.Cloud(c, 400, 120, 40, G.C(0xF6F8FF));
-        Scenery.Hill(c, W, H, 280, 40, 1.3f, 0.4f, G.C(0xE4EEFA), G.C(0xCFDDF2));
-        for (var i = 0; i < 8; i++) Scenery.Pine(c, 10 + i * 68 + rng.R(-10, 10), 300 + rng.R(0, 25), 55 + rng.R(-10, 12), G.C(0x4F9A78), true);
+        Kit.Sky(c, W, H, G.C(0xA8C8F0), G.C(0xD8E8FA), G.C(0xF2F6FF));
+        Kit.Cloud(c, 120, 80, 48, G.C(0xF6F8FF));
+        Kit.Cloud(c, 400, 120, 40, G.C(0xF6F8FF));
+        Kit.Hill(c, W, H, 280, 40, 1.3f, 0.4f, G.C(0xE4EEFA), G.C(0xCFDDF2));
+        for (var i = 0; i < 8; i++) Kit.Pine(c, 10 + i * 68 + rng.R(-10, 10), 300 + rng.R(0, 25), 55 + rng.R(-10, 12), G.C(0x4F9A78), true);
         // little cabin
         using (var wall = G.RoundRect(360, 300, 100, 70, 4))
         {
@@ -31,9 +31,9 @@ static class SnowDay
             c.FillStroke(win, G.C(0xFFE58A), G.C(0x7A4A2A), 2);
         }
         c.DrawRect(420, 325, 24, 45, G.Fill(G.C(0x8A5A3A)));
-        Scenery.Glow(c, 391, 330, 30, G.C(0xFFE58A).A(120));
-        Scenery.Hill(c, W, H, 380, 25, 1.1f, 2.6f, G.C(0xF4F8FF), G.C(0xDCE6F6));
-        Scenery.Hill(c, W, H, 470, 15, 1.0f, 4.2f, G.C(0xFFFFFF), G.C(0xE2EAF8));
+        Kit.Glow(c, 391, 330, 30, G.C(0xFFE58A).A(120));
+        Kit.Hill(c, W, H, 380, 25, 1.1f, 2.6f, G.C(0xF4F8FF), G.C(0xDCE6F6));
+        Kit.Hill(c, W, H, 470, 15, 1.0f, 4.2f, G.C(0xFFFFFF), G.C(0xE2EAF8));
         // soft blue shadows and footprints in the snow
         for (var i = 0; i < 40; i++) c.Ellipse(rng.R(0, W), rng.R(400, 620), rng.R(10, 30), rng.R(2, 5), G.C(0xB8CCEA).A(90));
         for (var i = 0; i < 8; i++) c.Ellipse(90 + i * 14, 600 - i * 14, 4, 2.5f, G.C(0xA8BCE0));
@@ -47,15 +47,15 @@ static class SnowDay
         {
             c.FillStroke(b2, G.Radial(380, 480, 40, SKColors.White, G.C(0xDDE6F5)), G.C(0x8A9AC0), 2.5f);
         }
-        c.Dot(380, 485, 3.5f, Scenery.Ink);
-        c.Dot(400, 485, 3.5f, Scenery.Ink);
+        c.Dot(380, 485, 3.5f, Kit.Ink);
+        c.Dot(400, 485, 3.5f, Kit.Ink);
         c.DrawPath(G.Poly(new SKPoint(390, 492), new SKPoint(412, 497), new SKPoint(390, 500)), G.Fill(G.C(0xFF8A3A)));
         c.DrawRect(368, 450, 44, 12, G.Fill(G.C(0x5A9AE0)));
         c.DrawRect(374, 430, 32, 22, G.Fill(G.C(0x5A9AE0)));
         c.Line(352, 540, 320, 515, G.C(0x8A5A3A), 3);
         c.Line(428, 540, 458, 512, G.C(0x8A5A3A), 3);
-        c.Dot(390, 540, 3.5f, Scenery.Ink);
-        c.Dot(390, 560, 3.5f, Scenery.Ink);
+        c.Dot(390, 540, 3.5f, Kit.Ink);
+        c.Dot(390, 560, 3.5f, Kit.Ink);
         Pimbo.Draw(c, 190, 590, 68, new Pose(Arms.Wave, Eyes.Open, MouthOpen: true, Scarf: true));
         // falling snow
         for (var i = 0; i < 120; i++)

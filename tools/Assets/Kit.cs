@@ -3,7 +3,7 @@ using SkiaSharp;
 namespace PimboJigsaw.Assets;
 
 /// <summary>Reusable scenery: skies, hills, trees, flowers and little details shared by the stage pictures and backgrounds.</summary>
-static class Scenery
+static class Kit
 {
     public static readonly SKColor Ink = G.C(0x5A3A28);
 
