@@ -90,7 +90,7 @@ public sealed class UiMng : Component
             addBot = (int)((screenH - 1280f) * 0.5f);
         }
         PlaceBars();
-        KMWebViewMng.mng?.Init();
+        Kaluma.webviewMng?.Init();
     }
 
     private void PlaceBars()

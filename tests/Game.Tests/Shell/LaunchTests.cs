@@ -4,19 +4,25 @@ namespace PimboJigsaw.Game.Tests;
 public static class LaunchHelpers
 {
     /// <summary>A game started the way a player starts it: the launch screen first, nothing stepped yet.</summary>
-    public static GameHost Launch(string version = "1.0.2", string language = "ja", int width = 540, int height = 960, IPageReader? reader = null,
-        string serviceBase = "http://127.0.0.1:5999")
+    public static GameHost Launch(string version = "1.0.2", string language = "ja", int width = 540, int height = 960, IPageReader? reader = null)
     {
         var host = GameHost.Create(new HostOptions
         {
-            Seed = 7, Version = version, Language = language, ScreenWidth = width, ScreenHeight = height, PageReader = reader, ServiceBase = serviceBase,
+            Seed = 7, Version = version, Language = language, ScreenWidth = width, ScreenHeight = height, PageReader = reader,
+            Http = Http, ServiceBase = Service.Value.BaseUrl,
         });
         GameSession.Start(host.World);
         return host;
     }
 
+    /// <summary>The stand-in service on loopback, one for every test of the run.</summary>
+    public static readonly Lazy<PimboJigsaw.ServiceCore.LoopbackHost> Service = new(() =>
+        PimboJigsaw.ServiceCore.LoopbackHost.Start(new PimboJigsaw.ServiceCore.StandIn(PimboJigsaw.ServiceCore.ServiceData.Load(PimboJigsaw.ServiceCore.ServiceData.DefaultPath))));
+
+    public static readonly PimboJigsaw.Desktop.Platform.DesktopHttp Http = new();
+
     /// <summary>Steps until the start button is there (the start-up checks have passed).</summary>
-    public static void UntilReady(GameHost host) => host.Run(GameScripts.WaitFor(host.Driver, "StartButton"));
+    public static void UntilReady(GameHost host) => host.Run(host.Driver.WaitUntilTappable("StartButton", 20));
 }
 
 /// <summary>The launch screen as a player meets it: waiting, ready, the fade into the title, its two other buttons.</summary>
@@ -125,7 +131,7 @@ public class LaunchTests
     {
         Assert.Equal(MailFor102, LoadMng.ContactUrl("support@pimbo-forest.example", "1.0.2"));
         using var host = LaunchHelpers.Launch();
-        host.Step();
+        LaunchHelpers.UntilReady(host);
         var before = LoadMng.mng!.State;
         host.Tap("ContactButton");
         Assert.Equal([MailFor102], host.Browser.Opened);

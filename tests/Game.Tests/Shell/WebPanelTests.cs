@@ -36,13 +36,12 @@ public class WebPanelTests
     public void PrivacyOpensThePolicyInThePlayersLanguage(string lang, string title, string path)
     {
         var reader = new FixedReader();
-        using var host = GameHost.Create(new HostOptions { Language = lang, PageReader = reader, ServiceBase = "http://127.0.0.1:5999" });
-        GameSession.Start(host.World);
+        using var host = LaunchHelpers.Launch(language: lang, reader: reader);
         LaunchHelpers.UntilReady(host);
         host.Tap("PrivacyButton");
         host.StepSeconds(0.5f);
         Assert.Equal(title, KMWebViewMng.mng!.TitleText!.Text);
-        Assert.Equal(["http://127.0.0.1:5999" + path], reader.Asked);
+        Assert.Equal([LaunchHelpers.Service.Value.BaseUrl + path], reader.Asked);
         Assert.Equal(PanelState.Open, KMWebViewMng.mng.State);
     }
 
