@@ -31,6 +31,13 @@ public sealed class UsageException : Exception
     public bool ShowUsage { get; }
 }
 
+/// <summary>The game cannot start as asked: one line for the player and the exit code to end with.</summary>
+public sealed class StartupException : Exception
+{
+    public StartupException(string message, int exitCode) : base(message) => ExitCode = exitCode;
+    public int ExitCode { get; }
+}
+
 /// <summary>Reads the command line into <see cref="DesktopOptions"/>.</summary>
 public static class CommandLine
 {
@@ -52,6 +59,8 @@ public static class CommandLine
           --fullscreen            start fullscreen (F11 toggles)
           --headless              run without a window, in fixed 1/60 s steps
           --script FILE           play a script (wait, waitfor, tap, drag, key, shot, quit, solve)
+                                  (wait: up to 86400 s; shot writes no folder and
+                                  overwrites only its own shots of this run)
           --stage LEVEL N         open a puzzle at once: LEVEL Easy or Hard, N 0-4
           --service-url URL       the maker's web service for the start-up check: https://HOST,
                                   or http:// on this machine only (127.0.0.1, ::1, localhost);
@@ -60,6 +69,15 @@ public static class CommandLine
           --setting NAME=VALUE    override a setting (repeatable)
           --help                  show this help and exit
           --version               show the version and exit
+
+        One game at a time uses a data folder: it holds a lock on it (the file
+        pimbo-jigsaw.lock in the config folder, released when the game ends, even
+        by a crash). A second game on the same folder says "already running with
+        this data folder" and exits 4.
+
+        exit codes: 0 done, 1 no window could be opened, 2 bad flags, no display or
+        a folder that cannot be used, 3 script error, 4 already running with this
+        data folder
         """;
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)

@@ -20,11 +20,14 @@ public sealed class DesktopGame : IDisposable
     /// <summary>The setting naming another data file for the built-in stand-in service.</summary>
     public const string ServiceDataSetting = "serviceData";
 
-    private DesktopGame(DesktopOptions options, World world, DesktopCapture capture, DesktopHttp http, Task<LoopbackHost?>? standIn)
+    private readonly DataFolderLock _folderLock;
+
+    private DesktopGame(DesktopOptions options, World world, DesktopCapture capture, DesktopHttp http, Task<LoopbackHost?>? standIn, DataFolderLock folderLock)
     {
         Options = options;
         World = world;
         Capture = capture;
+        _folderLock = folderLock;
         _http = http;
         _standIn = standIn;
         // A request still running at quit is cancelled, never waited for.
@@ -56,7 +59,18 @@ public sealed class DesktopGame : IDisposable
     public static DesktopGame Create(DesktopOptions options, bool headless)
     {
         var paths = DesktopPaths.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
-        paths.Create();
+        DesktopPaths.Prepare(paths);
+        // Held until the program ends: a second game on these records would lose one game's clears.
+        DataFolderLock folderLock;
+        try
+        {
+            folderLock = DataFolderLock.TryAcquire(paths.Config)
+                ?? throw new StartupException($"already running with this data folder ({options.DataDir ?? paths.Config})", Program.ExitAlreadyRunning);
+        }
+        catch (IOException e)
+        {
+            throw new StartupException(e.Message, Program.ExitUsage);
+        }
         var log = new Log(Path.Combine(paths.Data, "game.log"), toStderr: true);
         log.Info($"{CommandLine.ProgramName} {Version} starting ({(headless ? "headless" : "window")}, " +
                  $"{options.ScreenWidth}x{options.ScreenHeight}, platform {options.Platform}); config {paths.Config}, data {paths.Data}, cache {paths.Cache}");
@@ -85,6 +99,12 @@ public sealed class DesktopGame : IDisposable
         var capture = new DesktopCapture(paths.Data, log, headless);
         var shareSheet = new DesktopShareSheet(log);
         var http = new DesktopHttp();
+        var browser = new DesktopBrowser(log);
+        var endpointSetting = settings.TryGetValue(Game.Shell.GameSettings.AnalyticsEndpoint, out var ep) ? ep : Game.Shell.GameSettings.Defaults[Game.Shell.GameSettings.AnalyticsEndpoint];
+        var endpoint = serviceBase.ContinueWith(t => DesktopAnalytics.Resolve(endpointSetting, t.IsCompletedSuccessfully ? t.Result : ""), TaskScheduler.Default);
+        var property = settings.TryGetValue(Game.Shell.GameSettings.AnalyticsProperty, out var prop) ? prop : "";
+        var analytics = new DesktopAnalytics(endpoint, property, log);
+        _ = endpoint.ContinueWith(t => log.Info(t.Result.Length == 0 ? "analytics: the usage ping is off" : $"analytics: hits go to {t.Result}"), TaskScheduler.Default);
         var services = new PlatformServices
         {
             App = new AppInfo
@@ -99,19 +119,22 @@ public sealed class DesktopGame : IDisposable
             Log = log,
             Prefs = PrefStore.Open(Path.Combine(paths.Config, "prefs.json"), log),
             Resources = new Resources(AssetLocator.Find(), log),
-            Browser = new DesktopBrowser(log),
+            Browser = browser,
             ShareSheet = shareSheet,
             Clipboard = headless ? new RecordingClipboard() : new DesktopClipboard(log),
             FolderOpener = new DesktopFolderOpener(log),
             Capture = capture,
             Review = new DesktopReview(log),
             Http = http,
+            Analytics = analytics,
+            PageReader = new DesktopPageReader(http),
             ServiceBase = serviceBase,
             Settings = settings,
         };
         var world = new World(services);
         shareSheet.Attach(world);
-        return new DesktopGame(options, world, capture, http, standIn);
+        browser.Attach(world);
+        return new DesktopGame(options, world, capture, http, standIn, folderLock);
     }
 
     private static LoopbackHost? StartStandIn(string dataFile, Log log)
@@ -137,15 +160,22 @@ public sealed class DesktopGame : IDisposable
     public ScriptRunner MakeScript(string text, Func<double> now)
     {
         var driver = new Driver(World);
-        var runner = new ScriptRunner(text, driver, now, shot => Capture.Queue(Path.GetFullPath(shot)));
+        var runner = new ScriptRunner(text, driver, now, Capture.QueueShot);
         GameScripts.Register(runner, driver);
         return runner;
     }
 
     public void Dispose()
     {
+        if (World.Platform.Analytics is DesktopAnalytics analytics)
+        {
+            // A short run still delivers its start-up hits; a slow collector does not hold the quit up.
+            analytics.Idle.Wait(TimeSpan.FromSeconds(1));
+            analytics.Dispose();
+        }
         _http.Dispose();
         if (StandIn is { } s) s.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(2));
         Log.Dispose();
+        _folderLock.Dispose();
     }
 }

@@ -11,19 +11,43 @@ public static class DesktopPaths
 {
     public const string AppFolder = "pimbo-jigsaw";
 
+    /// <summary>The three folders; a StartupException (exit 2) when there is no home to fall back on.</summary>
     public static AppPaths Resolve(string? dataDir, Func<string, string?> env)
     {
         if (dataDir != null) return AppPaths.Under(dataDir);
-        var home = env("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        // Without a home folder the fallbacks would land in the current folder: refuse instead.
+        var home = env("HOME") is { Length: > 0 } h && Path.IsPathRooted(h) ? h : null;
         // XDG base directories ignore empty and relative values.
         string Base(string variable, params string[] fallback)
         {
             var v = env(variable);
-            return v is { Length: > 0 } && Path.IsPathRooted(v) ? v : Path.Combine([home, .. fallback]);
+            if (v is { Length: > 0 } && Path.IsPathRooted(v)) return v;
+            if (home == null) throw new StartupException($"HOME is not set (nor {variable}); give --data-dir DIR", Program.ExitUsage);
+            return Path.Combine([home, .. fallback]);
         }
         return new AppPaths(
             Path.Combine(Base("XDG_CONFIG_HOME", ".config"), AppFolder),
             Path.Combine(Base("XDG_DATA_HOME", ".local", "share"), AppFolder),
             Path.Combine(Base("XDG_CACHE_HOME", ".cache"), AppFolder));
+    }
+
+    /// <summary>Makes the three folders and checks each can be written; a StartupException (exit 2) naming the first that cannot.</summary>
+    public static void Prepare(AppPaths paths)
+    {
+        foreach (var (what, dir) in new[] { ("config", paths.Config), ("data", paths.Data), ("cache", paths.Cache) })
+        {
+            var probe = Path.Combine(dir, $".probe-{Environment.ProcessId}-{Guid.NewGuid().ToString("N")[..8]}");
+            try
+            {
+                Directory.CreateDirectory(dir);
+                using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+                {
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                throw new StartupException($"cannot use the {what} folder {dir}: {e.Message}", Program.ExitUsage);
+            }
+        }
     }
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using PimboJigsaw.Desktop.Window;
+using PimboJigsaw.Engine.Diagnostics;
 
 namespace PimboJigsaw.Desktop;
 
@@ -8,7 +9,14 @@ public static class Program
     public const string NoDisplay =
         "pimbo-jigsaw: no display found (DISPLAY/WAYLAND_DISPLAY unset); use --headless to run without a window";
 
-    /// <summary>Exit codes: 0 done, 1 the window could not open, 2 usage or no display, 3 script error.</summary>
+    public const int ExitUsage = 2;
+    public const int ExitScript = 3;
+    public const int ExitAlreadyRunning = 4;
+
+    /// <summary>
+    /// Exit codes: 0 done, 1 the window could not open, 2 usage, no display or a folder that cannot
+    /// be used, 3 script error, 4 another game is running with this data folder.
+    /// </summary>
     public static int Main(string[] args)
     {
         var sinceLaunch = Stopwatch.StartNew();
@@ -19,7 +27,7 @@ public static class Program
         }
         catch (UsageException e)
         {
-            Console.Error.WriteLine($"{CommandLine.ProgramName}: {e.Message}");
+            Console.Error.WriteLine($"{CommandLine.ProgramName}: {Log.Escape(e.Message)}");
             if (e.ShowUsage) Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
@@ -43,7 +51,7 @@ public static class Program
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"{CommandLine.ProgramName}: cannot read the script {options.ScriptFile}: {e.Message}");
+                Console.Error.WriteLine($"{CommandLine.ProgramName}: cannot read the script {Log.Escape(options.ScriptFile)}: {Log.Escape(e.Message)}");
                 return 2;
             }
         }
@@ -60,9 +68,14 @@ public static class Program
         {
             game = DesktopGame.Create(options, options.Headless);
         }
+        catch (StartupException e)
+        {
+            Console.Error.WriteLine($"{CommandLine.ProgramName}: {Log.Escape(e.Message)}");
+            return e.ExitCode;
+        }
         catch (UsageException e)
         {
-            Console.Error.WriteLine($"{CommandLine.ProgramName}: {e.Message}");
+            Console.Error.WriteLine($"{CommandLine.ProgramName}: {Log.Escape(e.Message)}");
             return 2;
         }
         using var _ = game;

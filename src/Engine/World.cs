@@ -37,7 +37,27 @@ public sealed class World
         Keys = new KeyInput();
         BackKey = new BackKey();
         Camera = new Camera(this);
+        Lists = new SceneLists(this);
+        _drawList = new DrawList();
     }
+
+    internal SceneLists Lists { get; }
+    private readonly DrawList _drawList;
+
+    /// <summary>Called by objects and components whenever the hierarchy changes.</summary>
+    internal void HierarchyChanged()
+    {
+        Lists.Version++;
+        TransformEpoch++;
+    }
+
+    /// <summary>Changes whenever any local transform or parent changes; world transforms are kept until it does.</summary>
+    internal int TransformEpoch;
+
+    internal void TransformChanged() => TransformEpoch++;
+
+    /// <summary>Changes every time the scene's hierarchy changes (objects, activity, components).</summary>
+    public int HierarchyVersion => Lists.Version;
 
     public PlatformServices Platform { get; }
     public Log Log { get; }
@@ -71,8 +91,24 @@ public sealed class World
 
     public IReadOnlyList<GameObject> Roots => _roots;
 
-    internal void AddRoot(GameObject o) => _roots.Add(o);
-    internal void RemoveRoot(GameObject o) => _roots.Remove(o);
+    internal void AddRoot(GameObject o)
+    {
+        _roots.Add(o);
+        HierarchyChanged();
+    }
+
+    internal void RemoveRoot(GameObject o)
+    {
+        _roots.Remove(o);
+        HierarchyChanged();
+    }
+
+    /// <summary>The flat lists, up to date with the hierarchy.</summary>
+    internal SceneLists CurrentLists()
+    {
+        Lists.Refresh();
+        return Lists;
+    }
 
     // ---- objects ---------------------------------------------------------------------------
 
@@ -170,10 +206,9 @@ public sealed class World
     /// <summary>All objects, in scene order (roots in creation order, children depth first).</summary>
     public IEnumerable<GameObject> AllObjects()
     {
-        foreach (var r in _roots.ToArray())
-        {
-            foreach (var o in r.SelfAndDescendants()) yield return o;
-        }
+        Lists.RefreshObjects();
+        var objects = Lists.Objects;
+        foreach (var o in objects) yield return o;
     }
 
     /// <summary>The first active object of that name, in scene order.</summary>
@@ -250,6 +285,11 @@ public sealed class World
 
     // ---- the frame -------------------------------------------------------------------------
 
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Action> _posted = new();
+
+    /// <summary>Hands work from another thread to the frame loop: it runs at the start of the next frame.</summary>
+    public void Post(Action action) => _posted.Enqueue(action);
+
     /// <summary>Runs one frame of dt seconds.</summary>
     public void Step(float dt)
     {
@@ -259,12 +299,16 @@ public sealed class World
         Time += dt;
 
         Phase = FramePhase.Input;
+        while (_posted.TryDequeue(out var posted)) Call(null, "posted work", posted);
         Pointer.ProcessFrame();
         Keys.BeginFrame();
 
         Phase = FramePhase.Update;
-        foreach (var c in AllObjects().Where(o => o.ActiveInHierarchy).SelectMany(o => o.Components).ToArray())
+        // A snapshot: what game code creates or destroys now changes the lists for the next walk.
+        var active = CurrentLists().Active;
+        for (var i = 0; i < active.Length; i++)
         {
+            var c = active[i];
             if (!c.IsActiveAndEnabled || !c.EnabledState) continue;
             if (!c.Started)
             {
@@ -272,7 +316,14 @@ public sealed class World
                 Call(c, "Start", c.Start);
                 if (!c.IsActiveAndEnabled) continue;
             }
-            Call(c, "Update", c.Update);
+            try
+            {
+                c.Update();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{c.GetType().Name} on '{c.Name}' Update failed: {e}");
+            }
         }
 
         Phase = FramePhase.Routines;
@@ -309,13 +360,32 @@ public sealed class World
         {
             Log.Error($"quit handler failed: {e}");
         }
-        Prefs.Flush();
+        // The last chance to save: tried even while a failed write's pause runs.
+        Prefs.Flush(force: true);
     }
 
     /// <summary>What the renderer draws this frame: sprites under the camera, then canvases.</summary>
-    public DrawList BuildDrawList() => DrawList.Build(this);
+    public DrawList BuildDrawList()
+    {
+        var list = new DrawList();
+        list.Fill(this);
+        return list;
+    }
+
+    /// <summary>
+    /// The draw list for the renderer: the same list every frame, filled afresh (no allocation in
+    /// a steady frame). It is valid until the next call.
+    /// </summary>
+    public DrawList DrawFrame()
+    {
+        _drawList.Fill(this);
+        return _drawList;
+    }
 
     public IEnumerable<AudioSource> AudioSources() => FindComponents<AudioSource>().Where(a => a.Enabled);
+
+    /// <summary>Audio sources on active objects (enabled or not), without allocating.</summary>
+    public ReadOnlySpan<AudioSource> ActiveAudioSources => CurrentLists().Audio;
 }
 
 public enum FramePhase

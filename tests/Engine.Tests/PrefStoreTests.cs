@@ -145,36 +145,39 @@ public sealed class PrefStoreTests : IDisposable
         Assert.Empty(Aside());
     }
 
-    public static TheoryData<string, byte[]> Unreadable => new()
+    /// <summary>Files that are not a store at all: moved aside whole, the game starts from defaults.</summary>
+    public static TheoryData<string> CorruptCases => new()
     {
-        { "zero bytes", Array.Empty<byte>() },
-        { "blank", "  \n\t"u8.ToArray() },
-        { "truncated JSON", """{"a": {"type": "int", "val"""u8.ToArray() },
-        { "not JSON", "hello, world"u8.ToArray() },
-        { "a JSON array", """[{"type": "int", "value": 1}]"""u8.ToArray() },
-        { "a JSON number", "5"u8.ToArray() },
-        { "entry not an object", """{"a": 5}"""u8.ToArray() },
-        { "entry without a value", """{"a": {"type": "int"}}"""u8.ToArray() },
-        { "int given as text", """{"a": {"type": "int", "value": "5"}}"""u8.ToArray() },
-        { "int with a fraction", """{"a": {"type": "int", "value": 1.5}}"""u8.ToArray() },
-        { "string given as a number", """{"a": {"type": "string", "value": 5}}"""u8.ToArray() },
-        { "float given as true", """{"a": {"type": "float", "value": true}}"""u8.ToArray() },
-        { "unknown type", """{"a": {"type": "bool", "value": true}}"""u8.ToArray() },
-        { "int too big", """{"a": {"type": "int", "value": 3000000000}}"""u8.ToArray() },
-        { "float text not a number", """{"a": {"type": "float", "value": "lots"}}"""u8.ToArray() },
-        { "binary junk", new byte[] { 0xFF, 0xFE, 0x00, 0x7B, 0xC3, 0x28 } },
+        "zero bytes", "blank", "truncated JSON", "not JSON", "a JSON array", "a JSON number", "binary junk",
+        "not UTF-8 inside a string", "valid JSON over 1 MiB",
+    };
+
+    private static byte[] CorruptBytes(string @case) => @case switch
+    {
+        "zero bytes" => Array.Empty<byte>(),
+        "blank" => "  \n\t"u8.ToArray(),
+        "truncated JSON" => """{"a": {"type": "int", "val"""u8.ToArray(),
+        "not JSON" => "hello, world"u8.ToArray(),
+        "a JSON array" => """[{"type": "int", "value": 1}]"""u8.ToArray(),
+        "a JSON number" => "5"u8.ToArray(),
+        "binary junk" => new byte[] { 0xFF, 0xFE, 0x00, 0x7B, 0xC3, 0x28 },
+        "not UTF-8 inside a string" => [.. "{\"a\": {\"type\": \"string\", \"value\": \""u8, 0xC3, 0x28, .. "\"}}"u8],
+        // Well-formed, but padded past the cap: set aside unread rather than loaded into memory.
+        "valid JSON over 1 MiB" => Encoding.UTF8.GetBytes("""{"recPlayCnt": {"type": "int", "value": 3}""" + new string(' ', PrefStore.MaxFileBytes) + "}"),
+        _ => throw new ArgumentException(@case),
     };
 
     [Theory]
-    [MemberData(nameof(Unreadable))]
-    public void UnreadableFileIsMovedAsideAndTheStoreStartsEmpty(string @case, byte[] bytes)
+    [MemberData(nameof(CorruptCases))]
+    public void ACorruptFileIsMovedAsideWholeAndTheStoreStartsEmpty(string @case)
     {
+        var bytes = CorruptBytes(@case);
         File.WriteAllBytes(PrefsPath, bytes);
 
         var p = Open();
 
         Assert.Empty(p.Keys);
-        Assert.Equal(0, p.GetInt("a"));
+        Assert.Equal(SaveTrouble.None, p.Trouble);
         Assert.False(File.Exists(PrefsPath), @case);
         var aside = Assert.Single(Aside());
         Assert.Matches(@"prefs\.json\.corrupt-\d{8}T\d{6}Z$", aside);
@@ -190,6 +193,121 @@ public sealed class PrefStoreTests : IDisposable
         Assert.Equal(bytes, File.ReadAllBytes(aside));
     }
 
+    private const string GoodEntries = """
+        "recBestScrEasy0": {"type": "float", "value": 41.25},
+        "recCompleteEasy0": {"type": "int", "value": 1},
+        "setUUIDmock": {"type": "string", "value": "a1b2"}
+        """;
+
+    /// <summary>One bad entry among good records: (case, the entry's JSON, is it kept).</summary>
+    public static TheoryData<string, string, bool> EntryCases => new()
+    {
+        { "int given as text", """{"type": "int", "value": "5"}""", false },
+        { "int with a fraction", """{"type": "int", "value": 1.5}""", false },
+        { "int over 32 bits", """{"type": "int", "value": 3000000000}""", false },
+        { "float NaN", """{"type": "float", "value": "NaN"}""", false },
+        { "float beyond a float's range", """{"type": "float", "value": 1e39}""", false },
+        { "float text not a number", """{"type": "float", "value": "lots"}""", false },
+        { "float given as true", """{"type": "float", "value": true}""", false },
+        { "string given as a number", """{"type": "string", "value": 5}""", false },
+        { "string over 4 KiB", $$"""{"type": "string", "value": "{{new string('x', PrefStore.MaxValueBytes + 1)}}"}""", false },
+        // Counted in bytes: 1366 kana are 4098 bytes.
+        { "kana string over 4 KiB", $$"""{"type": "string", "value": "{{new string('き', 1366)}}"}""", false },
+        { "unknown type", """{"type": "bool", "value": true}""", false },
+        { "entry not an object", "5", false },
+        { "entry without a value", """{"type": "int"}""", false },
+        { "entry without a type", """{"value": 3}""", false },
+        // At the edges, and kept.
+        { "string of exactly 4 KiB", $$"""{"type": "string", "value": "{{new string('x', PrefStore.MaxValueBytes)}}"}""", true },
+        { "float infinity", """{"type": "float", "value": "Infinity"}""", true },
+        { "int at its lowest", """{"type": "int", "value": -2147483648}""", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(EntryCases))]
+    public void ABadEntryIsDroppedAloneTheOtherRecordsStayAndACopyIsKept(string @case, string entry, bool kept)
+    {
+        var text = "{" + GoodEntries + ",\n\"odd\": " + entry + "}";
+        File.WriteAllText(PrefsPath, text);
+        var before = File.ReadAllBytes(PrefsPath);
+
+        var p = Open();
+
+        Assert.Equal(41.25f, p.GetFloat("recBestScrEasy0"));
+        Assert.Equal(1, p.GetInt("recCompleteEasy0"));
+        Assert.Equal("a1b2", p.GetString("setUUIDmock"));
+        Assert.Equal(kept, p.HasKey("odd"));
+        Assert.Empty(Aside());
+        Assert.Equal(before, File.ReadAllBytes(PrefsPath)); // nothing is rewritten just for reading
+        var copies = Directory.GetFiles(_dir, "prefs.json.dropped-*");
+        if (kept)
+        {
+            Assert.Empty(copies);
+            Assert.DoesNotContain(_log.Lines, l => l.StartsWith("error", StringComparison.Ordinal));
+            return;
+        }
+        var copy = Assert.Single(copies);
+        Assert.Matches(@"prefs\.json\.dropped-\d{8}T\d{6}Z$", copy);
+        Assert.Equal(before, File.ReadAllBytes(copy));
+        Assert.Contains(_log.Lines, l => l.StartsWith("error", StringComparison.Ordinal) && l.Contains("'odd'") && l.Contains("dropped"));
+
+        // The next save writes the good records without the bad one; the copy stays.
+        p.SetInt("recPlayCnt", 1);
+        p.Flush();
+        var again = Open();
+        Assert.False(again.HasKey("odd"), @case);
+        Assert.Equal(41.25f, again.GetFloat("recBestScrEasy0"));
+        Assert.Equal(before, File.ReadAllBytes(copy));
+    }
+
+    public static TheoryData<string> NotAFileCases => new() { "a folder", "a FIFO", "a link to a device" };
+
+    [Theory]
+    [MemberData(nameof(NotAFileCases))]
+    public async Task ANameTakenByAFolderFifoOrDeviceIsLeftAloneAndNothingIsWrittenOverIt(string @case)
+    {
+        switch (@case)
+        {
+            case "a folder":
+                Directory.CreateDirectory(PrefsPath);
+                File.WriteAllText(Path.Combine(PrefsPath, "inside.txt"), "mine");
+                break;
+            case "a FIFO":
+                using (var mk = Process.Start("mkfifo", [PrefsPath])) mk.WaitForExit();
+                break;
+            default:
+                File.CreateSymbolicLink(PrefsPath, "/dev/null");
+                break;
+        }
+        // A FIFO with no writer would block a plain open for ever.
+        var opening = Task.Run(Open);
+        Assert.True(await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(20))) == opening, $"{@case}: opening the store hung");
+        var p = await opening;
+
+        Assert.Equal(SaveTrouble.NotAFile, p.Trouble);
+        Assert.Empty(p.Keys);
+        p.SetInt("recPlayCnt", 1);
+        p.Flush();
+        p.Flush(force: true);
+        Assert.Equal(0, p.WriteCount);
+        Assert.Equal(1, p.GetInt("recPlayCnt")); // the run goes on from memory
+        Assert.Empty(Aside());
+        Assert.Single(_log.Lines, l => l.StartsWith("error", StringComparison.Ordinal) && l.Contains("not a regular file"));
+        switch (@case)
+        {
+            case "a folder":
+                Assert.Equal("mine", File.ReadAllText(Path.Combine(PrefsPath, "inside.txt")));
+                break;
+            case "a FIFO":
+                Assert.Equal("fifo", Stat("%F", PrefsPath));
+                break;
+            default:
+                Assert.Equal("/dev/null", new FileInfo(PrefsPath).LinkTarget);
+                break;
+        }
+        Assert.Equal(new[] { "prefs.json" }, Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName));
+    }
+
     [Fact]
     public void SecondUnreadableFileInTheSameSecondDoesNotOverwriteTheFirst()
     {
@@ -201,13 +319,16 @@ public sealed class PrefStoreTests : IDisposable
         Assert.Equal(new[] { "first", "second" }, kept);
     }
 
-    private static string Inode(string path)
+    /// <summary>What stat(1) says of a path without following a link (%i inode, %F type).</summary>
+    private static string Stat(string format, string path)
     {
-        using var p = Process.Start(new ProcessStartInfo("stat", ["-c", "%i", path]) { RedirectStandardOutput = true })!;
+        using var p = Process.Start(new ProcessStartInfo("stat", ["-c", format, path]) { RedirectStandardOutput = true })!;
         var s = p.StandardOutput.ReadToEnd().Trim();
         p.WaitForExit();
         return s;
     }
+
+    private static string Inode(string path) => Stat("%i", path);
 
     [Fact]
     public void FlushReplacesTheFileThroughATemporaryFileInsteadOfTruncatingIt()
@@ -231,68 +352,147 @@ public sealed class PrefStoreTests : IDisposable
         Assert.Equal(new[] { "prefs.json" }, Directory.GetFiles(_dir).Select(Path.GetFileName));
     }
 
-    /// <summary>Makes a folder unwritable even for root (immutable flag) or, failing that, by its mode.</summary>
+    /// <summary>Makes a folder or file unwritable even for root (the immutable flag) or, failing that, by its mode.</summary>
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-    private void MakeUnwritable(string dir)
+    private void MakeUnwritable(string path)
     {
-        File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-        _undo.Add(() => File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute));
-        var probe = Path.Combine(dir, "probe");
-        try
-        {
-            File.WriteAllText(probe, "");
-        }
-        catch (UnauthorizedAccessException)
-        {
-            return; // the mode is enough
-        }
-        File.Delete(probe);
-        using var chattr = Process.Start("chattr", ["+i", dir]);
+        var mode = File.GetUnixFileMode(path);
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        _undo.Add(() => File.SetUnixFileMode(path, mode));
+        if (Environment.UserName != "root") return; // the mode is enough
+        using var chattr = Process.Start("chattr", ["+i", path]);
         chattr.WaitForExit();
-        Assert.True(chattr.ExitCode == 0, "chattr +i is needed to make a folder read-only for root");
-        _undo.Insert(0, () => Process.Start("chattr", ["-i", dir])!.WaitForExit());
+        Assert.True(chattr.ExitCode == 0, "chattr +i is needed to make a file read-only for root");
+        _undo.Insert(0, () => Process.Start("chattr", ["-i", path])!.WaitForExit());
     }
+
+    private string[] Temporaries() => Directory.GetFiles(_dir, "*.tmp", SearchOption.AllDirectories);
 
     [Theory]
     [InlineData("read-only folder")]
+    [InlineData("immutable file")]
     [InlineData("folder is a file")]
-    public void FlushThatCannotWriteLogsAnErrorAndKeepsTheValues(string how)
+    public void AFailedSaveKeepsTheOldFileAndTheRecordsInMemoryLeavesNoTemporaryFileAndIsRetriedAfterAGrowingPause(string how)
     {
-        PrefStore p;
-        if (how == "read-only folder")
+        if (OperatingSystem.IsWindows()) return;
+        var now = TimeSpan.Zero;
+        var path = PrefsPath;
+        if (how == "folder is a file")
         {
-            p = Open();
-            p.SetInt("recPlayCnt", 1);
-            p.Flush();
-            if (OperatingSystem.IsWindows()) return;
-            MakeUnwritable(_dir);
+            path = Path.Combine(_dir, "config", "prefs.json");
+            File.WriteAllText(Path.Combine(_dir, "config"), "not a folder");
+            _undo.Add(() => File.Delete(Path.Combine(_dir, "config")));
         }
         else
         {
-            var blocker = Path.Combine(_dir, "config");
-            File.WriteAllText(blocker, "not a folder");
-            p = PrefStore.Open(Path.Combine(blocker, "prefs.json"), _log);
+            var first = Open();
+            first.SetFloat("recBestScrEasy0", 50f);
+            first.SetInt("recCompleteEasy0", 1);
+            first.Flush();
         }
-        var writes = p.WriteCount;
+        var before = File.Exists(path) ? File.ReadAllBytes(path) : null;
+        var p = PrefStore.Open(path, _log);
+        p.Clock = () => now;
+        if (how == "read-only folder") MakeUnwritable(_dir);
+        if (how == "immutable file") MakeUnwritable(path);
 
-        p.SetInt("recPlayCnt", 2);
-        p.SetString("setName", "なまえ");
-        p.Flush();
-        p.Flush();
-
-        Assert.Equal(writes, p.WriteCount);
-        Assert.True(p.IsDirty);
-        Assert.Equal(2, p.GetInt("recPlayCnt"));
-        Assert.Equal("なまえ", p.GetString("setName"));
-        Assert.Single(_log.Lines, l => l.StartsWith("error", StringComparison.Ordinal) && l.Contains("preferences not written"));
-        if (how == "read-only folder")
+        // A new best time, then ten seconds of frames that each write the store if it is dirty.
+        p.SetFloat("recBestScrEasy0", 20.5f);
+        for (var frame = 0; frame < 600; frame++)
         {
-            Assert.Equal(1, Open().GetInt("recPlayCnt")); // the old file is untouched
-            foreach (var u in _undo) u();
-            _undo.Clear();
-            p.Flush(); // writable again: the kept values arrive
-            Assert.Equal(2, Open().GetInt("recPlayCnt"));
+            if (p.IsDirty) p.Flush();
+            now += TimeSpan.FromSeconds(1.0 / 60);
         }
+
+        Assert.Equal(SaveTrouble.WriteFailing, p.Trouble);
+        Assert.Equal(0, p.WriteCount);
+        Assert.Equal(3, p.Attempts); // at 0 s, 2 s and 6 s; the next waits until 14 s
+        Assert.True(p.IsDirty);
+        Assert.Equal(20.5f, p.GetFloat("recBestScrEasy0"));
+        Assert.Single(_log.Lines, l => l.StartsWith("error", StringComparison.Ordinal) && l.Contains("preferences not written"));
+        Assert.Empty(Temporaries());
+        if (before != null) Assert.Equal(before, File.ReadAllBytes(path)); // the old records are untouched
+
+        foreach (var u in _undo) u();
+        _undo.Clear();
+        for (var frame = 0; frame < 600 && p.Trouble != SaveTrouble.None; frame++)
+        {
+            if (p.IsDirty) p.Flush();
+            now += TimeSpan.FromSeconds(1.0 / 60);
+        }
+
+        // Writable again: the next retry saves what memory held, and says so.
+        Assert.Equal(SaveTrouble.None, p.Trouble);
+        Assert.Equal(4, p.Attempts);
+        var reread = PrefStore.Open(path, _log);
+        Assert.Equal(20.5f, reread.GetFloat("recBestScrEasy0"));
+        if (before != null) Assert.Equal(1, reread.GetInt("recCompleteEasy0"));
+        Assert.Contains(_log.Lines, l => l.Contains("written to") && l.Contains("again"));
+        Assert.Empty(Temporaries());
+    }
+
+    [Fact]
+    public void AnOrderlyQuitTriesOnceMoreEvenWhileTheRetryPauseRuns()
+    {
+        var now = TimeSpan.Zero;
+        var folder = Path.Combine(_dir, "q");
+        File.WriteAllText(folder, "a file where the folder goes");
+        var p = PrefStore.Open(Path.Combine(folder, "prefs.json"), _log);
+        p.Clock = () => now;
+        p.SetInt("recPlayCnt", 4);
+        p.Flush();
+        Assert.Equal(SaveTrouble.WriteFailing, p.Trouble);
+
+        File.Delete(folder);
+        p.Flush();
+        Assert.Equal(1, p.Attempts); // still within its pause: not tried
+        p.Flush(force: true);
+
+        Assert.Equal(SaveTrouble.None, p.Trouble);
+        Assert.Equal(4, PrefStore.Open(Path.Combine(folder, "prefs.json"), _log).GetInt("recPlayCnt"));
+    }
+
+    [Fact]
+    public void ALinkPlantedAtTheOldTemporaryNameIsNeitherFollowedNorTruncated()
+    {
+        var victim = Path.Combine(_dir, "victim.txt");
+        File.WriteAllText(victim, "someone else's file");
+        File.CreateSymbolicLink(PrefsPath + ".tmp", victim);
+        var p = Open();
+        p.SetInt("recPlayCnt", 2);
+        p.Flush();
+        Assert.Equal(SaveTrouble.None, p.Trouble);
+        Assert.Equal("someone else's file", File.ReadAllText(victim));
+        Assert.Equal(2, Open().GetInt("recPlayCnt"));
+        Assert.Equal(victim, new FileInfo(PrefsPath + ".tmp").LinkTarget);
+    }
+
+    [Fact]
+    public void TemporaryFilesACrashLeftBehindAreRemovedAtTheNextStartAndOthersAreNot()
+    {
+        File.WriteAllText(PrefsPath, """{"recPlayCnt": {"type": "int", "value": 7}}""");
+        var stale = PrefsPath + ".0badc0de.tmp";
+        File.WriteAllText(stale, """{"recPlayCnt": {"type": "int", "va""");
+        var notOurs = new[] { PrefsPath + ".tmp", PrefsPath + ".notes.tmp", Path.Combine(_dir, "other.0badc0de.tmp") };
+        foreach (var f in notOurs) File.WriteAllText(f, "keep");
+        var p = Open();
+        Assert.Equal(7, p.GetInt("recPlayCnt"));
+        Assert.False(File.Exists(stale));
+        Assert.All(notOurs, f => Assert.Equal("keep", File.ReadAllText(f)));
+    }
+
+    [Fact]
+    public void ADataFolderLockIsHeldByOneHolderAtATimeAndFreedWhenDisposed()
+    {
+        using (var first = DataFolderLock.TryAcquire(_dir))
+        {
+            Assert.NotNull(first);
+            Assert.Null(DataFolderLock.TryAcquire(_dir));
+            Assert.True(File.Exists(Path.Combine(_dir, DataFolderLock.FileName)));
+        }
+        using var again = DataFolderLock.TryAcquire(_dir);
+        Assert.NotNull(again);
+        Assert.Throws<IOException>(() => DataFolderLock.TryAcquire(Path.Combine(_dir, "missing", "deeper")));
     }
 
     [Fact]

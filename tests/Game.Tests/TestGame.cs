@@ -12,7 +12,8 @@ public static class TestGame
     /// A game run headless, its first frame done. The store holds what <paramref name="stored"/>
     /// wrote before the game starts (as an earlier run left it); <paramref name="level"/> opens that
     /// level's puzzle at once, as "--stage" does. Files go to a fresh temporary folder unless
-    /// <paramref name="dataDir"/> names one (a second run on the same folder).
+    /// <paramref name="dataDir"/> names one (a second run on the same folder). The start-up check
+    /// is skipped unless <paramref name="startUp"/> asks for it (offline: it ends on the network panel).
     /// </summary>
     public static GameHost Start(
         RuntimePlatform platform = RuntimePlatform.Other,
@@ -22,7 +23,8 @@ public static class TestGame
         int stage = 0,
         int seed = 1234,
         string? dataDir = null,
-        Func<DateTime>? localNow = null)
+        Func<DateTime>? localNow = null,
+        bool startUp = false)
     {
         var host = GameHost.Create(new HostOptions
         {
@@ -34,7 +36,7 @@ public static class TestGame
         });
         stored?.Invoke(host.Prefs);
         // Tests that begin at the title start past the launch screen, as "--stage" does.
-        GameSession.Start(host.World, new GameOptions { StageLevel = level, StageNo = stage, SkipLaunch = true });
+        GameSession.Start(host.World, new GameOptions { StageLevel = level, StageNo = stage, SkipLaunch = !startUp });
         host.Step();
         return host;
     }

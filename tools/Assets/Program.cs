@@ -28,6 +28,7 @@ Screens.LogoPath = output.PathOf("Title/Logo");
 Lettering.Digits(output);
 Buttons.Write(output);
 Panels.Write(output);
+Alerts.Write(output);
 Panels.Icon(output);
 Screens.Write(output);
 Howto.Write(output, sample!, new Jigsaw(2, 3, 7001));

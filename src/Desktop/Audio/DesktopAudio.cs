@@ -44,8 +44,9 @@ public sealed class DesktopAudio : IDisposable
     {
         if (!Ready) return;
         _seen.Clear();
-        foreach (var src in world.AudioSources())
+        foreach (var src in world.ActiveAudioSources)
         {
+            if (!src.Enabled) continue;
             _seen.Add(src);
             if (src.Clip == null)
             {
@@ -66,7 +67,10 @@ public sealed class DesktopAudio : IDisposable
             }
             v.Follow(src);
         }
-        foreach (var gone in _voices.Keys.Where(s => !_seen.Contains(s)).ToArray()) Forget(gone);
+        if (_voices.Count > _seen.Count)
+        {
+            foreach (var gone in _voices.Keys.Where(s => !_seen.Contains(s)).ToArray()) Forget(gone);
+        }
     }
 
     private void Forget(AudioSource src)

@@ -25,20 +25,24 @@ public sealed class DrawListRenderer
 
     public void Draw(DrawList list)
     {
+        var commands = list.Commands;
         // New characters rebuild the atlas before anything of this frame is drawn with the old one.
-        foreach (var t in list.Texts) _font.Require(t.Text);
-        foreach (var item in list.Items)
+        foreach (ref readonly var c in commands)
         {
-            switch (item)
+            if (c.Kind == DrawKind.Text) _font.Require(c.Text!);
+        }
+        foreach (ref readonly var c in commands)
+        {
+            switch (c.Kind)
             {
-                case SpriteItem s:
-                    DrawSprite(s);
+                case DrawKind.Sprite:
+                    DrawSprite(in c);
                     break;
-                case ImageItem i:
-                    DrawImage(i);
+                case DrawKind.Image:
+                    DrawImage(in c);
                     break;
-                case TextItem t:
-                    _font.Draw(t.Text, t.Position, t.FontPixels, ToRaylib(t.Color));
+                case DrawKind.Text:
+                    _font.Draw(c.Text!, c.Position, c.FontPixels, ToRaylib(c.Color));
                     break;
             }
         }
@@ -52,15 +56,15 @@ public sealed class DrawListRenderer
         }
     }
 
-    private void DrawSprite(SpriteItem s)
+    private void DrawSprite(in DrawCommand s)
     {
-        if (_textures.Get(s.Sprite.File, s.Sprite.Path) is not { } tex) return;
+        if (_textures.Get(s.Sprite!.File, s.Sprite.Path) is not { } tex) return;
         var src = new Rectangle(0f, 0f, s.FlipX ? -tex.Width : tex.Width, s.FlipY ? -tex.Height : tex.Height);
         var dest = new Rectangle(s.Position.X, s.Position.Y, s.Size.X, s.Size.Y);
         Raylib.DrawTexturePro(tex, src, dest, s.Origin, s.Rotation, ToRaylib(s.Color));
     }
 
-    private void DrawImage(ImageItem i)
+    private void DrawImage(in DrawCommand i)
     {
         var r = i.Rect;
         if (i.Sprite == null)

@@ -6,12 +6,12 @@ namespace PimboJigsaw.Desktop.Rendering;
 /// <summary>Writes the game's drawn screen (its render texture) as an opaque PNG.</summary>
 public static class ScreenExport
 {
-    public static bool Write(RenderTexture2D target, string path, Log log)
+    public static bool Write(RenderTexture2D target, string path, Log log, bool makeFolder = true)
     {
         try
         {
             var dir = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (makeFolder && !string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

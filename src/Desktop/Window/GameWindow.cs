@@ -9,16 +9,13 @@ namespace PimboJigsaw.Desktop.Window;
 
 /// <summary>
 /// The game in a window. The game sees its fixed screen; each frame is drawn into a render
-/// texture of that size, which is scaled to fit the window with bars beside it. Real frame times
-/// drive the game; vsync paces it, and an unfocused window is slowed down.
+/// texture of that size, which is scaled to fit the window with bars beside it. Real time drives
+/// the game; a frame is drawn only when its picture changed, and an unfocused or hidden window
+/// turns more slowly (see <see cref="FramePacer"/>).
 /// </summary>
 public static class GameWindow
 {
     public const string Title = "もりのピムボ ジグソーパズル";
-    public const int UnfocusedFps = 15;
-
-    /// <summary>Longest frame the game is told about (a stall must not jump the game ahead).</summary>
-    public const float MaxFrameSeconds = 0.1f;
 
     /// <summary>Font atlas size in pixels at the default 540-pixel-wide screen.</summary>
     public const int FontPixelsAt540 = 40;
@@ -74,9 +71,13 @@ public static class GameWindow
 
         var exit = 0;
         var first = true;
-        var fps = -1;
+        var pacer = new FramePacer();
+        Raylib.SetTargetFPS(0); // the loop paces itself (see FramePacer)
+        var lastStep = clock.Elapsed.TotalSeconds;
+        var refresh = RefreshRate();
         while (!world.QuitRequested)
         {
+            var turnStart = clock.Elapsed.TotalSeconds;
             if (Raylib.WindowShouldClose())
             {
                 log.Info("window closed");
@@ -88,12 +89,8 @@ public static class GameWindow
                 break;
             }
             var scripted = script is { IsFinished: false };
-            var wantFps = !scripted && !Raylib.IsWindowFocused() ? UnfocusedFps : RefreshRate();
-            if (wantFps != fps)
-            {
-                Raylib.SetTargetFPS(wantFps);
-                fps = wantFps;
-            }
+            var focused = scripted || Raylib.IsWindowFocused();
+            var hidden = !scripted && (Raylib.IsWindowHidden() || Raylib.IsWindowMinimized());
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
 
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), gw, gh);
@@ -110,24 +107,45 @@ public static class GameWindow
                 if (script.IsFinished) log.Info("script ended; the game goes on");
             }
 
-            var dt = first ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
-            world.Step(dt);
+            // Real time since the last step, however long the loop rested.
+            var now = clock.Elapsed.TotalSeconds;
+            var (steps, dt) = first ? (1, 1f / 60f) : FramePacer.Steps(now - lastStep);
+            lastStep = now;
+            for (var i = 0; i < steps && !world.QuitRequested; i++) world.Step(dt);
             audio.Sync(world);
 
-            Raylib.BeginTextureMode(target);
-            Raylib.ClearBackground(Color.Black);
-            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-            renderer.Draw(world.BuildDrawList());
-            Raylib.EndBlendMode();
-            Raylib.EndTextureMode();
-            foreach (var path in game.Capture.TakePending()) ScreenExport.Write(target, path, log);
+            var list = world.DrawFrame();
+            if (pacer.ShouldDraw(list.Signature(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), first || game.Capture.HasPending, now))
+            {
+                Raylib.BeginTextureMode(target);
+                Raylib.ClearBackground(Color.Black);
+                Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+                Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+                renderer.Draw(list);
+                Raylib.EndBlendMode();
+                Raylib.EndTextureMode();
+                foreach (var shot in game.Capture.TakePending())
+                {
+                    if (!ScreenExport.Write(target, shot.Path, log, makeFolder: !shot.ByScript) && shot.ByScript)
+                        script?.Abort($"shot: could not write {shot.Path}");
+                }
+                if (script?.ExitCode is { } failed)
+                {
+                    exit = failed;
+                    break;
+                }
 
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.Black);
-            Raylib.DrawTexturePro(target.Texture, new Rectangle(0f, 0f, gw, -gh),
-                new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height), Vector2.Zero, 0f, Color.White);
-            Raylib.EndDrawing();
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Color.Black);
+                Raylib.DrawTexturePro(target.Texture, new Rectangle(0f, 0f, gw, -gh),
+                    new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height), Vector2.Zero, 0f, Color.White);
+                Raylib.EndDrawing(); // swaps and polls input
+            }
+            else
+            {
+                // Nothing changed: no drawing, but input is read and time goes on.
+                Raylib.PollInputEvents();
+            }
 
             if (first)
             {
@@ -136,7 +154,12 @@ public static class GameWindow
                          $"in {fontTime.TotalMilliseconds:0} ms, audio device {audioTime.TotalMilliseconds:0} ms, {textures.Count} pictures loaded, " +
                          $"first frame shown at {sinceLaunch.Elapsed.TotalMilliseconds:0} ms");
             }
+
+            // Rest for what is left of this turn.
+            var rest = FramePacer.PeriodSeconds(focused, hidden, refresh) - (clock.Elapsed.TotalSeconds - turnStart);
+            if (rest > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(rest));
         }
+        log.Info($"frames: {pacer.Drawn} drawn, {pacer.Skipped} unchanged and not drawn");
         world.Quit();
         Raylib.UnloadRenderTexture(target);
         textures.Dispose();

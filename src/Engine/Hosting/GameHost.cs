@@ -105,7 +105,10 @@ public sealed class GameHost : IDisposable
             FolderOpener = new RecordingFolderOpener(),
             Settings = options.Settings ?? new Dictionary<string, string>(),
         };
-        return new GameHost(new World(services), dir, ownsDir, options.FailOnUnexpectedErrors);
+        var world = new World(services);
+        // Failed saves are retried on the host's manual clock, like everything else in it.
+        services.Prefs.Clock = () => TimeSpan.FromSeconds(world.Time);
+        return new GameHost(world, dir, ownsDir, options.FailOnUnexpectedErrors);
     }
 
     /// <summary>Runs frames of dt seconds.</summary>

@@ -19,6 +19,10 @@ public sealed class ScriptRunner
     private readonly Dictionary<string, Command> _extra = new(StringComparer.Ordinal);
     private readonly IEnumerator<object?> _steps;
     private readonly List<(int line, string text)> _lines;
+    private int _line;
+
+    /// <summary>The longest wait a script may ask for: a day.</summary>
+    public const float MaxWaitSeconds = 86400f;
 
     /// <param name="now">the clock for "wait": game time headless, real time in a window</param>
     /// <param name="shot">writes a screenshot to a path (or logs that it cannot)</param>
@@ -56,13 +60,19 @@ public sealed class ScriptRunner
         }
     }
 
+    /// <summary>Stops the script with exit code 3 at the line running now (a shot that could not be written).</summary>
+    public void Abort(string reason)
+    {
+        if (!IsFinished) Fail(_line, reason);
+    }
+
     private void Fail(int line, string reason)
     {
         Error = $"script line {line}: {reason}";
         ExitCode = 3;
         IsFinished = true;
         _driver.World.Log.Error(Error);
-        Console.Error.WriteLine(Error);
+        Console.Error.WriteLine(Diagnostics.Log.Escape(Error));
     }
 
     private sealed class ScriptError : Exception
@@ -81,6 +91,7 @@ public sealed class ScriptRunner
     {
         foreach (var (line, text) in _lines)
         {
+            _line = line;
             var words = text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             var cmd = words[0];
             var args = words[1..];
@@ -112,6 +123,7 @@ public sealed class ScriptRunner
             return cmd switch
             {
                 "wait" => Wait(args, line),
+                "waitfor" => WaitFor(args, line),
                 "tap" => Tap(args, line),
                 "drag" => Drag(args, line),
                 "key" => KeyPress(args, line),
@@ -129,10 +141,22 @@ public sealed class ScriptRunner
 
     private IEnumerable<object?> Wait(string[] args, int line)
     {
-        if (args.Length != 1 || !float.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s < 0)
-            throw new ScriptError(line, "usage: wait SECONDS");
+        if (args.Length != 1 || !float.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s >= 0 && s <= MaxWaitSeconds))
+            throw new ScriptError(line, $"usage: wait SECONDS (0 to {MaxWaitSeconds:0})");
         var until = _now() + s;
         while (_now() < until - 1e-6) yield return null;
+    }
+
+    /// <summary>
+    /// waitfor NAME [S]: until an object of that name is shown and a press on it would reach it,
+    /// at most S seconds of real time (10 by default).
+    /// </summary>
+    private IEnumerable<object?> WaitFor(string[] args, int line)
+    {
+        var limit = 10f;
+        if (args.Length is < 1 or > 2 || args.Length == 2 && (!float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out limit) || !(limit >= 0)))
+            throw new ScriptError(line, "usage: waitfor NAME [SECONDS]");
+        return _driver.WaitUntilTappable(args[0], limit);
     }
 
     private static int Index(string[] args, int at, int line)

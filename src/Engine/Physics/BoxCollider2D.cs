@@ -17,6 +17,13 @@ public sealed class BoxCollider2D : Component
 
     internal int Id { get; }
 
+    // Kept by the trigger check: the frame the box was last seen and its bounds then.
+    internal int SeenFrame = int.MinValue;
+    internal bool Moved;
+    internal int FrameIndex;
+    internal Vector2 LastMin;
+    internal Vector2 LastMax;
+
     public Vector2 Size { get; set; } = Vector2.One;
     public Vector2 Offset { get; set; }
     public bool IsTrigger { get; set; }

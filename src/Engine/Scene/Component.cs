@@ -23,6 +23,10 @@ public abstract class Component
     internal bool EnabledState; // OnEnable has run and OnDisable has not
     internal bool Destroyed;
 
+    // Set by the base Update, which does nothing: a behaviour that does not override it leaves
+    // the update walk once it has started.
+    internal bool NoUpdate;
+
     public bool Enabled
     {
         get => _enabled;
@@ -30,6 +34,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            if (GameObject != null) World.HierarchyChanged();
             OnEnabledChanged();
             if (GameObject != null && !Destroyed) World.RefreshLifecycle(GameObject, this);
         }
@@ -48,7 +53,7 @@ public abstract class Component
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
+    protected internal virtual void Update() => NoUpdate = true;
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
 

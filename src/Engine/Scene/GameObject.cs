@@ -23,14 +23,82 @@ public sealed class GameObject
     public GameObject? Parent { get; private set; }
     public IReadOnlyList<GameObject> Children => _children;
     public IReadOnlyList<Component> Components => _components;
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _destroyed;
+        internal set
+        {
+            _destroyed = value;
+            World.HierarchyChanged();
+        }
+    }
+
+    private bool _destroyed;
 
     /// <summary>Kept when a new scene is loaded.</summary>
     public bool SurvivesSceneLoads { get; set; }
 
-    public Vector3 LocalPosition { get; set; }
-    public float LocalRotation { get; set; }
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    private Vector3 _localPosition;
+    private float _localRotation;
+    private Vector3 _localScale = Vector3.One;
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            World.TransformChanged();
+        }
+    }
+
+    public float LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = value;
+            World.TransformChanged();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            World.TransformChanged();
+        }
+    }
+
+    // The world transform, worked out once for every change anywhere in the scene (a move of a
+    // parent moves its children), so a frame that reads many positions walks each chain once.
+    private int _worldEpoch = -1;
+    private Vector3 _worldPosition;
+    private float _worldRotation;
+    private Vector3 _worldScale;
+
+    private void EnsureWorld()
+    {
+        var epoch = World.TransformEpoch;
+        if (_worldEpoch == epoch) return;
+        var parent = Parent;
+        if (parent == null)
+        {
+            _worldRotation = _localRotation;
+            _worldScale = _localScale;
+            _worldPosition = _localPosition;
+        }
+        else
+        {
+            parent.EnsureWorld();
+            _worldRotation = parent._worldRotation + _localRotation;
+            _worldScale = parent._worldScale * _localScale;
+            _worldPosition = parent.TransformPoint(_localPosition);
+        }
+        _worldEpoch = epoch;
+    }
 
     public bool ActiveSelf => _activeSelf;
 
@@ -50,19 +118,38 @@ public sealed class GameObject
     {
         if (IsDestroyed || _activeSelf == active) return;
         _activeSelf = active;
+        World.HierarchyChanged();
         World.RefreshLifecycle(this);
     }
 
     // ---- transform -------------------------------------------------------------------------
 
-    public float Rotation => (Parent?.Rotation ?? 0f) + LocalRotation;
+    public float Rotation
+    {
+        get
+        {
+            EnsureWorld();
+            return _worldRotation;
+        }
+    }
 
-    public Vector3 LossyScale => Parent == null ? LocalScale : Parent.LossyScale * LocalScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            EnsureWorld();
+            return _worldScale;
+        }
+    }
 
     /// <summary>World position. Setting it keeps the parent and changes the local position.</summary>
     public Vector3 Position
     {
-        get => Parent == null ? LocalPosition : Parent.TransformPoint(LocalPosition);
+        get
+        {
+            EnsureWorld();
+            return _worldPosition;
+        }
         set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
     }
 
@@ -102,6 +189,7 @@ public sealed class GameObject
         Parent = parent;
         if (parent != null) parent._children.Add(this);
         else World.AddRoot(this);
+        World.HierarchyChanged();
         if (keepWorld)
         {
             var ps = parent?.LossyScale ?? Vector3.One;
@@ -117,6 +205,7 @@ public sealed class GameObject
         if (Parent != null) Parent._children.Remove(this);
         else World.RemoveRoot(this);
         Parent = null;
+        World.HierarchyChanged();
     }
 
     internal void AttachOnCreate(GameObject? parent)
@@ -124,6 +213,7 @@ public sealed class GameObject
         Parent = parent;
         if (parent != null) parent._children.Add(this);
         else World.AddRoot(this);
+        World.HierarchyChanged();
     }
 
     private static Vector2 Rotate(Vector2 v, float degrees)
@@ -146,6 +236,7 @@ public sealed class GameObject
         if (component.GameObject != null) throw new InvalidOperationException("component already attached");
         component.Attach(this);
         _components.Add(component);
+        World.HierarchyChanged();
         component.OnAdded();
         World.RefreshLifecycle(this, component);
         return component;
@@ -202,7 +293,18 @@ public sealed class GameObject
         return null;
     }
 
-    internal void RemoveComponentInternal(Component c) => _components.Remove(c);
+    internal void RemoveComponentInternal(Component c)
+    {
+        _components.Remove(c);
+        World.HierarchyChanged();
+    }
+
+    /// <summary>Appends this object and everything below it, in scene order, without an iterator.</summary>
+    internal void CollectSelfAndDescendants(List<GameObject> into)
+    {
+        into.Add(this);
+        for (var i = 0; i < _children.Count; i++) _children[i].CollectSelfAndDescendants(into);
+    }
 
     public override string ToString() => Name;
 }

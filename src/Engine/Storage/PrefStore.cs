@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -5,16 +6,41 @@ using PimboJigsaw.Engine.Diagnostics;
 
 namespace PimboJigsaw.Engine.Storage;
 
+/// <summary>Why the store is not saving right now.</summary>
+public enum SaveTrouble
+{
+    None,
+    /// <summary>The last write failed (read-only folder, full disk...); it is tried again after a pause.</summary>
+    WriteFailing,
+    /// <summary>The file is there but could not be read (permission): left untouched, nothing is saved this run.</summary>
+    NotReadable,
+    /// <summary>The file's name is taken by a folder, FIFO or device: left alone, nothing is saved this run.</summary>
+    NotAFile,
+}
+
 /// <summary>
 /// The key-value preference store: typed values (int, float, string) in one JSON file,
 /// <c>{"key": {"type": "int", "value": 5}, ...}</c>. A missing key reads 0 or empty, and so does
-/// a key of another type. Writes go to a temporary file in the same folder, which is flushed to
-/// disk and renamed over the old file, so a crash leaves the old file or the new one, never a
-/// torn one. A file that cannot be read is moved aside with a time stamp and the game starts
-/// from defaults.
+/// a key of another type.
+/// Writing: a fresh temporary file, created exclusively in the same folder, is flushed to disk and
+/// renamed over the old file, then the folder is synced, so a crash or a power cut leaves the old
+/// file or the new one. A failed write keeps the values in memory, removes its temporary file and
+/// is tried again after a growing pause; <see cref="Trouble"/> says so until a write succeeds.
+/// Reading: a file that is not JSON, or larger than <see cref="MaxFileBytes"/>, is moved aside
+/// with a time stamp and the store starts from defaults. A bad entry (wrong type, out of range, a
+/// string over <see cref="MaxValueBytes"/>) drops that entry alone, and a copy of the file as it
+/// was is kept beside it. A file that cannot be read (permission) or is not a regular file is
+/// left as it is, and nothing is written over it this run.
 /// </summary>
 public sealed class PrefStore
 {
+    public const int MaxFileBytes = 1 << 20;
+    public const int MaxValueBytes = 4 << 10;
+
+    /// <summary>The pause before the first retry of a failed write, doubled after each failure up to <see cref="MaxRetryPause"/>.</summary>
+    public static readonly TimeSpan FirstRetryPause = TimeSpan.FromSeconds(2);
+    public static readonly TimeSpan MaxRetryPause = TimeSpan.FromSeconds(30);
+
     private enum Kind { Int, Float, String }
 
     private readonly record struct Entry(Kind Kind, int Int, float Float, string Str);
@@ -22,11 +48,15 @@ public sealed class PrefStore
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     private readonly Log _log;
     private string? _lastError;
+    private TimeSpan _pause;
+    private TimeSpan _nextAttempt;
 
     private PrefStore(string? path, Log log)
     {
         FilePath = path;
         _log = log;
+        var started = Stopwatch.GetTimestamp();
+        Clock = () => Stopwatch.GetElapsedTime(started);
     }
 
     /// <summary>The file behind the store; null for a store that lives in memory only.</summary>
@@ -38,9 +68,18 @@ public sealed class PrefStore
     /// <summary>How many times the file was written (tests and diagnostics).</summary>
     public int WriteCount { get; private set; }
 
+    /// <summary>How many writes were attempted, failed ones included.</summary>
+    public int Attempts { get; private set; }
+
+    /// <summary>Why nothing is being saved right now; None while saves succeed.</summary>
+    public SaveTrouble Trouble { get; private set; }
+
+    /// <summary>The clock that paces retries (real time; a host on a manual clock sets its own).</summary>
+    public Func<TimeSpan> Clock { get; set; }
+
     public static PrefStore InMemory(Log log) => new(null, log);
 
-    /// <summary>Opens the store at path, moving an unreadable file aside.</summary>
+    /// <summary>Opens the store at path (see the class notes for what happens to a bad file).</summary>
     public static PrefStore Open(string path, Log log)
     {
         var store = new PrefStore(path, log);
@@ -80,35 +119,68 @@ public sealed class PrefStore
         IsDirty = true;
     }
 
-    /// <summary>Writes the store to its file now (temporary file, flush to disk, rename over).</summary>
-    public void Flush()
+    /// <summary>
+    /// Writes the store to its file now, unless a failed write's pause is still running (force:
+    /// try anyway, as at quit) or the file is one this run must leave alone.
+    /// </summary>
+    public void Flush(bool force = false)
     {
         if (FilePath == null)
         {
             IsDirty = false;
             return;
         }
-        var tmp = FilePath + ".tmp";
+        if (Trouble is SaveTrouble.NotReadable or SaveTrouble.NotAFile) return;
+        if (Trouble == SaveTrouble.WriteFailing && !force && Clock() < _nextAttempt) return;
+        Attempts++;
+        string? tmp = null;
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath));
-            if (dir != null) Directory.CreateDirectory(dir);
+            var full = Path.GetFullPath(FilePath);
+            var dir = Path.GetDirectoryName(full)!;
+            Directory.CreateDirectory(dir);
             var bytes = Serialize();
-            using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
+            // A name of our own each time, created exclusively: never another game's file, never through a link.
+            tmp = Path.Combine(dir, $"{Path.GetFileName(full)}.{Guid.NewGuid().ToString("N")[..8]}.tmp");
+            using (var f = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 f.Write(bytes);
                 f.Flush(flushToDisk: true);
             }
-            File.Move(tmp, FilePath, overwrite: true);
+            File.Move(tmp, full, overwrite: true);
+            tmp = null;
+            var sync = Posix.SyncFolder(dir);
+            if (sync != 0) _log.Once("prefs-dirsync", $"preferences folder {dir} could not be synced: {Posix.Describe(sync)}");
             IsDirty = false;
             WriteCount++;
+            if (Trouble == SaveTrouble.WriteFailing) _log.Info($"preferences written to {FilePath} again");
+            Trouble = SaveTrouble.None;
+            _pause = TimeSpan.Zero;
             _lastError = null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            // Keep the values in memory and try again at the next change; say it once per streak.
-            if (_lastError != e.Message) _log.Error($"preferences not written to {FilePath}: {e.Message}");
-            _lastError = e.Message;
+            if (tmp != null)
+            {
+                try
+                {
+                    File.Delete(tmp);
+                }
+                catch (Exception)
+                {
+                    // The folder refuses even that; nothing more to do.
+                }
+            }
+            Trouble = SaveTrouble.WriteFailing;
+            _pause = _pause == TimeSpan.Zero ? FirstRetryPause : TimeSpan.FromTicks(Math.Min(_pause.Ticks * 2, MaxRetryPause.Ticks));
+            _nextAttempt = Clock() + _pause;
+            // Said once per kind of failure, not on every retry (the message names the temporary file).
+            var kind = $"{e.GetType().Name} {e.HResult}";
+            if (_lastError != kind)
+            {
+                _log.Error($"preferences not written to {FilePath}: {e.Message}; the game keeps its records in memory and tries again");
+            }
+            _lastError = kind;
         }
     }
 
@@ -147,24 +219,79 @@ public sealed class PrefStore
 
     private void Load()
     {
-        if (FilePath == null || !File.Exists(FilePath)) return;
-        string? problem;
+        if (FilePath == null) return;
+        var (kind, size, errno) = Posix.Stat(FilePath);
+        if (errno != 0)
+        {
+            Hold(SaveTrouble.NotReadable, $"preferences {FilePath} cannot be looked at ({Posix.Describe(errno)})");
+            return;
+        }
+        switch (kind)
+        {
+            case Posix.FileKind.Missing:
+                return;
+            case Posix.FileKind.Directory:
+            case Posix.FileKind.Other:
+                Hold(SaveTrouble.NotAFile, $"preferences {FilePath} is not a regular file ({(kind == Posix.FileKind.Directory ? "a folder" : "a FIFO, socket or device")})");
+                return;
+        }
+        RemoveStaleTemporaries();
+        if (size > MaxFileBytes)
+        {
+            SetAside($"larger than {MaxFileBytes} bytes ({size})");
+            return;
+        }
+        byte[] bytes;
         try
         {
-            var text = File.ReadAllText(FilePath, Encoding.UTF8);
-            problem = Parse(text);
+            using var f = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            bytes = ReadAtMost(f, MaxFileBytes + 1);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = e.Message;
+            Hold(SaveTrouble.NotReadable, $"preferences {FilePath} cannot be read ({e.Message})");
+            return;
         }
-        if (problem == null) return;
+        if (bytes.Length > MaxFileBytes)
+        {
+            SetAside($"larger than {MaxFileBytes} bytes");
+            return;
+        }
+        var dropped = new List<string>();
+        var problem = Parse(bytes, dropped);
+        if (problem != null)
+        {
+            SetAside(problem);
+            return;
+        }
+        if (dropped.Count == 0) return;
+        foreach (var d in dropped) _log.Error($"preferences entry {d}: dropped, the other records are kept");
+        var copy = AsideName("dropped");
+        try
+        {
+            File.Copy(FilePath, copy, overwrite: false);
+            _log.Error($"preferences had {dropped.Count} bad entries; the file as it was is kept in {copy}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"preferences had {dropped.Count} bad entries; a copy could not be kept ({e.Message})");
+        }
+    }
+
+    /// <summary>Leaves the file as it is and saves nothing over it this run.</summary>
+    private void Hold(SaveTrouble why, string what)
+    {
+        Trouble = why;
+        _log.Error($"{what}; left as it is, and records will not be saved this run");
+    }
+
+    private void SetAside(string problem)
+    {
         _values.Clear();
-        var aside = $"{FilePath}.corrupt-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}";
-        for (var n = 1; File.Exists(aside); n++) aside = $"{FilePath}.corrupt-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}-{n}";
+        var aside = AsideName("corrupt");
         try
         {
-            File.Move(FilePath, aside);
+            File.Move(FilePath!, aside);
             _log.Error($"preferences unreadable ({problem}); moved to {aside}, starting from defaults");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -173,9 +300,57 @@ public sealed class PrefStore
         }
     }
 
-    /// <summary>Reads the file's text; returns what is wrong with it, or null.</summary>
-    private string? Parse(string text)
+    private string AsideName(string kind)
     {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var aside = $"{FilePath}.{kind}-{stamp}";
+        for (var n = 1; File.Exists(aside); n++) aside = $"{FilePath}.{kind}-{stamp}-{n}";
+        return aside;
+    }
+
+    /// <summary>Temporary files of writes that a crash cut short (one game per folder, so none is in use).</summary>
+    private void RemoveStaleTemporaries()
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath!))!;
+            var prefix = Path.GetFileName(FilePath!) + ".";
+            foreach (var f in Directory.EnumerateFiles(dir, prefix + "*.tmp"))
+            {
+                var middle = Path.GetFileName(f)[prefix.Length..^4];
+                if (middle.Length == 8 && middle.All(char.IsAsciiHexDigitLower)) File.Delete(f);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warn($"leftover temporary preference files not removed: {e.Message}");
+        }
+    }
+
+    private static byte[] ReadAtMost(Stream s, int max)
+    {
+        var buf = new byte[Math.Min(max, 64 * 1024)];
+        using var ms = new MemoryStream();
+        int n;
+        while (ms.Length < max && (n = s.Read(buf, 0, (int)Math.Min(buf.Length, max - ms.Length))) > 0) ms.Write(buf, 0, n);
+        return ms.ToArray();
+    }
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>Reads the file's bytes; returns what is wrong with the file as a whole, or null. Bad entries go to dropped.</summary>
+    private string? Parse(byte[] bytes, List<string> dropped)
+    {
+        string text;
+        try
+        {
+            var start = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
+            text = StrictUtf8.GetString(bytes, start, bytes.Length - start);
+        }
+        catch (DecoderFallbackException)
+        {
+            return "not UTF-8 text";
+        }
         if (string.IsNullOrWhiteSpace(text)) return "empty file";
         JsonDocument doc;
         try
@@ -189,30 +364,63 @@ public sealed class PrefStore
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object) return "not a JSON object";
-            var read = new Dictionary<string, Entry>(StringComparer.Ordinal);
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                var v = p.Value;
-                if (v.ValueKind != JsonValueKind.Object
-                    || !v.TryGetProperty("type", out var type) || type.ValueKind != JsonValueKind.String
-                    || !v.TryGetProperty("value", out var value))
+                var why = ReadEntry(p.Value, out var e);
+                if (why != null)
                 {
-                    return $"entry '{p.Name}' is malformed";
+                    _values.Remove(p.Name);
+                    dropped.Add($"'{p.Name}' {why}");
                 }
-                Entry? e = type.GetString() switch
+                else
                 {
-                    "int" when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var i) => new Entry(Kind.Int, i, 0f, ""),
-                    "float" when value.ValueKind == JsonValueKind.Number => new Entry(Kind.Float, 0, value.GetSingle(), ""),
-                    "float" when value.ValueKind == JsonValueKind.String
-                        && float.TryParse(value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var f) => new Entry(Kind.Float, 0, f, ""),
-                    "string" when value.ValueKind == JsonValueKind.String => new Entry(Kind.String, 0, 0f, value.GetString()!),
-                    _ => null,
-                };
-                if (e == null) return $"entry '{p.Name}' has a wrong type";
-                read[p.Name] = e.Value;
+                    _values[p.Name] = e;
+                }
             }
-            foreach (var kv in read) _values[kv.Key] = kv.Value;
         }
         return null;
+    }
+
+    /// <summary>One entry; returns what is wrong with it, or null.</summary>
+    private static string? ReadEntry(JsonElement v, out Entry entry)
+    {
+        entry = default;
+        if (v.ValueKind != JsonValueKind.Object
+            || !v.TryGetProperty("type", out var type) || type.ValueKind != JsonValueKind.String
+            || !v.TryGetProperty("value", out var value))
+        {
+            return "is not a {type, value} entry";
+        }
+        switch (type.GetString())
+        {
+            case "int":
+                if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out var i)) return "is not a 32-bit whole number";
+                entry = new Entry(Kind.Int, i, 0f, "");
+                return null;
+            case "float":
+                float f;
+                if (value.ValueKind == JsonValueKind.Number)
+                {
+                    var d = value.GetDouble();
+                    if (!double.IsFinite(d) || Math.Abs(d) > float.MaxValue) return "is out of range";
+                    f = (float)d;
+                }
+                else if (value.ValueKind != JsonValueKind.String
+                         || !float.TryParse(value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out f))
+                {
+                    return "is not a number";
+                }
+                if (float.IsNaN(f)) return "is not a number (NaN)";
+                entry = new Entry(Kind.Float, 0, f, "");
+                return null;
+            case "string":
+                if (value.ValueKind != JsonValueKind.String) return "is not text";
+                var s = value.GetString()!;
+                if (Encoding.UTF8.GetByteCount(s) > MaxValueBytes) return $"is longer than {MaxValueBytes} bytes";
+                entry = new Entry(Kind.String, 0, 0f, s);
+                return null;
+            default:
+                return "has an unknown type";
+        }
     }
 }

@@ -51,6 +51,7 @@ public sealed class RoutineRunner
 {
     private readonly World _world;
     private readonly List<Routine> _running = new();
+    private readonly List<Routine> _resuming = new();
 
     internal RoutineRunner(World world) => _world = world;
 
@@ -90,15 +91,26 @@ public sealed class RoutineRunner
 
     internal void Resume(FramePhase phase)
     {
-        foreach (var r in _running.ToArray())
+        if (_running.Count == 0) return;
+        // A copy, so routines started by a step begin waiting from now; the copy list is reused
+        // (a nested Resume cannot happen: routines resume only from the frame loop).
+        _resuming.AddRange(_running);
+        try
         {
-            if (r.IsDone) continue;
-            if (r.Owner != null && !r.Owner.IsActiveAndEnabled)
+            foreach (var r in _resuming)
             {
-                Stop(r);
-                continue;
+                if (r.IsDone) continue;
+                if (r.Owner != null && !r.Owner.IsActiveAndEnabled)
+                {
+                    Stop(r);
+                    continue;
+                }
+                if (Ready(r, phase)) Advance(r);
             }
-            if (Ready(r, phase)) Advance(r);
+        }
+        finally
+        {
+            _resuming.Clear();
         }
     }
 

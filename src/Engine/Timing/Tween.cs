@@ -78,7 +78,14 @@ public abstract class Tween
         var run = _elapsed - Delay;
         var t = Duration <= 0f || run >= Duration - TimeTolerance ? 1f : (float)Math.Clamp(run / Duration, 0.0, 1.0);
         var eased = Ease == Ease.Linear ? t : 0.5f - 0.5f * MathF.Cos(MathF.PI * t);
-        world.Call(null, "tween step", () => Apply(eased));
+        try
+        {
+            Apply(eased);
+        }
+        catch (Exception e)
+        {
+            world.Log.Error($"tween step failed: {e}");
+        }
         if (t >= 1f)
         {
             IsDone = true;
@@ -148,6 +155,7 @@ public sealed class FadeTween : Tween
     {
         foreach (var (_, set, from) in _parts) set(from + (_to - from) * t);
     }
+
 }
 
 /// <summary>Fades an audio source's volume from its current value.</summary>
@@ -190,6 +198,7 @@ public sealed class TweenRunner
 {
     private readonly World _world;
     private readonly List<Tween> _tweens = new();
+    private readonly List<Tween> _stepping = new();
 
     internal TweenRunner(World world) => _world = world;
 
@@ -214,13 +223,19 @@ public sealed class TweenRunner
 
     internal void Step(float dt)
     {
-        foreach (var t in _tweens.ToArray())
+        if (_tweens.Count == 0) return;
+        // A copy, so tweens made by an end callback start stepping next frame.
+        _stepping.AddRange(_tweens);
+        foreach (var t in _stepping)
         {
             if (t.Target != null && t.Target.IsDestroyed) t.Kill();
             t.Step(_world, dt);
         }
-        _tweens.RemoveAll(t => t.IsDone);
+        _stepping.Clear();
+        _tweens.RemoveAll(IsDone);
     }
+
+    private static readonly Predicate<Tween> IsDone = t => t.IsDone;
 
     internal void KillFor(IEnumerable<GameObject> objects)
     {

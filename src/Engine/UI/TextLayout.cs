@@ -82,9 +82,9 @@ public static class TextLayout
     /// <summary>End of frame: rectangles that follow their text take its height.</summary>
     internal static void Settle(World world)
     {
-        foreach (var t in world.FindComponents<UiText>())
+        foreach (var t in world.CurrentLists().Texts)
         {
-            if (!t.FitHeight) continue;
+            if (!t.FitHeight || t.GameObject.IsDestroyed) continue;
             var rt = t.GameObject.GetComponent<RectTransform>();
             if (rt == null || rt.AnchorMin.Y != rt.AnchorMax.Y) continue;
             var h = t.PreferredHeight;

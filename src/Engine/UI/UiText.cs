@@ -39,8 +39,39 @@ public sealed class UiText : Component
         {
             var rt = GameObject.GetComponent<RectTransform>();
             var width = rt?.Rect.Width ?? 600f;
-            var lines = TextLayout.Lines(World, Text, FontSize, Wrap ? width : float.PositiveInfinity);
-            return lines.Count * FontSize * LineSpacing;
+            return Layout(width).Lines.Length * FontSize * LineSpacing;
         }
     }
+
+    // The last layout, kept until the text, its size, its width or the measurer change: a text
+    // that stays the same is not broken into lines again every frame.
+    private TextLines? _layout;
+    private string _layoutText = "";
+    private float _layoutFontSize;
+    private float _layoutWidth;
+    private ITextMeasurer? _layoutMeasurer;
+
+    /// <summary>The lines at this rectangle width, and the width of each, in canvas units.</summary>
+    internal TextLines Layout(float rectWidth)
+    {
+        var measurer = World.Platform.TextMeasurer;
+        var width = Wrap ? rectWidth : float.PositiveInfinity;
+        if (_layout != null && string.Equals(_layoutText, Text, StringComparison.Ordinal) && _layoutFontSize == FontSize &&
+            _layoutWidth.Equals(width) && ReferenceEquals(_layoutMeasurer, measurer))
+        {
+            return _layout;
+        }
+        var lines = TextLayout.Lines(World, Text, FontSize, width).ToArray();
+        var widths = new float[lines.Length];
+        for (var i = 0; i < lines.Length; i++) widths[i] = measurer.Width(lines[i], FontSize);
+        _layout = new TextLines(lines, widths);
+        _layoutText = Text;
+        _layoutFontSize = FontSize;
+        _layoutWidth = width;
+        _layoutMeasurer = measurer;
+        return _layout;
+    }
 }
+
+/// <summary>A text broken into lines, with each line's width.</summary>
+internal sealed record TextLines(string[] Lines, float[] Widths);

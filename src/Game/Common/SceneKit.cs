@@ -6,7 +6,7 @@ using PimboJigsaw.Engine.Scene;
 
 namespace PimboJigsaw.Game.Common;
 
-/// <summary>How the screens build their sprites, buttons and full-screen backgrounds.</summary>
+/// <summary>How the screens build their sprites, buttons, digit rows and full-screen backgrounds.</summary>
 internal static class SceneKit
 {
     /// <summary>Visible height of the 9:16 screen, in world units; backgrounds cover more.</summary>
@@ -21,6 +21,35 @@ internal static class SceneKit
         r.Sprite = sprite == null ? null : w.Resources.LoadSprite(sprite);
         r.SortingOrder = order;
         return o;
+    }
+
+    public static GameObject Sprite(World w, GameObject parent, string name, string? sprite, Vector2 at, int order, float scale = 1f) =>
+        Sprite(w, parent, name, sprite, at.X, at.Y, order, scale);
+
+    /// <summary>
+    /// A row of digit sprites named prefix + 0, 1, ...: element 0 is the units, rightmost at unitsX,
+    /// each further digit pitch to the left. All start on the given picture (a zero).
+    /// </summary>
+    public static SpriteRenderer?[] DigitRow(World w, GameObject parent, string prefix, string sprite, float unitsX, float pitch, float y, int order, int count = 4)
+    {
+        var digs = new SpriteRenderer?[count];
+        for (var d = 0; d < count; d++)
+        {
+            digs[d] = Sprite(w, parent, prefix + d.ToString(System.Globalization.CultureInfo.InvariantCulture), sprite, unitsX - pitch * d, y, order).GetComponent<SpriteRenderer>();
+        }
+        return digs;
+    }
+
+    /// <summary>
+    /// A box over the whole of a panel (of the given size in its own units) that takes every press,
+    /// so that nothing under the panel can be pressed.
+    /// </summary>
+    public static void Swallow(GameObject panel, Vector2 localSize, int order)
+    {
+        var box = panel.AddComponent<BoxCollider2D>();
+        box.Size = localSize;
+        box.Offset = Vector2.Zero;
+        box.TapOrder = order;
     }
 
     /// <summary>
@@ -57,12 +86,8 @@ internal static class SceneKit
             }
         }
         if (tint is { } c) r.Color = c;
-        var box = o.AddComponent<BoxCollider2D>();
-        box.IsTrigger = false;
-        box.TapOrder = order;
         var scale = o.LocalScale;
-        box.Size = new Vector2(FullScreen.X / scale.X, FullScreen.Y / scale.Y);
-        box.Offset = Vector2.Zero;
+        Swallow(o, new Vector2(FullScreen.X / scale.X, FullScreen.Y / scale.Y), order);
         return o;
     }
 }

@@ -1,5 +1,6 @@
 using PimboJigsaw.Engine.Audio;
 using PimboJigsaw.Engine.Scene;
+using PimboJigsaw.Game.Common;
 
 namespace PimboJigsaw.Game.Puzzle;
 
@@ -24,12 +25,6 @@ public sealed class DataMng : Component
         mainBgmObj = null;
     }
 
-    private readonly int StageCntEasy = 5;
-    private readonly int StageCntHard = 5;
-
-    public static string BestKey(string level, int stage) => "recBestScr" + level + stage.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-    public static string CompleteKey(string level, int stage) => "recComplete" + level + stage.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     protected override void Awake()
     {
@@ -37,24 +32,19 @@ public sealed class DataMng : Component
         mainBgm = GameObject.GetComponent<AudioSource>();
         mainBgmObj = GameObject;
         var prefs = World.Prefs;
-        for (var i = 0; i < StageCntEasy; i++)
+        foreach (var level in Levels.All)
         {
-            if (!prefs.HasKey(BestKey("Easy", i))) prefs.SetFloat(BestKey("Easy", i), NotCleared);
+            for (var i = 0; i < Levels.StageCount; i++)
+            {
+                if (!prefs.HasKey(PrefKeys.Best(level.Name, i))) prefs.SetFloat(PrefKeys.Best(level.Name, i), NotCleared);
+            }
         }
-        for (var i = 0; i < StageCntHard; i++)
+        foreach (var level in Levels.All)
         {
-            if (!prefs.HasKey(BestKey("Hard", i))) prefs.SetFloat(BestKey("Hard", i), NotCleared);
-        }
-        for (var i = 0; i < StageCntEasy; i++)
-        {
-            if (!prefs.HasKey(CompleteKey("Easy", i))) prefs.SetInt(CompleteKey("Easy", i), 0);
-        }
-        for (var i = 0; i < StageCntHard; i++)
-        {
-            if (!prefs.HasKey(CompleteKey("Hard", i))) prefs.SetInt(CompleteKey("Hard", i), 0);
+            for (var i = 0; i < Levels.StageCount; i++)
+            {
+                if (!prefs.HasKey(PrefKeys.Complete(level.Name, i))) prefs.SetInt(PrefKeys.Complete(level.Name, i), 0);
+            }
         }
     }
-
-    /// <summary>Music is on while the stored setting reads 0.</summary>
-    public static bool MusicOn(PimboJigsaw.Engine.World world) => world.Prefs.GetInt("setBgmFlag") == 0;
 }

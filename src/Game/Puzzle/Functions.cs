@@ -23,7 +23,7 @@ public static class Functions
     private static void Show(int score, int digit, SpriteRenderer?[] renderers, Sprite?[] sprites, bool blankLeading)
     {
         if (digit < 1) return;
-        var length = score.ToString(System.Globalization.CultureInfo.InvariantCulture).Length;
+        var length = DigitCount(score);
         var n = Math.Min(digit, renderers.Length);
         var divisor = 1L;
         for (var i = 0; i < n; i++)
@@ -36,6 +36,14 @@ public static class Functions
             r.Sprite = sprites[d];
             if (blankLeading && i != 0 && d == 0 && i >= length - 1) r.Sprite = null;
         }
+    }
+
+    /// <summary>How many characters the number takes when written (a minus sign counts).</summary>
+    private static int DigitCount(int score)
+    {
+        var n = score < 0 ? 2 : 1;
+        for (var v = Math.Abs((long)score); v >= 10; v /= 10) n++;
+        return n;
     }
 
     /// <summary>A new 16-character identifier of letters and digits from the shared random generator.</summary>

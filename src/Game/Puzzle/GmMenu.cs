@@ -1,4 +1,5 @@
 using PimboJigsaw.Engine.Scene;
+using PimboJigsaw.Game.Common;
 using PimboJigsaw.Game.Shell;
 
 namespace PimboJigsaw.Game.Puzzle;
@@ -9,9 +10,6 @@ namespace PimboJigsaw.Game.Puzzle;
 /// </summary>
 public sealed class GmMenu : Component
 {
-    /// <summary>Music volume once the puzzle is left (when music is on).</summary>
-    public const float MenuVolume = 1f;
-
     public GameObject? GameScene;
     public GameObject? InstObj;
 
@@ -40,7 +38,7 @@ public sealed class GmMenu : Component
         }
         if (name == "TopBtn")
         {
-            RaiseMusic(world);
+            Music.LeavePuzzle(world);
             world.Destroy(GmMng.SelectScene);
             world.Destroy(GameScene);
         }
@@ -48,15 +46,10 @@ public sealed class GmMenu : Component
         if (name == "NoBtn" || name == "MenuDim") InstObj?.SetActive(false);
         if (name == "YesBtn")
         {
-            RaiseMusic(world);
+            Music.LeavePuzzle(world);
             GmMng.SelectScene?.SetActive(true);
             world.Destroy(GameScene);
         }
         return true;
-    }
-
-    private static void RaiseMusic(PimboJigsaw.Engine.World world)
-    {
-        if (DataMng.MusicOn(world) && DataMng.mainBgm != null) DataMng.mainBgm.Volume = MenuVolume;
     }
 }

@@ -1,10 +1,9 @@
 using System.Collections;
-using System.Globalization;
-using PimboJigsaw.Engine.Audio;
 using PimboJigsaw.Engine.Physics;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Engine.Timing;
+using PimboJigsaw.Game.Common;
 using PimboJigsaw.Game.Shell;
 
 namespace PimboJigsaw.Game.Puzzle;
@@ -18,9 +17,6 @@ public sealed class GmMng : Component
 {
     /// <summary>The lowest sorting order of a piece; the piece picked up last draws on top.</summary>
     public const int PieceOrderBase = 100;
-
-    /// <summary>Music volume while a puzzle runs (when music is on).</summary>
-    public const float PuzzleVolume = 0.6f;
 
     public static GameObject? SelectScene;
     public static int PieceCnt;
@@ -38,6 +34,10 @@ public sealed class GmMng : Component
     public SpriteRenderer?[] HardBoards = Array.Empty<SpriteRenderer?>();
     public GameObject?[] EasyPieces = Array.Empty<GameObject?>();
     public GameObject?[] HardPieces = Array.Empty<GameObject?>();
+    public GameObject?[] EasyPages = Array.Empty<GameObject?>();
+    public GameObject?[] HardPages = Array.Empty<GameObject?>();
+
+    /// <summary>The tray pages of the level being played; set-up takes them from its level's stage.</summary>
     public GameObject?[] Pages = Array.Empty<GameObject?>();
     public Sprite?[] PieceSprite = Array.Empty<Sprite?>();
     public int[] PieceSuffle = Array.Empty<int>();
@@ -78,7 +78,7 @@ public sealed class GmMng : Component
 
     private void SetUp()
     {
-        if (DataMng.MusicOn(World) && DataMng.mainBgm != null) DataMng.mainBgm.Volume = PuzzleVolume;
+        Music.EnterPuzzle(World);
         PieceCnt = PutCnt = PageCnt = 0;
         Score = 0f;
         startFlag = false;
@@ -89,10 +89,10 @@ public sealed class GmMng : Component
         switch (StgLv)
         {
             case "Easy":
-                (slots, pieces, board) = (EasyBoards, EasyPieces, EasyStage);
+                (slots, pieces, board, Pages) = (EasyBoards, EasyPieces, EasyStage, EasyPages);
                 break;
             case "Hard":
-                (slots, pieces, board) = (HardBoards, HardPieces, HardStage);
+                (slots, pieces, board, Pages) = (HardBoards, HardPieces, HardStage, HardPages);
                 break;
             default:
                 World.Log.Error($"puzzle set-up: unknown level '{StgLv}'");
@@ -107,10 +107,9 @@ public sealed class GmMng : Component
             var r = World.Random.Range(i + 1, n);
             (PieceSuffle[i], PieceSuffle[r]) = (PieceSuffle[r], PieceSuffle[i]);
         }
-        var stage = StgNo.ToString(CultureInfo.InvariantCulture);
         for (var k = 0; k < n; k++)
         {
-            PieceSprite[k] = World.Resources.LoadSprite("Game" + StgLv + stage + "/" + k.ToString(CultureInfo.InvariantCulture));
+            PieceSprite[k] = World.Resources.LoadSprite(StagePaths.Piece(StgLv, StgNo, k));
             if (slots[k] is { } slot) slot.Sprite = PieceSprite[k];
         }
         for (var i = 0; i < pieces.Length && i < n; i++)
@@ -156,8 +155,7 @@ public sealed class GmMng : Component
     {
         startFlag = false;
         CmnMng.processFlag = true;
-        var music = DataMng.mainBgmObj?.GetComponent<AudioSource>();
-        if (music != null) World.Tweens.FadeVolume(music, 0f, 1f);
+        Music.FadeOutForClear(World);
         yield return new WaitSeconds(1f);
         yield return new WaitSeconds(0.5f);
         if (ResultScene != null) World.Instantiate(ResultScene);

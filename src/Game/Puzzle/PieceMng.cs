@@ -121,8 +121,9 @@ public sealed class PieceMng : Component
     /// <summary>The number of a slot object ("Board" + n), or null for any other box.</summary>
     private static int? SlotNumber(GameObject o)
     {
-        var text = o.Name.Replace("Board", "", StringComparison.Ordinal);
-        return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : null;
+        var name = o.Name.AsSpan();
+        if (!name.StartsWith("Board", StringComparison.Ordinal)) return null;
+        return int.TryParse(name[5..], NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : null;
     }
 
     private void TakeSlot(GameObject slot)

@@ -18,8 +18,8 @@ namespace PimboJigsaw.Game.Puzzle;
 /// <summary>
 /// The puzzle screen: top bar with the timer and the pause and menu buttons, the board with its
 /// slots in the upper part, the piece tray below y = -1.6 with its pages, and the pause and
-/// leave panels over everything. The level to build for is read from <see cref="GmMng.StgLv"/>
-/// (the tile sets it before it creates the screen) to wire the pages of that level.
+/// leave panels over everything. Both levels' stages are built, hidden; set-up shows the one
+/// being played and takes its pages.
 /// </summary>
 public static class PuzzleScreen
 {
@@ -45,15 +45,22 @@ public static class PuzzleScreen
     public const float PlayMargin = 0.3f;
     public const float TrayY = -3.62f;
 
-    public sealed record LevelLayout(string Level, int Cols, int Rows, int PerPage, float PieceScale, Vector2 FirstPiece, Vector2 Pitch, int PageCols);
+    /// <summary>How a level lies on this screen: its table entry, the tray scale and the tray grid.</summary>
+    public sealed record LevelLayout(Level Def, float PieceScale, Vector2 FirstPiece, Vector2 Pitch, int PageCols)
+    {
+        public string Level => Def.Name;
+        public int Cols => Def.Cols;
+        public int Rows => Def.Rows;
+        public int PerPage => Def.PerPage;
+    }
 
     /// <summary>
     /// Tray layouts: pieces in a grid per page, spaced so that even two pieces whose tabs face
     /// each other do not overlap at the tray scale.
     /// </summary>
-    public static readonly LevelLayout Easy = new("Easy", 2, 3, 6, 0.48f, new Vector2(-1.95f, -2.8f), new Vector2(1.95f, -1.6f), 3);
+    public static readonly LevelLayout Easy = new(Levels.Easy, 0.48f, new Vector2(-1.95f, -2.8f), new Vector2(1.95f, -1.6f), 3);
 
-    public static readonly LevelLayout Hard = new("Hard", 4, 5, 10, 0.52f, new Vector2(-2.1f, -2.55f), new Vector2(1.05f, -1.1f), 5);
+    public static readonly LevelLayout Hard = new(Levels.Hard, 0.52f, new Vector2(-2.1f, -2.55f), new Vector2(1.05f, -1.1f), 5);
 
     public static readonly Vector2 BackBtnPosition = new(-1.5f, -4.85f);
     public static readonly Vector2 NextBtnPosition = new(1.5f, -4.85f);
@@ -102,17 +109,15 @@ public static class PuzzleScreen
         root.AddComponent<AppearGuard>();
         gm.ResultScene = ResultScreen.Template;
 
-        var background = Sprite(w, root, "Background", "Puzzle/Background", Vector2.Zero, OrderBackground);
         // The title stays underneath for the whole run: the background takes every press that no
         // part of the puzzle takes. Not a trigger, so it reports no overlaps to the pieces.
-        var blocker = background.AddComponent<BoxCollider2D>();
-        (blocker.Size, blocker.Offset, blocker.TapOrder) = (new Vector2(6.4f, 12.8f), Vector2.Zero, OrderBackground);
-        Sprite(w, root, "BoardBack", "Puzzle/BoardBack", BoardCentre, OrderBoardBack);
-        Sprite(w, root, "Tray", "Puzzle/Tray", new Vector2(0f, TrayY), OrderBoardBack);
+        SceneKit.Backdrop(w, root, "Background", "Puzzle/Background", OrderBackground);
+        SceneKit.Sprite(w, root, "BoardBack", "Puzzle/BoardBack", BoardCentre, OrderBoardBack);
+        SceneKit.Sprite(w, root, "Tray", "Puzzle/Tray", new Vector2(0f, TrayY), OrderBoardBack);
 
         // Panels first, so the buttons of the top bar can show them.
-        var pause = Sprite(w, root, "PausePanel", "Puzzle/PausePanel", Vector2.Zero, OrderPanel);
-        Swallow(pause, new Vector2(6.4f, 12.8f));
+        var pause = SceneKit.Sprite(w, root, "PausePanel", "Puzzle/PausePanel", Vector2.Zero, OrderPanel);
+        SceneKit.Swallow(pause, SceneKit.FullScreen, OrderPanel);
         pause.AddComponent<AppearGuard>();
         // Back on the pause panel resumes the puzzle, as its button does.
         pause.AddComponent<BackTarget>().Close = () => GmMenu.Act(w, "CloseBtn", root, pause);
@@ -121,15 +126,14 @@ public static class PuzzleScreen
 
         var menu = w.Create("Menu", root);
         menu.AddComponent<AppearGuard>();
-        var dim = Sprite(w, menu, "MenuDim", "Puzzle/MenuDim", Vector2.Zero, OrderPanel);
+        var dim = SceneKit.Sprite(w, menu, "MenuDim", "Puzzle/MenuDim", Vector2.Zero, OrderPanel);
         dim.LocalScale = new Vector3(170f, 300f, 1f);
-        Swallow(dim, new Vector2(0.04f, 0.04f));
+        SceneKit.Swallow(dim, new Vector2(0.04f, 0.04f), OrderPanel);
         var dimMenu = dim.AddComponent<GmMenu>();
         (dimMenu.GameScene, dimMenu.InstObj) = (root, menu);
         // The card takes the presses that miss its buttons, so only a tap beside it closes the menu.
-        var card = Sprite(w, menu, "MenuPanel", "Puzzle/MenuPanel", new Vector2(0f, 0.6f), OrderPanel + 1);
-        var cardBox = card.AddComponent<BoxCollider2D>();
-        cardBox.TapOrder = OrderPanel + 1;
+        var card = SceneKit.Sprite(w, menu, "MenuPanel", "Puzzle/MenuPanel", new Vector2(0f, 0.6f), OrderPanel + 1);
+        card.AddComponent<BoxCollider2D>().TapOrder = OrderPanel + 1;
         Button(w, menu, "YesBtn", "Buttons/Yes", new Vector2(-1.2f, 0.35f), new Vector2(2f, 0.84f), OrderPanel + 2, root, menu);
         Button(w, menu, "NoBtn", "Buttons/No", new Vector2(1.2f, 0.35f), new Vector2(2f, 0.84f), OrderPanel + 2, root, menu);
         Button(w, menu, "TopBtn", "Buttons/Title", new Vector2(0f, -0.75f), new Vector2(2.2f, 0.8f), OrderPanel + 2, root, menu);
@@ -138,19 +142,8 @@ public static class PuzzleScreen
         // Back on the bare puzzle asks whether to leave it, as the menu button does.
         root.AddComponent<BackTarget>().Close = () => GmMenu.Act(w, "MenuBtn", root, menu);
 
-        Sprite(w, root, "TopBar", "Puzzle/TopBar", new Vector2(0f, TopBarY), OrderTopBar);
-        var digs = new SpriteRenderer?[4];
-        var zero = w.Resources.LoadSprite("Digits/Big0");
-        for (var i = 0; i < 4; i++)
-        {
-            var d = w.Create("Dig" + i, root);
-            d.LocalPosition = new Vector3(0.69f - 0.46f * i, TopBarY, 0f);
-            var r = d.AddComponent<SpriteRenderer>();
-            r.Sprite = zero;
-            r.SortingOrder = OrderTopBarItems;
-            digs[i] = r;
-        }
-        gm.Digs = digs;
+        SceneKit.Sprite(w, root, "TopBar", "Puzzle/TopBar", new Vector2(0f, TopBarY), OrderTopBar);
+        gm.Digs = SceneKit.DigitRow(w, root, "Dig", "Digits/Big0", 0.69f, 0.46f, TopBarY, OrderTopBarItems);
         Button(w, root, "PauseBtn", "Buttons/Pause", new Vector2(-2.7f, TopBarY), new Vector2(0.8f, 0.8f), OrderTopBarItems, root, pause);
         Button(w, root, "MenuBtn", "Buttons/Menu", new Vector2(2.7f, TopBarY), new Vector2(0.8f, 0.8f), OrderTopBarItems, root, menu);
 
@@ -164,12 +157,8 @@ public static class PuzzleScreen
         gm.HardBoards = hardBoards;
         gm.EasyPieces = easyPieces;
         gm.HardPieces = hardPieces;
-        gm.Pages = GmMng.StgLv switch
-        {
-            "Easy" => easyPages,
-            "Hard" => hardPages,
-            _ => Array.Empty<GameObject?>(),
-        };
+        gm.EasyPages = easyPages;
+        gm.HardPages = hardPages;
         // Both stages start hidden; set-up shows the one being played.
         easy.SetActive(false);
         hard.SetActive(false);
@@ -179,8 +168,8 @@ public static class PuzzleScreen
     private static (GameObject stage, SpriteRenderer?[] boards, GameObject?[] pieces, GameObject?[] pages) Stage(World w, GameObject root, GmMng gm, LevelLayout l)
     {
         var stage = w.Create(l.Level + "Stage", root);
-        Sprite(w, stage, "Grid", "Puzzle/Grid" + l.Level, BoardCentre, OrderGrid);
-        var n = l.Cols * l.Rows;
+        SceneKit.Sprite(w, stage, "Grid", "Puzzle/Grid" + l.Level, BoardCentre, OrderGrid);
+        var n = l.Def.Pieces;
         var cell = CellSize(l);
         var boards = new SpriteRenderer?[n];
         for (var k = 0; k < n; k++)
@@ -198,7 +187,7 @@ public static class PuzzleScreen
             boards[k] = r;
         }
         var board = w.Create("Board", stage);
-        var pageCount = (n + l.PerPage - 1) / l.PerPage;
+        var pageCount = l.Def.Pages;
         var pages = new GameObject?[pageCount];
         for (var p = 0; p < pageCount; p++) pages[p] = w.Create("Page" + p, stage);
         var pieces = new GameObject?[n];
@@ -224,24 +213,10 @@ public static class PuzzleScreen
         return (stage, boards, pieces, pages);
     }
 
-    private static GameObject Sprite(World w, GameObject parent, string name, string path, Vector2 at, int order) =>
-        SceneKit.Sprite(w, parent, name, path, at.X, at.Y, order);
-
-    /// <summary>A box over the whole panel that takes every press, so nothing under it can be pressed.</summary>
-    private static void Swallow(GameObject panel, Vector2 localSize)
-    {
-        var box = panel.AddComponent<BoxCollider2D>();
-        box.Size = localSize;
-        box.Offset = Vector2.Zero;
-        box.TapOrder = OrderPanel;
-    }
-
+    /// <summary>A button of this screen: its handler acts on the puzzle root and shows or hides inst.</summary>
     private static GameObject Button(World w, GameObject parent, string name, string path, Vector2 at, Vector2 fallbackSize, int order, GameObject scene, GameObject? inst)
     {
-        var o = Sprite(w, parent, name, path, at, order);
-        var box = o.AddComponent<BoxCollider2D>();
-        if (o.GetComponent<SpriteRenderer>()!.Sprite == null) box.Size = fallbackSize;
-        box.IsTrigger = true;
+        var o = SceneKit.Button(w, parent, name, path, at.X, at.Y, order, fallbackSize);
         var menu = o.AddComponent<GmMenu>();
         menu.GameScene = scene;
         menu.InstObj = inst;

@@ -1,6 +1,7 @@
 using System.Collections;
 using PimboJigsaw.Engine.Platform;
 using PimboJigsaw.Engine.Timing;
+using PimboJigsaw.Game.Common;
 
 namespace PimboJigsaw.Game.Service;
 
@@ -14,10 +15,10 @@ public sealed partial class Kaluma
     public void RequestReview()
     {
         var prefs = World.Prefs;
-        var n = prefs.GetInt("recReviewPlayCnt");
+        var n = prefs.GetInt(PrefKeys.ReviewPlayCount);
         if (n != 1)
         {
-            prefs.SetInt("recReviewPlayCnt", n - 1);
+            prefs.SetInt(PrefKeys.ReviewPlayCount, n - 1);
             return;
         }
         if (World.App.Platform == RuntimePlatform.Android) StartRoutine(RequestReviewAndroid(0));
@@ -36,9 +37,9 @@ public sealed partial class Kaluma
         if (Failed(launch, "launch")) yield break;
 
         var prefs = World.Prefs;
-        num = prefs.GetInt("setReviewCnt") + 1;
-        prefs.SetInt("setReviewCnt", num);
-        prefs.SetInt("recReviewPlayCnt", num * num * RequirePlayCount);
+        num = prefs.GetInt(PrefKeys.ReviewsDone) + 1;
+        prefs.SetInt(PrefKeys.ReviewsDone, num);
+        prefs.SetInt(PrefKeys.ReviewPlayCount, num * num * RequirePlayCount);
     }
 
     /// <summary>A failed step is only logged; the countdown stays at 1 and the next result screen tries again.</summary>

@@ -2,7 +2,9 @@ using PimboJigsaw.Engine.Input;
 using PimboJigsaw.Engine.Physics;
 using PimboJigsaw.Engine.Platform;
 using PimboJigsaw.Engine.Scene;
+using PimboJigsaw.Game.Common;
 using PimboJigsaw.Game.Puzzle;
+using PimboJigsaw.Game.Screens.Sharing;
 
 namespace PimboJigsaw.Game.Shell;
 
@@ -33,16 +35,16 @@ public sealed class CmnMng : Component
     protected override void Awake()
     {
         var prefs = World.Prefs;
-        if (prefs.HasKey("setUUIDmock"))
+        if (prefs.HasKey(PrefKeys.Uuid))
         {
-            UUID = prefs.GetString("setUUIDmock");
+            UUID = prefs.GetString(PrefKeys.Uuid);
         }
         else
         {
             makeUUIDmock();
         }
         Analytics();
-        if (!prefs.HasKey("setBgmFlag")) prefs.SetInt("setBgmFlag", 0);
+        if (!prefs.HasKey(PrefKeys.MusicOff)) prefs.SetInt(PrefKeys.MusicOff, 0);
         World.Quitting += CleanUp;
     }
 
@@ -51,7 +53,7 @@ public sealed class CmnMng : Component
     private void makeUUIDmock()
     {
         Functions.makeUUID(World);
-        World.Prefs.SetString("setUUIDmock", UUID);
+        World.Prefs.SetString(PrefKeys.Uuid, UUID);
         // On disk before the ping goes out.
         World.Prefs.Flush();
     }
@@ -93,15 +95,16 @@ public sealed class CmnMng : Component
     private void CleanUp()
     {
         var cache = World.Platform.Paths.Cache;
-        foreach (var name in new[] { "/screenshotR.png", "/screenshotC.png" })
+        foreach (var file in ShareRoutines.Screenshots)
         {
+            var path = cache + "/" + file;
             try
             {
-                File.Delete(cache + name);
+                File.Delete(path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                World.Log.Warn($"could not delete {cache + name}: {e.Message}");
+                World.Log.Warn($"could not delete {path}: {e.Message}");
             }
         }
     }

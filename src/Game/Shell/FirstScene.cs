@@ -59,9 +59,9 @@ public static class FirstScene
         uiMng.StartBotMenu = launch?.FindChild("StartBotMenu");
         uiMng.StartService = !skip;
 
-        var kaluma = w.Create("Kaluma");
-        kaluma.AddComponent<Kaluma>();
-        uiMng.KalumaObject = kaluma;
+        // Without the checks the module's screen starts gone (canvas and tap blocker off).
+        uiMng.KalumaObject = KalumaScreen.Build(w, startsGone: skip);
+        w.Instantiate(SaveNotice.Template);
 
         if (skip) w.Create("Boot", root).AddComponent(new Boot(options));
         return root;

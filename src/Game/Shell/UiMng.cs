@@ -2,6 +2,7 @@ using System.Numerics;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Engine.UI;
+using PimboJigsaw.Game.Service;
 
 namespace PimboJigsaw.Game.Shell;
 
@@ -74,9 +75,7 @@ public sealed class UiMng : Component
     protected override void Start()
     {
         if (!StartService) return;
-        // Until the service module runs its checks, the launch screen is ready at once.
-        UIControl();
-        LoadMng.mng?.Init();
+        KalumaObject?.GetComponent<Kaluma>()?.Init();
     }
 
     /// <summary>Tall-screen insets, the launch screen's bars and the web page panel's layout.</summary>

@@ -16,6 +16,26 @@ public class PuzzleSetUpTests
         return seen == order.Length;
     }
 
+    /// <summary>
+    /// One screen serves both levels: it is built with both levels' stages and pages, and set-up
+    /// takes the pages of the level played, however many there are and whichever level came before.
+    /// </summary>
+    [Fact]
+    public void SetUpTakesThePagesOfTheLevelPlayedFromAScreenBuiltForBoth()
+    {
+        using var h = new PuzzleHarness("Hard", 0);
+        foreach (var level in new[] { Levels.Easy, Levels.Hard, Levels.Easy })
+        {
+            var gm = h.Restart(level.Name);
+            Assert.Equal(Levels.Easy.Pages, gm.EasyPages.Length);
+            Assert.Equal(Levels.Hard.Pages, gm.HardPages.Length);
+            Assert.Same(level == Levels.Easy ? gm.EasyPages : gm.HardPages, gm.Pages);
+            Assert.Equal(level.Pieces, gm.Pieces.Length);
+            for (var i = 0; i < level.Pieces; i++) Assert.Same(gm.Pages[i / level.PerPage], gm.Pieces[i]!.Parent);
+            Assert.Equal(Enumerable.Range(0, level.Pages).Select(p => p == 0), gm.Pages.Select(p => p!.ActiveSelf));
+        }
+    }
+
     [Theory]
     [InlineData("Easy", 3, 6, "HardStage")]
     [InlineData("Hard", 3, 20, "EasyStage")]

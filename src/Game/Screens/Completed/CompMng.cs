@@ -1,7 +1,7 @@
-using System.Globalization;
 using PimboJigsaw.Engine.Physics;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
+using PimboJigsaw.Game.Common;
 
 namespace PimboJigsaw.Game.Screens.Completed;
 
@@ -38,7 +38,7 @@ public sealed class CompMng : Component
     protected override void Awake()
     {
         click = false;
-        if (CompImg != null) CompImg.Sprite = World.Resources.LoadSprite("ComptImg/" + StgLv + StgNo.ToString(CultureInfo.InvariantCulture));
+        if (CompImg != null) CompImg.Sprite = World.Resources.LoadSprite(StagePaths.Completed(StgLv, StgNo));
         World.Tweens.FadeAlpha(GameObject, 1f, FadeSeconds).OnComplete(DispEnd);
     }
 

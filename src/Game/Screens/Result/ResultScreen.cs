@@ -52,13 +52,13 @@ public static class ResultScreen
         // Time row: label, four big digits, "seconds".
         const float timeY = -1.05f;
         SceneKit.Sprite(w, root, "TimeLabel", "Result/TimeLabel", -1.75f, timeY, Order + 1);
-        mng.ScrDigs = Digits(w, root, "ScrDig", "Digits/Big0", 1.05f, 0.47f, timeY);
+        mng.ScrDigs = SceneKit.DigitRow(w, root, "ScrDig", "Digits/Big0", 1.05f, 0.47f, timeY, Order + 1);
         SceneKit.Sprite(w, root, "Seconds", "Result/Seconds", 1.8f, timeY - 0.1f, Order + 1);
 
         // Best row: label and four small digits.
         const float bestY = -1.75f;
         SceneKit.Sprite(w, root, "BestLabel", "Result/BestLabel", -1.75f, bestY, Order + 1);
-        mng.BestDigs = Digits(w, root, "BestDig", "Digits/Sml0", 0.85f, 0.3f, bestY);
+        mng.BestDigs = SceneKit.DigitRow(w, root, "BestDig", "Digits/Sml0", 0.85f, 0.3f, bestY, Order + 1);
 
         var menuBtn = SceneKit.Button(w, root, "MenuBtn", "Buttons/Select", -1.5f, -2.6f, Order + 2, new Vector2(2.6f, 0.8f));
         Menu(menuBtn, root);
@@ -76,16 +76,5 @@ public static class ResultScreen
         var m = button.AddComponent<RsltMenu>();
         m.ResultScene = root;
         return m;
-    }
-
-    /// <summary>Four digits; element 0 is the units, rightmost at unitsX.</summary>
-    private static SpriteRenderer?[] Digits(PimboJigsaw.Engine.World w, GameObject root, string name, string sprite, float unitsX, float pitch, float y)
-    {
-        var digs = new SpriteRenderer?[4];
-        for (var d = 0; d < 4; d++)
-        {
-            digs[d] = SceneKit.Sprite(w, root, name + d, sprite, unitsX - pitch * d, y, Order + 1).GetComponent<SpriteRenderer>();
-        }
-        return digs;
     }
 }

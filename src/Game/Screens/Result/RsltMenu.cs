@@ -29,14 +29,14 @@ public sealed class RsltMenu : Component
         }
         if (name == "TopBtn")
         {
-            RestartMusic();
+            Music.BackFromResult(World);
             World.Destroy(GmMng.SelectScene);
             World.Destroy(ResultScene);
         }
         if (name == "ShareBtn") StartRoutine(ShareCtr());
         if (name == "MenuBtn")
         {
-            RestartMusic();
+            Music.BackFromResult(World);
             GmMng.SelectScene?.SetActive(true);
             World.Destroy(ResultScene);
         }
@@ -45,14 +45,4 @@ public sealed class RsltMenu : Component
 
     /// <summary>The result share routine, run on this button's handler.</summary>
     public IEnumerator ShareCtr() => ShareRoutines.ResultShare(this);
-
-    /// <summary>Back from the result the music is heard again from its start, unless it is off.</summary>
-    private void RestartMusic()
-    {
-        if (!DataMng.MusicOn(World)) return;
-        var bgm = DataMng.mainBgm;
-        if (bgm == null) return;
-        bgm.Volume = 1f;
-        bgm.Play();
-    }
 }

@@ -1,6 +1,7 @@
 using PimboJigsaw.Engine.Audio;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
+using PimboJigsaw.Game.Common;
 using PimboJigsaw.Game.Puzzle;
 using PimboJigsaw.Game.Service;
 using PimboJigsaw.Game.Shell;
@@ -29,9 +30,9 @@ public sealed class RsltMng : Component
         var prefs = World.Prefs;
         var lv = GmMng.StgLv;
         var no = GmMng.StgNo;
-        if (Image != null) Image.Sprite = World.Resources.LoadSprite("ComptImg/" + lv + no.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (Image != null) Image.Sprite = World.Resources.LoadSprite(StagePaths.Completed(lv, no));
 
-        var bestKey = DataMng.BestKey(lv, no);
+        var bestKey = PrefKeys.Best(lv, no);
         Best = prefs.GetFloat(bestKey);
         Scr = GmMng.Score;
         if (Scr < Best)
@@ -41,7 +42,7 @@ public sealed class RsltMng : Component
             Best = Scr;
             prefs.SetFloat(bestKey, Scr);
         }
-        var completeKey = DataMng.CompleteKey(lv, no);
+        var completeKey = PrefKeys.Complete(lv, no);
         if (prefs.GetInt(completeKey) == 0) prefs.SetInt(completeKey, 1);
 
         Functions.DispNumberZero((int)Best, 4, BestDigs, null, UiMng.smlNums);
@@ -50,6 +51,6 @@ public sealed class RsltMng : Component
 
         Kaluma.mng?.RequestReview();
 
-        if (DataMng.MusicOn(World)) GameObject.GetComponent<AudioSource>()?.Play();
+        Music.PlaySound(World, GameObject.GetComponent<AudioSource>());
     }
 }

@@ -26,7 +26,7 @@ public static class SelectScreen
     public const int Order = 100;
     public const float TileScale = 0.75f;
 
-    /// <summary>Tile centres: two rows of two, then one in the middle.</summary>
+    /// <summary>Tile centres, one a stage: two rows of two, then one in the middle.</summary>
     public static readonly Vector2[] TilePlaces =
     {
         new(-1.2f, 2.05f), new(1.2f, 2.05f),
@@ -51,8 +51,8 @@ public static class SelectScreen
         var top = SceneKit.Button(w, root, "TopBtn", "Buttons/Title", 0f, -5.1f, Order + 2, new Vector2(2.2f, 0.8f));
         Wire(top.AddComponent<SlctMenu>(), root, mng);
 
-        var easy = Level(w, root, mng, "Easy", "Select/LevelEasy", "NextBtn", "Buttons/Next", 2.1f);
-        var hard = Level(w, root, mng, "Hard", "Select/LevelHard", "BackBtn", "Buttons/Back", -2.1f);
+        var easy = Level(w, root, mng, Levels.Easy.Name, "Select/LevelEasy", "NextBtn", "Buttons/Next", 2.1f);
+        var hard = Level(w, root, mng, Levels.Hard.Name, "Select/LevelHard", "BackBtn", "Buttons/Back", -2.1f);
         hard.SetActive(false);
         mng.SlctObj = new[] { easy, hard };
         return root;
@@ -71,7 +71,7 @@ public static class SelectScreen
         SceneKit.Sprite(w, group, "LevelLabel", label, 0f, 3.92f, Order + 1);
         var sw = SceneKit.Button(w, group, switchName, switchSprite, switchX, 3.92f, Order + 2, new Vector2(0.88f, 0.88f));
         Wire(sw.AddComponent<SlctMenu>(), root, mng);
-        for (var s = 0; s < TilePlaces.Length; s++) Tile(w, group, root, level, s, TilePlaces[s]);
+        for (var s = 0; s < Levels.StageCount; s++) Tile(w, group, root, level, s, TilePlaces[s]);
         return group;
     }
 
@@ -94,21 +94,14 @@ public static class SelectScreen
 
         // The whole picture (500 x 625) at 0.34, matted in the card's window with the best time
         // under it; the stage's banner lies across the card's top edge.
-        var img = SceneKit.Button(w, tile, "ImgBtn", "ComptImg/" + level + stage, 0f, 0.26f, o + 1, new Vector2(5.0f, 6.25f), 0.34f);
+        var img = SceneKit.Button(w, tile, "ImgBtn", StagePaths.Completed(level, stage), 0f, 0.26f, o + 1, PuzzleScreen.BoardSize, 0.34f);
         Menu(img, root, mng, PuzzleScreen.Template);
 
         SceneKit.Sprite(w, tile, "StageLabel", "Select/StageLabel" + (stage + 1), 0f, 1.52f, o + 2);
 
         const float bestY = -1.08f;
         SceneKit.Sprite(w, tile, "BestLabel", "Select/BestLabel", -0.52f, bestY, o + 2);
-        var digs = new SpriteRenderer?[4];
-        for (var d = 0; d < 4; d++)
-        {
-            // Element 0 is the units digit, on the right.
-            var dig = SceneKit.Sprite(w, tile, "Dig" + d, "Digits/Sml0", 0.88f - 0.27f * d, bestY, o + 2);
-            digs[d] = dig.GetComponent<SpriteRenderer>();
-        }
-        mng.Digs = digs;
+        mng.Digs = SceneKit.DigitRow(w, tile, "Dig", "Digits/Sml0", 0.88f, 0.27f, bestY, o + 2);
 
         // The not-yet-cleared badge covers the cleared one until the stage is cleared; it lies on
         // the picture's lower edge and, once lifted, takes the presses there.

@@ -1,6 +1,7 @@
 using PimboJigsaw.Engine.Physics;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
+using PimboJigsaw.Game.Common;
 using PimboJigsaw.Game.Puzzle;
 using PimboJigsaw.Game.Shell;
 
@@ -24,8 +25,8 @@ public sealed class StageMng : Component
     protected override void OnEnable()
     {
         var prefs = World.Prefs;
-        var best = prefs.GetFloat(DataMng.BestKey(StgLv, StgNo));
-        if (prefs.GetInt(DataMng.CompleteKey(StgLv, StgNo)) == 1 && StgCmp != null)
+        var best = prefs.GetFloat(PrefKeys.Best(StgLv, StgNo));
+        if (prefs.GetInt(PrefKeys.Complete(StgLv, StgNo)) == 1 && StgCmp != null)
         {
             var sprite = StgCmp.GetComponent<SpriteRenderer>();
             if (sprite != null) sprite.Enabled = false;

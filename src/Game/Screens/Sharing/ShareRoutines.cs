@@ -25,6 +25,9 @@ public static class ShareRoutines
     public const string ResultFile = "screenshotR.png";
     public const string CompletedFile = "screenshotC.png";
 
+    /// <summary>Every screenshot the shares write (the iPhone's copies in the cache go at quit).</summary>
+    public static IReadOnlyList<string> Screenshots { get; } = new[] { ResultFile, CompletedFile };
+
     public const string CompletedMessage = "ピムボのジグソーパズル完成！ #もりのピムボ #Pimbo #PimboJigsaw";
 
     /// <summary>How long the capture is given to land on disk before the share.</summary>

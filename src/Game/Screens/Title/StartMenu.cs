@@ -1,6 +1,7 @@
 using PimboJigsaw.Engine;
 using PimboJigsaw.Engine.Platform;
 using PimboJigsaw.Engine.Scene;
+using PimboJigsaw.Game.Common;
 using PimboJigsaw.Game.Shell;
 
 namespace PimboJigsaw.Game.Screens.Title;
@@ -18,9 +19,8 @@ public sealed class StartMenu : Component
         var name = GameObject.Name;
         if (name == "SoundBtn")
         {
-            var prefs = World.Prefs;
-            prefs.SetInt("setBgmFlag", prefs.GetInt("setBgmFlag") == 0 ? 1 : 0);
-            World.Log.Info(prefs.GetInt("setBgmFlag") == 0 ? "music switched on" : "music switched off");
+            Music.Toggle(World);
+            World.Log.Info(Music.IsOn(World) ? "music switched on" : "music switched off");
             startMng?.BgmMng();
         }
         if (name == "StartBtn" && InstGameObj != null) World.Instantiate(InstGameObj);

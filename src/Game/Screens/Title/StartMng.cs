@@ -1,6 +1,6 @@
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
-using PimboJigsaw.Game.Puzzle;
+using PimboJigsaw.Game.Common;
 
 namespace PimboJigsaw.Game.Screens.Title;
 
@@ -22,16 +22,10 @@ public sealed class StartMng : Component
         BgmMng();
     }
 
-    /// <summary>
-    /// Music off is volume 0, never a stop: the main music restarts from its start either way,
-    /// so switching it back on is heard from the beginning.
-    /// </summary>
+    /// <summary>Applies the stored music setting and shows the off mark while it is off.</summary>
     public void BgmMng()
     {
-        var on = World.Prefs.GetInt("setBgmFlag") == 0;
-        var bgm = DataMng.mainBgm;
-        if (bgm != null) bgm.Volume = on ? 1f : 0f;
-        if (SoundOff != null) SoundOff.Enabled = !on;
-        bgm?.Play();
+        Music.ApplySetting(World);
+        if (SoundOff != null) SoundOff.Enabled = !Music.IsOn(World);
     }
 }

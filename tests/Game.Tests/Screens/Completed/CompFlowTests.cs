@@ -14,9 +14,9 @@ public class CompFlowTests
         // Three stages cleared, so a view showing some other cleared stage's picture is caught.
         using var host = Start(stored: p =>
         {
-            p.SetInt(DataMng.CompleteKey("Easy", 0), 1);
-            p.SetInt(DataMng.CompleteKey("Easy", 2), 1);
-            p.SetInt(DataMng.CompleteKey("Hard", 4), 1);
+            p.SetInt(PrefKeys.Complete("Easy", 0), 1);
+            p.SetInt(PrefKeys.Complete("Easy", 2), 1);
+            p.SetInt(PrefKeys.Complete("Hard", 4), 1);
         });
         host.Tap("StartBtn");
         if (level == "Hard") host.Tap("NextBtn");

@@ -26,22 +26,22 @@ public class ResultTests
     {
         using var host = Start(stored: p =>
         {
-            p.SetFloat(DataMng.BestKey("Easy", 1), storedBest);
-            p.SetInt(DataMng.CompleteKey("Easy", 1), storedComplete);
+            p.SetFloat(PrefKeys.Best("Easy", 1), storedBest);
+            p.SetInt(PrefKeys.Complete("Easy", 1), storedComplete);
         });
         var result = PlayToResult(host, "Easy", 1, played);
         var mng = result.GetComponent<RsltMng>()!;
 
-        Assert.Equal(bestAfter, host.Prefs.GetFloat(DataMng.BestKey("Easy", 1)));
-        Assert.Equal(completeAfter, host.Prefs.GetInt(DataMng.CompleteKey("Easy", 1)));
+        Assert.Equal(bestAfter, host.Prefs.GetFloat(PrefKeys.Best("Easy", 1)));
+        Assert.Equal(completeAfter, host.Prefs.GetInt(PrefKeys.Complete("Easy", 1)));
         Assert.Equal(mark, mng.NewRec!.Enabled);
         Assert.Equal(bestRow, Shown(mng.BestDigs, UiMng.smlNums));
         Assert.Equal(timeRow, Shown(mng.ScrDigs, UiMng.bigNums));
         Assert.Equal("ComptImg/Easy1", mng.Image!.Sprite!.Path);
         // No other stage's records move.
-        Assert.Equal(9999f, host.Prefs.GetFloat(DataMng.BestKey("Easy", 0)));
-        Assert.Equal(9999f, host.Prefs.GetFloat(DataMng.BestKey("Hard", 1)));
-        Assert.Equal(0, host.Prefs.GetInt(DataMng.CompleteKey("Hard", 1)));
+        Assert.Equal(9999f, host.Prefs.GetFloat(PrefKeys.Best("Easy", 0)));
+        Assert.Equal(9999f, host.Prefs.GetFloat(PrefKeys.Best("Hard", 1)));
+        Assert.Equal(0, host.Prefs.GetInt(PrefKeys.Complete("Hard", 1)));
 
         host.Tap("MenuBtn");
         Assert.True(result.IsDestroyed);

@@ -76,8 +76,8 @@ public class SelectTests
     {
         using var host = Start(stored: p =>
         {
-            p.SetFloat(DataMng.BestKey(level, stage), best);
-            p.SetInt(DataMng.CompleteKey(level, stage), complete);
+            p.SetFloat(PrefKeys.Best(level, stage), best);
+            p.SetInt(PrefKeys.Complete(level, stage), complete);
         });
         host.Tap("StartBtn");
         if (level == "Hard") host.Tap("NextBtn");
@@ -106,7 +106,7 @@ public class SelectTests
     [Fact]
     public void ClearedTilesMarkerOpensThatStagesPictureOverTheActiveSelection()
     {
-        using var host = Start(stored: p => p.SetInt(DataMng.CompleteKey("Easy", 2), 1));
+        using var host = Start(stored: p => p.SetInt(PrefKeys.Complete("Easy", 2), 1));
         host.Tap("StartBtn");
         var select = Screen(host, "SelectScreen")!;
         Assert.Single(host.Driver.Tappables("CompBtn"));

@@ -1,0 +1,64 @@
+namespace PimboJigsaw.Desktop.Window;
+
+/// <summary>
+/// Decides, frame by frame, whether the window draws and how long the loop rests. The game steps
+/// every turn of the loop (input is polled, time moves on); the picture is drawn only when what
+/// it shows changed, when the window changed size, when a capture waits, or as a keep-alive once
+/// a second (a window uncovered by another gets its picture back). A focused window turns at the
+/// monitor's rate, an unfocused one at <see cref="UnfocusedHz"/>, a hidden or minimised one at
+/// <see cref="HiddenHz"/>. Time is the real time that passed, in steps of at most
+/// <see cref="MaxStepSeconds"/>, so the timer and tweens keep real time however slowly the loop
+/// turns; only a stall beyond <see cref="MaxCatchUpSeconds"/> is dropped.
+/// </summary>
+public sealed class FramePacer
+{
+    public const int UnfocusedHz = 15;
+    public const int HiddenHz = 5;
+    public const float MaxStepSeconds = 0.1f;
+    public const float MaxCatchUpSeconds = 1f;
+    public const double KeepAliveSeconds = 1.0;
+
+    private int _lastSignature;
+    private bool _drawnOnce;
+    private (int w, int h) _lastSize;
+    private double _lastDrawAt = double.NegativeInfinity;
+
+    /// <summary>Frames drawn and frames skipped since the start.</summary>
+    public long Drawn { get; private set; }
+    public long Skipped { get; private set; }
+
+    /// <summary>How long one turn of the loop should take.</summary>
+    public static double PeriodSeconds(bool focused, bool hidden, int refreshHz) =>
+        1.0 / (hidden ? HiddenHz : focused ? Math.Clamp(refreshHz, 30, 360) : UnfocusedHz);
+
+    /// <summary>
+    /// The steps of game time for elapsed real seconds: as few as keep each at most
+    /// <see cref="MaxStepSeconds"/>, together the elapsed time (a stall is cut to <see cref="MaxCatchUpSeconds"/>).
+    /// </summary>
+    public static (int count, float dt) Steps(double elapsedSeconds)
+    {
+        if (double.IsNaN(elapsedSeconds) || elapsedSeconds <= 0) return (1, 0f);
+        var total = Math.Min(elapsedSeconds, MaxCatchUpSeconds);
+        var count = (int)Math.Ceiling(total / MaxStepSeconds - 1e-9);
+        count = Math.Max(1, count);
+        return (count, (float)(total / count));
+    }
+
+    /// <summary>Whether this frame must be drawn; when it returns true the frame counts as drawn.</summary>
+    public bool ShouldDraw(int signature, int windowWidth, int windowHeight, bool forced, double now)
+    {
+        var draw = forced || !_drawnOnce || signature != _lastSignature || _lastSize != (windowWidth, windowHeight) ||
+                   now - _lastDrawAt >= KeepAliveSeconds;
+        if (!draw)
+        {
+            Skipped++;
+            return false;
+        }
+        _drawnOnce = true;
+        _lastSignature = signature;
+        _lastSize = (windowWidth, windowHeight);
+        _lastDrawAt = now;
+        Drawn++;
+        return true;
+    }
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+using PimboJigsaw.Engine;
+using PimboJigsaw.Engine.Rendering;
+using PimboJigsaw.Engine.Scene;
+using PimboJigsaw.Engine.Storage;
+using PimboJigsaw.Engine.UI;
+
+namespace PimboJigsaw.Game.Shell;
+
+/// <summary>
+/// A small strip at the top of the screen while the records cannot be saved (a read-only or full
+/// disk, a records file the game may not read). It takes no taps and blocks nothing; it goes as
+/// soon as a save succeeds again. The game plays on with what it holds in memory.
+/// </summary>
+public sealed class SaveNotice : Component
+{
+    /// <summary>Above every screen and panel.</summary>
+    public const int SortOrder = 990;
+
+    public const string WriteFailingJa = "いま きろくを ほぞんできません";
+    public const string WriteFailingEn = "Records can't be saved right now";
+    public const string HeldJa = "きろくの ファイルを よめないので ほぞんしません";
+    public const string HeldEn = "The records file can't be read, so nothing is saved";
+
+    private GameObject? _strip;
+    private UiText? _text;
+    private SaveTrouble _shown;
+
+    public static Template Template => new("SaveNotice", (w, parent) =>
+    {
+        var root = w.Create("SaveNotice", parent);
+        root.AddComponent<Canvas>().SortOrder = SortOrder;
+        var notice = root.AddComponent<SaveNotice>();
+
+        var strip = w.Create("SaveNoticeStrip", root);
+        var rt = strip.AddComponent<RectTransform>();
+        rt.Anchor(0.5f, 1f);
+        rt.AnchoredPosition = new Vector2(0f, -12f);
+        rt.SizeDelta = new Vector2(600f, 52f);
+        var bg = strip.AddComponent<UiImage>();
+        bg.Color = new Color(0.23f, 0.15f, 0.09f, 0.88f);
+        bg.RaycastTarget = false;
+
+        var label = w.Create("SaveNoticeText", strip);
+        label.AddComponent<RectTransform>().Stretch();
+        var text = label.AddComponent<UiText>();
+        text.FontSize = 23f;
+        text.Color = Color.White;
+        text.Wrap = false;
+
+        notice._strip = strip;
+        notice._text = text;
+        strip.SetActive(false);
+        return root;
+    });
+
+    /// <summary>The words shown for a trouble, in the game's language; null when all is well.</summary>
+    public static string? TextFor(SaveTrouble trouble, bool japanese) => trouble switch
+    {
+        SaveTrouble.None => null,
+        SaveTrouble.WriteFailing => japanese ? WriteFailingJa : WriteFailingEn,
+        _ => japanese ? HeldJa : HeldEn,
+    };
+
+    protected override void Update()
+    {
+        var trouble = World.Prefs.Trouble;
+        if (trouble == _shown || _strip == null || _text == null) return;
+        _shown = trouble;
+        var words = TextFor(trouble, World.App.IsJapanese);
+        if (words != null) _text.Text = words;
+        _strip.SetActive(words != null);
+    }
+}

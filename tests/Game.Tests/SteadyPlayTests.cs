@@ -1,0 +1,38 @@
+using System.Numerics;
+using PimboJigsaw.Engine.Hosting;
+
+namespace PimboJigsaw.Game.Tests;
+
+/// <summary>Steady play makes no garbage: a Hard puzzle left alone, and a piece held and moved about.</summary>
+public class SteadyPlayTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AHardPuzzleAllocatesNothingPerFrame(bool dragging)
+    {
+        using var host = TestGame.Start(level: "Hard", stage: 2);
+        host.Step(120);
+        var world = host.World;
+        var piece = host.Driver.Tappables("Piece0").First();
+        var start = host.Driver.ScreenPointOf(piece);
+        if (dragging)
+        {
+            world.Pointer.QueueMove(start);
+            world.Pointer.QueueDown(start);
+        }
+        var frame = 0;
+        void Frame()
+        {
+            frame++;
+            if (dragging) world.Pointer.QueueMove(start + new Vector2(150f * MathF.Sin(frame * 0.07f), -80f * MathF.Sin(frame * 0.05f)));
+            world.Step(GameHost.DefaultDt);
+            world.DrawFrame();
+        }
+        for (var i = 0; i < 300; i++) Frame();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 300; i++) Frame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(dragging, world.Pointer.PressedObject == piece);
+    }
+}
