@@ -49,6 +49,8 @@ public static class TestGame
     /// <summary>Presses and releases at a point of the screen (pixels, y down), one frame each.</summary>
     public static void TapAtScreen(GameHost host, Vector2 screen)
     {
+        // As a player's: not within the moment after a screen change, when presses are dropped.
+        host.Run(host.Driver.WaitForPresses());
         host.World.Pointer.QueueMove(screen);
         host.World.Pointer.QueueDown(screen);
         host.Step();
