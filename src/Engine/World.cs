@@ -35,6 +35,7 @@ public sealed class World
         Triggers = new TriggerSystem(this);
         Pointer = new PointerInput(this);
         Keys = new KeyInput();
+        BackKey = new BackKey();
         Camera = new Camera(this);
         Lists = new SceneLists(this);
         _drawList = new DrawList();
@@ -68,6 +69,7 @@ public sealed class World
     public TriggerSystem Triggers { get; }
     public PointerInput Pointer { get; }
     public KeyInput Keys { get; }
+    public BackKey BackKey { get; }
     public Camera Camera { get; }
     public AppInfo App => Platform.App;
 

@@ -24,7 +24,8 @@ public static class TestGame
         int seed = 1234,
         string? dataDir = null,
         Func<DateTime>? localNow = null,
-        bool startUp = false)
+        bool startUp = false,
+        string language = "ja")
     {
         var host = GameHost.Create(new HostOptions
         {
@@ -32,6 +33,7 @@ public static class TestGame
             Platform = platform,
             DataDir = dataDir,
             Settings = settings,
+            Language = language,
             LocalNow = localNow,
         });
         stored?.Invoke(host.Prefs);
@@ -47,6 +49,8 @@ public static class TestGame
     /// <summary>Presses and releases at a point of the screen (pixels, y down), one frame each.</summary>
     public static void TapAtScreen(GameHost host, Vector2 screen)
     {
+        // As a player's: not within the moment after a screen change, when presses are dropped.
+        host.Run(host.Driver.WaitForPresses());
         host.World.Pointer.QueueMove(screen);
         host.World.Pointer.QueueDown(screen);
         host.Step();

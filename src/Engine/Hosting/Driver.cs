@@ -84,9 +84,19 @@ public sealed class Driver
         return World.Camera.WorldToScreen(world);
     }
 
+    /// <summary>
+    /// Frames pass while presses are held off after a screen change: a player's next click comes
+    /// later than that, and a press sooner would be dropped.
+    /// </summary>
+    public IEnumerable<object?> WaitForPresses()
+    {
+        for (var i = 0; i < 600 && World.Pointer.HoldingOff; i++) yield return null;
+    }
+
     /// <summary>Press on the object, release a frame later.</summary>
     public IEnumerable<object?> Tap(GameObject o)
     {
+        foreach (var f in WaitForPresses()) yield return f;
         var p = ScreenPointOf(o);
         World.Pointer.QueueMove(p);
         World.Pointer.QueueDown(p);
@@ -98,6 +108,7 @@ public sealed class Driver
     /// <summary>Press on the object, move over several frames to the screen point, release there.</summary>
     public IEnumerable<object?> Drag(GameObject from, Vector2 toScreen, int moveFrames = 12)
     {
+        foreach (var f in WaitForPresses()) yield return f;
         var start = ScreenPointOf(from);
         World.Pointer.QueueMove(start);
         World.Pointer.QueueDown(start);

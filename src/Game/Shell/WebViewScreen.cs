@@ -1,4 +1,5 @@
 using System.Numerics;
+using PimboJigsaw.Engine.Input;
 using PimboJigsaw.Engine;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
@@ -21,6 +22,7 @@ public static class WebViewScreen
     public static GameObject Build(World w, GameObject parent)
     {
         var root = w.Create("KMWebView", parent);
+        root.AddComponent<BackTarget>().Close = KMWebViewMng.Close;
         root.AddComponent<RectTransform>().Stretch();
         var mng = root.AddComponent<KMWebViewMng>();
 
