@@ -99,6 +99,12 @@ public sealed class DesktopGame : IDisposable
         var capture = new DesktopCapture(paths.Data, log, headless);
         var shareSheet = new DesktopShareSheet(log);
         var http = new DesktopHttp();
+        var browser = new DesktopBrowser(log);
+        var endpointSetting = settings.TryGetValue(Game.Shell.GameSettings.AnalyticsEndpoint, out var ep) ? ep : Game.Shell.GameSettings.Defaults[Game.Shell.GameSettings.AnalyticsEndpoint];
+        var endpoint = serviceBase.ContinueWith(t => DesktopAnalytics.Resolve(endpointSetting, t.IsCompletedSuccessfully ? t.Result : ""), TaskScheduler.Default);
+        var property = settings.TryGetValue(Game.Shell.GameSettings.AnalyticsProperty, out var prop) ? prop : "";
+        var analytics = new DesktopAnalytics(endpoint, property, log);
+        _ = endpoint.ContinueWith(t => log.Info(t.Result.Length == 0 ? "analytics: the usage ping is off" : $"analytics: hits go to {t.Result}"), TaskScheduler.Default);
         var services = new PlatformServices
         {
             App = new AppInfo
@@ -113,18 +119,21 @@ public sealed class DesktopGame : IDisposable
             Log = log,
             Prefs = PrefStore.Open(Path.Combine(paths.Config, "prefs.json"), log),
             Resources = new Resources(AssetLocator.Find(), log),
-            Browser = new DesktopBrowser(log),
+            Browser = browser,
             ShareSheet = shareSheet,
             Clipboard = headless ? new RecordingClipboard() : new DesktopClipboard(log),
             FolderOpener = new DesktopFolderOpener(log),
             Capture = capture,
             Review = new DesktopReview(log),
             Http = http,
+            Analytics = analytics,
+            PageReader = new DesktopPageReader(http),
             ServiceBase = serviceBase,
             Settings = settings,
         };
         var world = new World(services);
         shareSheet.Attach(world);
+        browser.Attach(world);
         return new DesktopGame(options, world, capture, http, standIn, folderLock);
     }
 
@@ -158,6 +167,12 @@ public sealed class DesktopGame : IDisposable
 
     public void Dispose()
     {
+        if (World.Platform.Analytics is DesktopAnalytics analytics)
+        {
+            // A short run still delivers its start-up hits; a slow collector does not hold the quit up.
+            analytics.Idle.Wait(TimeSpan.FromSeconds(1));
+            analytics.Dispose();
+        }
         _http.Dispose();
         if (StandIn is { } s) s.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(2));
         Log.Dispose();

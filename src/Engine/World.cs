@@ -35,6 +35,7 @@ public sealed class World
         Triggers = new TriggerSystem(this);
         Pointer = new PointerInput(this);
         Keys = new KeyInput();
+        BackKey = new BackKey();
         Camera = new Camera(this);
         Lists = new SceneLists(this);
         _drawList = new DrawList();
@@ -68,6 +69,7 @@ public sealed class World
     public TriggerSystem Triggers { get; }
     public PointerInput Pointer { get; }
     public KeyInput Keys { get; }
+    public BackKey BackKey { get; }
     public Camera Camera { get; }
     public AppInfo App => Platform.App;
 
@@ -283,6 +285,11 @@ public sealed class World
 
     // ---- the frame -------------------------------------------------------------------------
 
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Action> _posted = new();
+
+    /// <summary>Hands work from another thread to the frame loop: it runs at the start of the next frame.</summary>
+    public void Post(Action action) => _posted.Enqueue(action);
+
     /// <summary>Runs one frame of dt seconds.</summary>
     public void Step(float dt)
     {
@@ -292,6 +299,7 @@ public sealed class World
         Time += dt;
 
         Phase = FramePhase.Input;
+        while (_posted.TryDequeue(out var posted)) Call(null, "posted work", posted);
         Pointer.ProcessFrame();
         Keys.BeginFrame();
 

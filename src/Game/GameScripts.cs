@@ -25,14 +25,6 @@ public static class GameScripts
             if (args.Length != 0) throw new DriveException("usage: solve");
             return Solve(driver);
         });
-        runner.Register("waitfor", (args, line) =>
-        {
-            if (args.Length is < 1 or > 2) throw new DriveException("usage: waitfor NAME [SECONDS]");
-            var limit = WaitForLimit;
-            if (args.Length == 2 && (!float.TryParse(args[1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out limit) || limit < 0f))
-                throw new DriveException("usage: waitfor NAME [SECONDS]");
-            return WaitFor(driver, args[0], limit);
-        });
         runner.Register("enter", (args, line) =>
         {
             if (args.Length != 0) throw new DriveException("usage: enter");
@@ -40,19 +32,8 @@ public static class GameScripts
         });
     }
 
-    /// <summary>The most game time "waitfor" waits by default, in seconds.</summary>
+    /// <summary>The most real time "enter" waits for the start button (the start-up check runs first).</summary>
     public const float WaitForLimit = 30f;
-
-    /// <summary>Waits until an object of that name can be tapped; fails after the limit.</summary>
-    public static IEnumerable<object?> WaitFor(Driver driver, string name, float limit = WaitForLimit)
-    {
-        var until = driver.World.Time + limit;
-        while (!driver.Tappables(name).Any())
-        {
-            if (driver.World.Time > until) throw new DriveException($"'{name}' did not appear within {limit:0.##} s");
-            yield return null;
-        }
-    }
 
     /// <summary>
     /// Through the launch screen as a player does: waits for its start button, taps it, and waits
@@ -60,7 +41,7 @@ public static class GameScripts
     /// </summary>
     public static IEnumerable<object?> Enter(Driver driver)
     {
-        foreach (var f in WaitFor(driver, "StartButton")) yield return f;
+        foreach (var f in driver.WaitUntilTappable("StartButton", WaitForLimit)) yield return f;
         foreach (var f in driver.Tap(driver.Tappable("StartButton"))) yield return f;
         var until = driver.World.Time + WaitForLimit;
         while (LoadMng.mng is { State: not LoadState.Gone })

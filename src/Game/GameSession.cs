@@ -47,5 +47,6 @@ public static class GameSession
         SlctMng.ResetStatics();
         CompMng.ResetStatics();
         Kaluma.ResetStatics();
+        LoadMng.ResetStatics();
     }
 }

@@ -6,5 +6,7 @@ internal static class RouteSets
     public static readonly Action<StandIn>[] All =
     [
         StartUpRoutes.Map,
+        CollectRoutes.Map,
+        PageRoutes.Map,
     ];
 }

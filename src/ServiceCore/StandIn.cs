@@ -31,6 +31,9 @@ public sealed class StandIn
     /// <summary>Every request seen, in order (method, path, content type, body as text).</summary>
     public List<ServiceRequest> Seen { get; } = new();
 
+    /// <summary>The usage hits "/collect" took.</summary>
+    public HitLog Hits { get; } = new();
+
     public void Map(string method, string path, Handler handler) => _routes.Add((method, p => p == path, handler));
 
     public void MapWhere(string method, Func<string, bool> path, Handler handler) => _routes.Add((method, path, handler));

@@ -35,14 +35,16 @@ public sealed class DesktopBrowserTests : IDisposable
     [InlineData("https://pimbo.pimbo-forest.example/sp/?access_from=jigsaw_android")]
     [InlineData("http://apps.pimbo-forest.example/list?lang=ja&os=other")]
     [InlineData("mailto:support@pimbo-forest.example?subject=%E3%81%8A%E5%95%8F&body=a b; rm -rf ~ $(id) `id` 'q' \"dq\"")]
-    public void AnAllowedAddressReachesTheOpenerAsOneArgument(string url)
+    public async Task AnAllowedAddressReachesTheOpenerAsOneArgument(string url)
     {
         var record = Path.Combine(_dir.FullName, "record.txt");
-        new DesktopBrowser(_log, FakeOpener(record)).Open(url);
+        var browser = new DesktopBrowser(_log, FakeOpener(record));
+        browser.Open(url);
         var lines = WaitForRecord(record);
         Assert.NotNull(lines);
         Assert.Equal(["1", url], lines);
-        Assert.True(_log.Contains("opened"));
+        await browser.LastOpen.WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.True(_log.Contains("opened " + url));
     }
 
     [Theory]

@@ -44,10 +44,13 @@ public sealed class ProgramRun : IDisposable
         return path;
     }
 
-    /// <summary>Runs the program with --data-dir first, then args. env: null removes a variable.</summary>
-    public RunResult Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env = null, bool withDataDir = true)
+    /// <summary>
+    /// Runs the program with --data-dir first, then args. env: null removes a variable. asNobody:
+    /// as the user nobody (see <see cref="OtherUser"/>), for files the player may not read or write.
+    /// </summary>
+    public RunResult Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env = null, bool withDataDir = true, bool asNobody = false)
     {
-        var psi = new ProcessStartInfo("dotnet")
+        var psi = new ProcessStartInfo(asNobody ? "setpriv" : "dotnet")
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
@@ -55,6 +58,11 @@ public sealed class ProgramRun : IDisposable
             RedirectStandardInput = true,
             WorkingDirectory = Dir,
         };
+        if (asNobody)
+        {
+            foreach (var a in OtherUser.SetprivArgs) psi.ArgumentList.Add(a);
+            psi.ArgumentList.Add("dotnet");
+        }
         psi.ArgumentList.Add(ProgramDll);
         if (withDataDir)
         {

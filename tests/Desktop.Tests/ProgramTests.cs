@@ -66,6 +66,9 @@ public class ProgramTests
     [InlineData("tap NoSuchBtn", "no active tappable object 'NoSuchBtn'")]
     [InlineData("drag StartBtn to NoSuchSlot", "no active object 'NoSuchSlot'")]
     [InlineData("wait soon", "usage: wait SECONDS")]
+    [InlineData("wait Infinity", "usage: wait SECONDS (0 to 86400)")]
+    [InlineData("wait 1e9", "usage: wait SECONDS (0 to 86400)")]
+    [InlineData("wait NaN", "usage: wait SECONDS (0 to 86400)")]
     public void AHeadlessScriptErrorNamesTheLineAndExitsThree(string badLine, string reason)
     {
         using var run = new ProgramRun();

@@ -77,6 +77,8 @@ public sealed class PrefStoreKillTests : IDisposable
             using var log = new Log(null, toStderr: false);
             var store = PrefStore.Open(path, log);
             Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(path)!, "prefs.json.corrupt-*"));
+            // A temporary file the kill cut short is cleared away when the store is opened again.
+            Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(path)!, "*.tmp"));
             Assert.DoesNotContain(log.Lines, l => l.StartsWith("error", StringComparison.Ordinal));
             if (!File.Exists(path))
             {

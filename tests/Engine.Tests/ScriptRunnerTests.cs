@@ -143,6 +143,11 @@ public class ScriptRunnerTests
     [InlineData("drag Piece to Nowhere", "Nowhere")]
     [InlineData("drag Piece", "usage")]
     [InlineData("wait soon", "usage: wait")]
+    [InlineData("wait Infinity", "usage: wait")]
+    [InlineData("wait 1e9", "usage: wait")]
+    [InlineData("wait 86400.5", "usage: wait")]
+    [InlineData("wait NaN", "usage: wait")]
+    [InlineData("wait -1", "usage: wait")]
     [InlineData("key hyper", "unknown key")]
     [InlineData("shot", "usage: shot")]
     public void FailingLineStopsTheScriptWithExitCode3AndItsLineNumber(string bad, string reason)
@@ -182,5 +187,35 @@ public class ScriptRunnerTests
         Assert.Null(runner.Error);
         Assert.DoesNotContain(st.Log, l => l.EndsWith(".Down") || l.EndsWith(".Up") || l.StartsWith("escape@"));
         Assert.Empty(st.Shots);
+    }
+
+    [Fact]
+    public void AWaitOfADayIsAcceptedAndAShotThatFailsLaterStopsTheScriptAtItsLine()
+    {
+        var st = Build();
+        using var _ = st.S;
+        var day = new ScriptRunner("wait 86400\n", st.S.Host.Driver, () => st.S.World.Time, _ => { });
+        day.Advance();
+        Assert.Null(day.Error);
+        Assert.False(day.IsFinished);
+
+        // The window finds at the end of the frame that the shot could not be written.
+        st.S.Host.ExpectError("script line 2: shot");
+        var shots = new ScriptRunner("tap StartBtn\nshot /x/y.png\nwait 5\ntap OkBtn\n", st.S.Host.Driver, () => st.S.World.Time,
+            p => st.Shots.Add(p));
+        for (var i = 0; i < 100 && st.Shots.Count == 0; i++)
+        {
+            shots.Advance();
+            st.S.Step();
+        }
+        shots.Abort("shot: could not write /x/y.png");
+        for (var i = 0; i < 400; i++)
+        {
+            shots.Advance();
+            st.S.Step();
+        }
+        Assert.Equal(3, shots.ExitCode);
+        Assert.Equal("script line 2: shot: could not write /x/y.png", shots.Error);
+        Assert.Equal(0, st.Ok);
     }
 }

@@ -12,7 +12,8 @@ public static class TestGame
     /// A game run headless, its first frame done. The store holds what <paramref name="stored"/>
     /// wrote before the game starts (as an earlier run left it); <paramref name="level"/> opens that
     /// level's puzzle at once, as "--stage" does. Files go to a fresh temporary folder unless
-    /// <paramref name="dataDir"/> names one (a second run on the same folder).
+    /// <paramref name="dataDir"/> names one (a second run on the same folder). The start-up check
+    /// is skipped unless <paramref name="startUp"/> asks for it (offline: it ends on the network panel).
     /// </summary>
     public static GameHost Start(
         RuntimePlatform platform = RuntimePlatform.Other,
@@ -22,7 +23,9 @@ public static class TestGame
         int stage = 0,
         int seed = 1234,
         string? dataDir = null,
-        Func<DateTime>? localNow = null)
+        Func<DateTime>? localNow = null,
+        bool startUp = false,
+        string language = "ja")
     {
         var host = GameHost.Create(new HostOptions
         {
@@ -30,11 +33,12 @@ public static class TestGame
             Platform = platform,
             DataDir = dataDir,
             Settings = settings,
+            Language = language,
             LocalNow = localNow,
         });
         stored?.Invoke(host.Prefs);
         // Tests that begin at the title start past the launch screen, as "--stage" does.
-        GameSession.Start(host.World, new GameOptions { StageLevel = level, StageNo = stage, SkipLaunch = true });
+        GameSession.Start(host.World, new GameOptions { StageLevel = level, StageNo = stage, SkipLaunch = !startUp });
         host.Step();
         return host;
     }
@@ -45,6 +49,8 @@ public static class TestGame
     /// <summary>Presses and releases at a point of the screen (pixels, y down), one frame each.</summary>
     public static void TapAtScreen(GameHost host, Vector2 screen)
     {
+        // As a player's: not within the moment after a screen change, when presses are dropped.
+        host.Run(host.Driver.WaitForPresses());
         host.World.Pointer.QueueMove(screen);
         host.World.Pointer.QueueDown(screen);
         host.Step();

@@ -1,3 +1,4 @@
+using PimboJigsaw.Game.Common;
 using SkiaSharp;
 
 namespace PimboJigsaw.Assets;
@@ -80,8 +81,8 @@ static class ContactSheet
                 Text.Plain(c, t, 20 + Text.InkWidth(t, 30) / 2, ty + 20, 30, G.C(0x5A3A28), 0.04f);
                 c.DrawLine(20, ty + 42, MaxWidth - 20, ty + 42, G.Stroke(G.C(0x5A3A28).A(80), 2));
             }
-            SpreadCut(c, o, "Hard0", 4, 5, 40, cutTop + 60, 0.34f);
-            SpreadCut(c, o, "Easy2", 2, 3, 560, cutTop + 60, 0.34f);
+            SpreadCut(c, o, "Hard0", Levels.Hard.Cols, Levels.Hard.Rows, 40, cutTop + 60, 0.34f);
+            SpreadCut(c, o, "Easy2", Levels.Easy.Cols, Levels.Easy.Rows, 560, cutTop + 60, 0.34f);
             using (var rebuilt = SKBitmap.Decode(o.PathOf("ComptImg/Hard0")))
             {
                 Text.Plain(c, "ComptImg/Hard0 (whole)", 1240, cutTop + 70, 18, G.C(0x444444), 0);

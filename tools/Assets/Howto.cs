@@ -1,3 +1,4 @@
+using PimboJigsaw.Game.Common;
 using SkiaSharp;
 
 namespace PimboJigsaw.Assets;
@@ -65,10 +66,10 @@ static class Howto
     static void ChooseLevel(SKCanvas c, SKBitmap pic)
     {
         Lines(c, 136, 24, "むずかしさを えらんでね");
-        MiniButton(c, new SKRect(50, 170, 275, 250), "かんたん", Pal.Green, "6ピース");
-        MiniButton(c, new SKRect(305, 170, 530, 250), "むずかしい", Pal.Orange, "20ピース");
+        MiniButton(c, new SKRect(50, 170, 275, 250), "かんたん", Pal.Green, $"{Levels.Easy.Pieces}ピース");
+        MiniButton(c, new SKRect(305, 170, 530, 250), "むずかしい", Pal.Orange, $"{Levels.Hard.Pieces}ピース");
         // split previews
-        foreach (var (x, cols, rows) in new[] { (95f, 2, 3), (350f, 4, 5) })
+        foreach (var (x, cols, rows) in new[] { (95f, Levels.Easy.Cols, Levels.Easy.Rows), (350f, Levels.Hard.Cols, Levels.Hard.Rows) })
         {
             var r = new SKRect(x, 270, x + 136, 440);
             Thumb(c, pic, r, 4);

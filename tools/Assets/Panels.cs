@@ -1,3 +1,5 @@
+using PimboJigsaw.Assets.Scenes;
+using PimboJigsaw.Game.Common;
 using SkiaSharp;
 
 namespace PimboJigsaw.Assets;
@@ -20,8 +22,8 @@ static class Panels
         }
 
         Save("Select/Header", Header(520, 90, "ステージをえらんでね"));
-        Save("Select/LevelEasy", Level("かんたん", "6ピース", Pal.Green));
-        Save("Select/LevelHard", Level("むずかしい", "20ピース", Pal.Orange));
+        Save("Select/LevelEasy", Level("かんたん", $"{Levels.Easy.Pieces}ピース", Pal.Green));
+        Save("Select/LevelHard", Level("むずかしい", $"{Levels.Hard.Pieces}ピース", Pal.Orange));
         Save("Select/Tile", Tile());
         for (var i = 1; i <= 5; i++) Save($"Select/StageLabel{i}", Ui.Label(160, 44, $"ステージ{i}", G.C(0xFFE9B8), Ui.Brown, WoodDark));
         Save("Select/BestLabel", Ui.Label(80, 36, "ベスト", G.C(0xFFD36A), Ui.Brown, WoodDark));
@@ -30,8 +32,8 @@ static class Panels
 
         Save("Puzzle/TopBar", TopBar());
         Save("Puzzle/BoardBack", BoardBack());
-        Save("Puzzle/GridEasy", Grid(2, 3));
-        Save("Puzzle/GridHard", Grid(4, 5));
+        Save("Puzzle/GridEasy", Grid(Levels.Easy.Cols, Levels.Easy.Rows));
+        Save("Puzzle/GridHard", Grid(Levels.Hard.Cols, Levels.Hard.Rows));
         Save("Puzzle/Tray", Tray());
         Save("Puzzle/MenuPanel", MenuPanel());
         Save("Puzzle/MenuDim", Solid(new SKColor(0, 0, 0, 128)));
@@ -188,13 +190,14 @@ static class Panels
 
     static Img Grid(int cols, int rows)
     {
-        var img = new Img(500, 625);
+        const float w = Stages.W, h = Stages.H;
+        var img = new Img(w, h);
         var c = img.Canvas;
         using var line = G.Stroke(G.C(0xA07850).A(70), 1.4f, false);
         line.PathEffect = SKPathEffect.CreateDash([6f, 4f], 0);
-        for (var i = 1; i < cols; i++) c.DrawLine(i * 500f / cols, 0, i * 500f / cols, 625, line);
-        for (var j = 1; j < rows; j++) c.DrawLine(0, j * 625f / rows, 500, j * 625f / rows, line);
-        c.DrawRect(new SKRect(0.7f, 0.7f, 499.3f, 624.3f), G.Stroke(G.C(0xA07850).A(70), 1.4f));
+        for (var i = 1; i < cols; i++) c.DrawLine(i * w / cols, 0, i * w / cols, h, line);
+        for (var j = 1; j < rows; j++) c.DrawLine(0, j * h / rows, w, j * h / rows, line);
+        c.DrawRect(new SKRect(0.7f, 0.7f, w - 0.7f, h - 0.7f), G.Stroke(G.C(0xA07850).A(70), 1.4f));
         return img;
     }
 

@@ -1,3 +1,4 @@
+using PimboJigsaw.Game.Common;
 using SkiaSharp;
 
 namespace PimboJigsaw.Assets;
@@ -5,7 +6,8 @@ namespace PimboJigsaw.Assets;
 /// <summary>Writes the completed pictures, the cut pieces with their pivots, and checks that the pieces rebuild the picture.</summary>
 static class Pieces
 {
-    public static (int Cols, int Rows) Grid(string level) => level == "Easy" ? (2, 3) : (4, 5);
+    public static (int Cols, int Rows) Grid(string level) =>
+        Levels.Find(level) is { } l ? (l.Cols, l.Rows) : throw new ArgumentException($"no level '{level}'");
 
     public static void Write(Output output, string name, SKBitmap picture, ulong seed, string checkDir)
     {

@@ -1,17 +1,32 @@
 using System.Globalization;
 using PimboJigsaw.Assets;
 using PimboJigsaw.Assets.Scenes;
+using PimboJigsaw.Game.Common;
 using SkiaSharp;
 
 // Draws every sprite, cuts the stage pictures into pieces and synthesises the sounds.
-// Usage: dotnet run --project tools/Assets -- [asset-root]   (default: the repository's assets/)
+// Usage: dotnet run --project tools/Assets -- [OUT] [--check-dir DIR]
+//   OUT        where the files go (default: the repository's assets/)
+//   --check-dir where the pictures rebuilt from their pieces go, for a look (default: a folder
+//              in the system's temporary folder)
+// The font is read from OUT/Fonts, or from the repository's assets/Fonts when OUT has none.
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
-var root = Path.GetFullPath(args.Length > 0 ? args[0] : FindRepoAssets());
+string? outArg = null;
+string? checkArg = null;
+for (var i = 0; i < args.Length; i++)
+{
+    if (args[i] == "--check-dir" && i + 1 < args.Length) checkArg = args[++i];
+    else if (args[i].StartsWith("--", StringComparison.Ordinal) || outArg != null) throw new ArgumentException("usage: [OUT] [--check-dir DIR]");
+    else outArg = args[i];
+}
+var repoAssets = FindRepoAssets();
+var root = Path.GetFullPath(outArg ?? repoAssets);
 var font = Path.Combine(root, "Fonts", "GameFont.ttf");
-if (!File.Exists(font)) throw new FileNotFoundException("the game font must be in <asset-root>/Fonts", font);
+if (!File.Exists(font)) font = Path.Combine(repoAssets, "Fonts", "GameFont.ttf");
+if (!File.Exists(font)) throw new FileNotFoundException("the game font must be in <out>/Fonts or the repository's assets/Fonts", font);
 Text.Load(font);
 var output = new Output(root);
-var checkDir = Path.Combine(Path.GetTempPath(), "pimbo-assets-check");
+var checkDir = Path.GetFullPath(checkArg ?? Path.Combine(Path.GetTempPath(), "pimbo-assets-check"));
 
 ulong seed = 7001;
 SKBitmap? sample = null;
@@ -28,9 +43,10 @@ Screens.LogoPath = output.PathOf("Title/Logo");
 Lettering.Digits(output);
 Buttons.Write(output);
 Panels.Write(output);
+Alerts.Write(output);
 Panels.Icon(output);
 Screens.Write(output);
-Howto.Write(output, sample!, new Jigsaw(2, 3, 7001));
+Howto.Write(output, sample!, new Jigsaw(Levels.Easy.Cols, Levels.Easy.Rows, 7001));
 sample!.Dispose();
 Audio.Write(output);
 output.WriteSprites();
@@ -39,9 +55,9 @@ Console.WriteLine($"wrote {output.Written.Count} images to {root}; rebuilt pictu
 
 static string PiecesJson()
 {
-    string Level(string name, int cols, int rows) =>
-        $"  \"{name}\": {{\n    \"cols\": {cols},\n    \"rows\": {rows},\n    \"cellW\": {Output.Num(500.0 / cols)},\n    \"cellH\": {Output.Num(625.0 / rows)},\n    \"boardW\": 500,\n    \"boardH\": 625\n  }}";
-    return "{\n" + Level("Easy", 2, 3) + ",\n" + Level("Hard", 4, 5) + "\n}\n";
+    static string Level(Level l) =>
+        $"  \"{l.Name}\": {{\n    \"cols\": {l.Cols},\n    \"rows\": {l.Rows},\n    \"cellW\": {Output.Num((double)Stages.W / l.Cols)},\n    \"cellH\": {Output.Num((double)Stages.H / l.Rows)},\n    \"boardW\": {Stages.W},\n    \"boardH\": {Stages.H}\n  }}";
+    return "{\n" + string.Join(",\n", Levels.All.Select(Level)) + "\n}\n";
 }
 
 static string FindRepoAssets()

@@ -1,29 +1,50 @@
 using System.ComponentModel;
 using System.Diagnostics;
+using PimboJigsaw.Engine;
 using PimboJigsaw.Engine.Diagnostics;
 using PimboJigsaw.Engine.Platform;
+using PimboJigsaw.Game.Shell;
 
 namespace PimboJigsaw.Desktop.Platform;
 
 /// <summary>
-/// Opens web and mail addresses with the desktop's opener (xdg-open on Linux, open on macOS, the
-/// shell on Windows). Only https, http and mailto addresses are opened; the address goes to the
-/// opener as one argument, never through a shell command line. A refusal, a missing opener or a
-/// failure is logged and the game goes on.
+/// Opens web and mail addresses with the desktop's opener. On Linux it tries xdg-open, then
+/// gio open; when neither can open the address, the address goes to the clipboard and the game
+/// says so. Only https, http and mailto addresses are opened; the address goes to the opener as
+/// one argument, never through a shell command line. Every address handed over is logged, with
+/// whether it opened.
 /// </summary>
 public sealed class DesktopBrowser : IBrowser
 {
     private static readonly string[] Allowed = ["https", "http", "mailto"];
 
+    /// <summary>How long an opener may take to say whether it opened the address.</summary>
+    public static readonly TimeSpan OpenerWait = TimeSpan.FromSeconds(15);
+
     private readonly Log _log;
-    private readonly string? _opener;
+    private readonly IReadOnlyList<string[]> _openers;
+    private readonly bool _shell;
+    private World? _world;
 
     /// <param name="opener">the program that opens an address; null picks the desktop's own</param>
     public DesktopBrowser(Log log, string? opener = null)
+        : this(log, opener == null ? null : [[opener]])
+    {
+    }
+
+    /// <param name="openers">the commands to try in order, each followed by the address</param>
+    public DesktopBrowser(Log log, IReadOnlyList<string[]>? openers)
     {
         _log = log;
-        _opener = opener;
+        _shell = openers == null && OperatingSystem.IsWindows();
+        _openers = openers ?? (OperatingSystem.IsMacOS() ? [["open"]] : [["xdg-open"], ["gio", "open"]]);
     }
+
+    /// <summary>The world whose clipboard and message take an address nothing could open.</summary>
+    public void Attach(World world) => _world = world;
+
+    /// <summary>Done when the last address handed over has opened or gone to the clipboard (tests).</summary>
+    public Task LastOpen { get; private set; } = Task.CompletedTask;
 
     /// <summary>The address as it may be opened, or null when it must be refused.</summary>
     public static string? Checked(string? url)
@@ -42,30 +63,85 @@ public sealed class DesktopBrowser : IBrowser
             _log.Warn($"browser: refused to open '{url}' (only https, http and mailto addresses are opened)");
             return;
         }
-        try
+        if (_shell)
         {
-            var psi = StartInfo(ok);
-            using var p = Process.Start(psi);
-            _log.Info($"browser: opened {ok}");
+            try
+            {
+                using var p = Process.Start(new ProcessStartInfo(ok) { UseShellExecute = true });
+                _log.Info($"browser: opened {ok}");
+                return;
+            }
+            catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
+            {
+                _log.Warn($"browser: could not open {ok}: {e.Message}");
+                Fallback(ok);
+                return;
+            }
         }
-        catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
-        {
-            _log.Warn($"browser: could not open {ok}: {e.Message}");
-        }
+        LastOpen = Try(ok, 0);
     }
 
-    private ProcessStartInfo StartInfo(string url)
+    /// <summary>Starts the opener at index; the next one takes over when it is missing or fails.</summary>
+    private Task Try(string url, int index)
     {
-        if (_opener == null && OperatingSystem.IsWindows())
+        for (var i = index; i < _openers.Count; i++)
         {
-            return new ProcessStartInfo(url) { UseShellExecute = true };
+            var command = _openers[i];
+            var name = string.Join(' ', command);
+            Process? p;
+            try
+            {
+                var psi = new ProcessStartInfo(command[0]) { UseShellExecute = false };
+                foreach (var a in command.Skip(1)) psi.ArgumentList.Add(a);
+                psi.ArgumentList.Add(url);
+                p = Process.Start(psi);
+            }
+            catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
+            {
+                _log.Warn($"browser: could not open {url} with {name}: {e.Message}");
+                continue;
+            }
+            if (p == null) continue;
+            _log.Info($"browser: handed {url} to {name}");
+            var next = i + 1;
+            return Task.Run(async () =>
+            {
+                using (p)
+                {
+                    using var wait = new CancellationTokenSource(OpenerWait);
+                    try
+                    {
+                        await p.WaitForExitAsync(wait.Token);
+                    }
+                    catch (OperationCanceledException)
+                    {
+                        _log.Info($"browser: {name} is still running; taking {url} as opened");
+                        return;
+                    }
+                    if (p.ExitCode == 0)
+                    {
+                        _log.Info($"browser: opened {url} with {name}");
+                        return;
+                    }
+                    _log.Warn($"browser: could not open {url} with {name} (exit {p.ExitCode})");
+                }
+                await Try(url, next);
+            });
         }
-        var psi = new ProcessStartInfo(_opener ?? (OperatingSystem.IsMacOS() ? "open" : "xdg-open"))
+        Fallback(url);
+        return Task.CompletedTask;
+    }
+
+    /// <summary>Nothing could open it: the address goes to the clipboard and the game says so.</summary>
+    private void Fallback(string url)
+    {
+        _log.Warn($"browser: nothing could open {url}; the address is copied to the clipboard");
+        var world = _world;
+        if (world == null) return;
+        world.Post(() =>
         {
-            UseShellExecute = false,
-            RedirectStandardInput = false,
-        };
-        psi.ArgumentList.Add(url);
-        return psi;
+            world.Platform.Clipboard.SetText(url);
+            CopiedNotice.Show(world);
+        });
     }
 }

@@ -32,6 +32,34 @@ public sealed class Driver
         return button != null && button.Enabled && o.GetComponent<RectTransform>() != null && Canvas.Of(o) is { Enabled: true };
     }
 
+    /// <summary>Whether a press at the object's point would reach it now (nothing on top takes it).</summary>
+    public bool TakesPressNow(GameObject o)
+    {
+        var p = ScreenPointOf(o);
+        var ui = UiHit.At(World, p);
+        var button = o.GetComponent<UiButton>();
+        if (button != null) return ui.button == button;
+        if (ui.hit) return false;
+        return World.Pointer.TopmostBoxAt(World.Camera.ScreenToWorld(p))?.GameObject == o;
+    }
+
+    /// <summary>
+    /// Frames until an object of that name is shown and takes a press, at most the given seconds
+    /// of real time (headless game time runs far ahead of the clock, so this is what can wait for
+    /// a request); then a <see cref="DriveException"/> that names it.
+    /// </summary>
+    public IEnumerable<object?> WaitUntilTappable(string name, double realSeconds)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!Tappables(name).Any(TakesPressNow))
+        {
+            if (clock.Elapsed.TotalSeconds >= realSeconds) throw new DriveException($"waited {realSeconds:0.##} s for '{name}' to be shown and tappable");
+            // Headless frames cost almost nothing; a short pause keeps the wait from spinning.
+            Thread.Sleep(1);
+            yield return null;
+        }
+    }
+
     /// <summary>The n-th active tappable object of that name.</summary>
     public GameObject Tappable(string name, int n = 0) =>
         Tappables(name).Skip(n).FirstOrDefault() ?? throw new DriveException($"no active tappable object '{name}'" + (n > 0 ? $" #{n}" : ""));
@@ -56,9 +84,19 @@ public sealed class Driver
         return World.Camera.WorldToScreen(world);
     }
 
+    /// <summary>
+    /// Frames pass while presses are held off after a screen change: a player's next click comes
+    /// later than that, and a press sooner would be dropped.
+    /// </summary>
+    public IEnumerable<object?> WaitForPresses()
+    {
+        for (var i = 0; i < 600 && World.Pointer.HoldingOff; i++) yield return null;
+    }
+
     /// <summary>Press on the object, release a frame later.</summary>
     public IEnumerable<object?> Tap(GameObject o)
     {
+        foreach (var f in WaitForPresses()) yield return f;
         var p = ScreenPointOf(o);
         World.Pointer.QueueMove(p);
         World.Pointer.QueueDown(p);
@@ -70,6 +108,7 @@ public sealed class Driver
     /// <summary>Press on the object, move over several frames to the screen point, release there.</summary>
     public IEnumerable<object?> Drag(GameObject from, Vector2 toScreen, int moveFrames = 12)
     {
+        foreach (var f in WaitForPresses()) yield return f;
         var start = ScreenPointOf(from);
         World.Pointer.QueueMove(start);
         World.Pointer.QueueDown(start);

@@ -123,6 +123,7 @@ public sealed class ScriptRunner
             return cmd switch
             {
                 "wait" => Wait(args, line),
+                "waitfor" => WaitFor(args, line),
                 "tap" => Tap(args, line),
                 "drag" => Drag(args, line),
                 "key" => KeyPress(args, line),
@@ -144,6 +145,18 @@ public sealed class ScriptRunner
             throw new ScriptError(line, $"usage: wait SECONDS (0 to {MaxWaitSeconds:0})");
         var until = _now() + s;
         while (_now() < until - 1e-6) yield return null;
+    }
+
+    /// <summary>
+    /// waitfor NAME [S]: until an object of that name is shown and a press on it would reach it,
+    /// at most S seconds of real time (10 by default).
+    /// </summary>
+    private IEnumerable<object?> WaitFor(string[] args, int line)
+    {
+        var limit = 10f;
+        if (args.Length is < 1 or > 2 || args.Length == 2 && (!float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out limit) || !(limit >= 0)))
+            throw new ScriptError(line, "usage: waitfor NAME [SECONDS]");
+        return _driver.WaitUntilTappable(args[0], limit);
     }
 
     private static int Index(string[] args, int at, int line)

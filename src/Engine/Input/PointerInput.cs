@@ -82,8 +82,18 @@ public sealed class PointerInput
         }
     }
 
+    private double _holdOffUntil = double.NegativeInfinity;
+
+    /// <summary>Presses that begin in the next seconds reach nothing (a screen has just changed).</summary>
+    public void HoldOffPresses(float seconds) => _holdOffUntil = Math.Max(_holdOffUntil, _world.Time + seconds);
+
+    /// <summary>Whether a press now would be held off.</summary>
+    public bool HoldingOff => _world.Time < _holdOffUntil;
+
     private void Press()
     {
+        // Its release then finds nothing pressed, so the whole click is gone.
+        if (HoldingOff) return;
         var ui = UiHit.At(_world, ScreenPosition);
         if (ui.hit)
         {

@@ -13,16 +13,22 @@ public sealed class GmMenu : Component
     public GameObject? GameScene;
     public GameObject? InstObj;
 
-    protected override void OnPointerUp()
+    protected override void OnPointerUp() => Act(World, GameObject.Name, GameScene, InstObj);
+
+    /// <summary>
+    /// What the button of that name does (the back key does the same for the panel on top);
+    /// false when the input lock is set and nothing happened.
+    /// </summary>
+    public static bool Act(PimboJigsaw.Engine.World world, string name, GameObject? GameScene, GameObject? InstObj)
     {
-        if (CmnMng.processFlag) return;
-        var name = GameObject.Name;
+        if (CmnMng.processFlag) return false;
         if (name == "PauseBtn")
         {
             GmMng.startFlag = false;
             InstObj?.SetActive(true);
         }
-        if (name == "MenuBtn") InstObj?.SetActive(true);
+        // The menu icon opens the menu and, tapped again, closes it.
+        if (name == "MenuBtn") InstObj?.SetActive(InstObj is not { ActiveSelf: true });
         if (name == "BackBtn") GameScene?.GetComponent<GmMng>()?.PageChange("Back");
         if (name == "NextBtn") GameScene?.GetComponent<GmMng>()?.PageChange("Next");
         if (name == "CloseBtn")
@@ -32,16 +38,18 @@ public sealed class GmMenu : Component
         }
         if (name == "TopBtn")
         {
-            Music.LeavePuzzle(World);
-            World.Destroy(GmMng.SelectScene);
-            World.Destroy(GameScene);
+            Music.LeavePuzzle(world);
+            world.Destroy(GmMng.SelectScene);
+            world.Destroy(GameScene);
         }
-        if (name == "NoBtn") InstObj?.SetActive(false);
+        // A tap on the dim round the menu closes it, as "NoBtn" does.
+        if (name == "NoBtn" || name == "MenuDim") InstObj?.SetActive(false);
         if (name == "YesBtn")
         {
-            Music.LeavePuzzle(World);
+            Music.LeavePuzzle(world);
             GmMng.SelectScene?.SetActive(true);
-            World.Destroy(GameScene);
+            world.Destroy(GameScene);
         }
+        return true;
     }
 }

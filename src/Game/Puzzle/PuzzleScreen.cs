@@ -1,5 +1,6 @@
 using System.Numerics;
 using PimboJigsaw.Engine;
+using PimboJigsaw.Engine.Input;
 using PimboJigsaw.Engine.Physics;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
@@ -105,6 +106,7 @@ public static class PuzzleScreen
     {
         var root = w.Create("PuzzleScreen", parent);
         var gm = root.AddComponent<GmMng>();
+        root.AddComponent<AppearGuard>();
         gm.ResultScene = ResultScreen.Template;
 
         // The title stays underneath for the whole run: the background takes every press that no
@@ -116,18 +118,29 @@ public static class PuzzleScreen
         // Panels first, so the buttons of the top bar can show them.
         var pause = SceneKit.Sprite(w, root, "PausePanel", "Puzzle/PausePanel", Vector2.Zero, OrderPanel);
         SceneKit.Swallow(pause, SceneKit.FullScreen, OrderPanel);
+        pause.AddComponent<AppearGuard>();
+        // Back on the pause panel resumes the puzzle, as its button does.
+        pause.AddComponent<BackTarget>().Close = () => GmMenu.Act(w, "CloseBtn", root, pause);
         Button(w, pause, "CloseBtn", "Buttons/Resume", new Vector2(0f, -1.3f), new Vector2(2.6f, 0.9f), OrderPanel + 1, root, pause);
         pause.SetActive(false);
 
         var menu = w.Create("Menu", root);
+        menu.AddComponent<AppearGuard>();
         var dim = SceneKit.Sprite(w, menu, "MenuDim", "Puzzle/MenuDim", Vector2.Zero, OrderPanel);
         dim.LocalScale = new Vector3(170f, 300f, 1f);
         SceneKit.Swallow(dim, new Vector2(0.04f, 0.04f), OrderPanel);
-        SceneKit.Sprite(w, menu, "MenuPanel", "Puzzle/MenuPanel", new Vector2(0f, 0.6f), OrderPanel + 1);
+        var dimMenu = dim.AddComponent<GmMenu>();
+        (dimMenu.GameScene, dimMenu.InstObj) = (root, menu);
+        // The card takes the presses that miss its buttons, so only a tap beside it closes the menu.
+        var card = SceneKit.Sprite(w, menu, "MenuPanel", "Puzzle/MenuPanel", new Vector2(0f, 0.6f), OrderPanel + 1);
+        card.AddComponent<BoxCollider2D>().TapOrder = OrderPanel + 1;
         Button(w, menu, "YesBtn", "Buttons/Yes", new Vector2(-1.2f, 0.35f), new Vector2(2f, 0.84f), OrderPanel + 2, root, menu);
         Button(w, menu, "NoBtn", "Buttons/No", new Vector2(1.2f, 0.35f), new Vector2(2f, 0.84f), OrderPanel + 2, root, menu);
         Button(w, menu, "TopBtn", "Buttons/Title", new Vector2(0f, -0.75f), new Vector2(2.2f, 0.8f), OrderPanel + 2, root, menu);
         menu.SetActive(false);
+        menu.AddComponent<BackTarget>().Close = () => GmMenu.Act(w, "NoBtn", root, menu);
+        // Back on the bare puzzle asks whether to leave it, as the menu button does.
+        root.AddComponent<BackTarget>().Close = () => GmMenu.Act(w, "MenuBtn", root, menu);
 
         SceneKit.Sprite(w, root, "TopBar", "Puzzle/TopBar", new Vector2(0f, TopBarY), OrderTopBar);
         gm.Digs = SceneKit.DigitRow(w, root, "Dig", "Digits/Big0", 0.69f, 0.46f, TopBarY, OrderTopBarItems);

@@ -83,7 +83,10 @@ public sealed class CmnMng : Component
 
     protected override void Update()
     {
-        if (World.App.Platform == RuntimePlatform.Android && World.Keys.WentDown(Key.Escape)) World.Quit();
+        if (!World.Keys.WentDown(Key.Escape)) return;
+        // The phone's back key quits; on a desktop Escape closes what is on top, and never quits.
+        if (World.App.Platform == RuntimePlatform.Android) World.Quit();
+        else World.BackKey.Press();
     }
 
     protected override void OnDestroy() => World.Quitting -= CleanUp;

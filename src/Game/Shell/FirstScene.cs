@@ -47,8 +47,6 @@ public static class FirstScene
             launch = w.Instantiate(LoadScreen.Template, root);
             canvases.Add(launch.GetComponent<Canvas>()!);
         }
-        var web = w.Instantiate(WebViewScreen.Template, root);
-        canvases.Add(web.GetComponent<Canvas>()!);
 
         var ui = w.Create("UiMng", root);
         var uiMng = ui.AddComponent<UiMng>();
@@ -59,9 +57,8 @@ public static class FirstScene
         uiMng.StartBotMenu = launch?.FindChild("StartBotMenu");
         uiMng.StartService = !skip;
 
-        var kaluma = w.Create("Kaluma");
-        kaluma.AddComponent<Kaluma>();
-        uiMng.KalumaObject = kaluma;
+        // Without the checks the module's screen starts gone (canvas and tap blocker off).
+        uiMng.KalumaObject = KalumaScreen.Build(w, startsGone: skip);
         w.Instantiate(SaveNotice.Template);
 
         if (skip) w.Create("Boot", root).AddComponent(new Boot(options));

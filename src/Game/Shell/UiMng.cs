@@ -2,6 +2,7 @@ using System.Numerics;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Engine.UI;
+using PimboJigsaw.Game.Service;
 
 namespace PimboJigsaw.Game.Shell;
 
@@ -67,6 +68,8 @@ public sealed class UiMng : Component
         screenH = fit.ScreenH;
         scrnHeight = fit.ScrnHeight;
         foreach (var c in Cnvs) c.ReferenceResolution = new Vector2(targetWidth, 960f);
+        // Until the insets are known the bars sit on the screen's edges.
+        PlaceBars();
     }
 
     // The service module starts once every object of the first scene is awake (it is built
@@ -74,9 +77,7 @@ public sealed class UiMng : Component
     protected override void Start()
     {
         if (!StartService) return;
-        // Until the service module runs its checks, the launch screen is ready at once.
-        UIControl();
-        LoadMng.mng?.Init();
+        KalumaObject?.GetComponent<Kaluma>()?.Init();
     }
 
     /// <summary>Tall-screen insets, the launch screen's bars and the web page panel's layout.</summary>
@@ -88,9 +89,14 @@ public sealed class UiMng : Component
             addTop = (int)((screenH - 1280f) * 0.5f);
             addBot = (int)((screenH - 1280f) * 0.5f);
         }
+        PlaceBars();
+        Kaluma.webviewMng?.Init();
+    }
+
+    private void PlaceBars()
+    {
         SetWorldY(StartTopBar, scrnHeight - addTop / 100f);
         SetWorldY(StartBotMenu, addBot / 100f - scrnHeight + 1f);
-        KMWebViewMng.mng?.Init();
     }
 
     /// <summary>

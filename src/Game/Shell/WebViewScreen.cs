@@ -1,4 +1,5 @@
 using System.Numerics;
+using PimboJigsaw.Engine.Input;
 using PimboJigsaw.Engine;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
@@ -21,6 +22,7 @@ public static class WebViewScreen
     public static GameObject Build(World w, GameObject parent)
     {
         var root = w.Create("KMWebView", parent);
+        root.AddComponent<BackTarget>().Close = KMWebViewMng.Close;
         root.AddComponent<RectTransform>().Stretch();
         var mng = root.AddComponent<KMWebViewMng>();
 
@@ -74,17 +76,4 @@ public static class WebViewScreen
         root.SetActive(false);
         return root;
     }
-
-    /// <summary>The panel on a canvas of its own, over every screen but the share panel.</summary>
-    public static Template Template { get; } = new("WebViewCanvas", (w, parent) =>
-    {
-        var holder = w.Create("WebViewCanvas", parent);
-        var canvas = holder.AddComponent<Canvas>();
-        canvas.SortOrder = SortOrder;
-        canvas.Enabled = false;
-        Build(w, holder);
-        return holder;
-    });
-
-    public const int SortOrder = 850;
 }

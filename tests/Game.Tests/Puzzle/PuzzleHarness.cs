@@ -68,6 +68,7 @@ public sealed class PuzzleHarness : IDisposable
     /// <summary>Presses at the piece's point (the frame runs).</summary>
     public void Press(GameObject piece)
     {
+        WaitForPresses();
         var p = Host.Driver.ScreenPointOf(piece);
         Host.World.Pointer.QueueMove(p);
         Host.World.Pointer.QueueDown(p);
@@ -76,11 +77,15 @@ public sealed class PuzzleHarness : IDisposable
 
     public void PressAt(Vector2 world)
     {
+        WaitForPresses();
         var p = Screen(world);
         Host.World.Pointer.QueueMove(p);
         Host.World.Pointer.QueueDown(p);
         Step();
     }
+
+    /// <summary>A screen that has just appeared takes no press for a moment: a player's press comes later.</summary>
+    public void WaitForPresses() => Host.Run(Host.Driver.WaitForPresses(), Dt);
 
     /// <summary>Moves the pointer to a world point (the frame runs, so overlaps there are reported).</summary>
     public void MoveTo(Vector2 world) => MoveToScreen(Screen(world));

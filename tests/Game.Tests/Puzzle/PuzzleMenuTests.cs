@@ -52,10 +52,12 @@ public class PuzzleMenuTests
         var score = GmMng.Score;
         h.Step(64);
         Assert.True(GmMng.Score > score + 0.99f);
-        // The dim covers the pieces too.
+        // The dim covers the pieces too, and a tap on it closes the menu.
         h.Press(h.Pieces[0]);
         Assert.False(h.Piece(0).clickFlag);
         h.Release();
+        Assert.Null(h.Host.Find("Menu"));
+        h.Host.Tap("MenuBtn");
         h.Host.Tap("NoBtn");
         Assert.Null(h.Host.Find("Menu"));
         Assert.NotNull(GmMng.Running(h.Host.World));

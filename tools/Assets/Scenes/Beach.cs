@@ -1,4 +1,5 @@
 using SkiaSharp;
+using static PimboJigsaw.Assets.Scenes.Stages;
 
 namespace PimboJigsaw.Assets.Scenes;
 
@@ -7,7 +8,7 @@ static class Beach
     public static void Draw(SKCanvas c)
     {
         var rng = new Rng(606);
-        Kit.Sky(c, 500, 625, G.C(0x6CC8FF), G.C(0xB8E6FF), G.C(0xE8F8FF));
+        Kit.Sky(c, W, H, G.C(0x6CC8FF), G.C(0xB8E6FF), G.C(0xE8F8FF));
         Kit.Sun(c, 420, 70, 34);
         Kit.Cloud(c, 120, 90, 46);
         Kit.Cloud(c, 300, 160, 30);
@@ -20,7 +21,7 @@ static class Beach
         // sea
         using (var sea = G.LinearPos(0, 230, 0, 400, [G.C(0x3FA8E0), G.C(0x5CC8E8), G.C(0x8FE4E8)], [0, 0.6f, 1]))
         {
-            c.DrawRect(0, 230, 500, 180, sea);
+            c.DrawRect(0, 230, W, 180, sea);
         }
         // island and boat on the horizon
         using (var isl = G.Path(b => { b.MoveTo(30, 232); b.QuadTo(80, 200, 130, 232); b.Close(); }))
@@ -35,7 +36,7 @@ static class Beach
         for (var i = 0; i < 50; i++)
         {
             var y = rng.R(240, 400);
-            var x = rng.R(0, 500);
+            var x = rng.R(0, W);
             var w = 4 + (y - 230) * 0.06f;
             c.Line(x - w, y, x + w, y, SKColors.White.A(150), 1.4f);
         }
@@ -70,9 +71,9 @@ static class Beach
         c.DrawPath(G.Poly(new SKPoint(200, 268), new SKPoint(208, 254), new SKPoint(212, 270)), G.Fill(G.C(0x6A8AB8)));
         c.Dot(232, 283, 1.5f, Kit.Ink);
         c.Ellipse(165, 305, 14, 3, SKColors.White.A(180));
-        for (var i = 0; i < 12; i++) Kit.Sparkle(c, rng.R(0, 500), rng.R(240, 390), rng.R(2.5f, 4.5f), SKColors.White.A(200));
+        for (var i = 0; i < 12; i++) Kit.Sparkle(c, rng.R(0, W), rng.R(240, 390), rng.R(2.5f, 4.5f), SKColors.White.A(200));
         // sand with a foamy edge
-        using var sand = Kit.HillPath(500, 625, 400, 12, 1.5f, 1.0f);
+        using var sand = Kit.HillPath(W, H, 400, 12, 1.5f, 1.0f);
         using (var foam = G.Stroke(SKColors.White.A(230), 10))
         {
             c.Save();
@@ -81,14 +82,14 @@ static class Beach
             c.DrawPath(sand, foam);
             c.Restore();
         }
-        using (var sf = G.Linear(0, 390, 0, 625, G.C(0xFFEBC0), G.C(0xF6D596)))
+        using (var sf = G.Linear(0, 390, 0, H, G.C(0xFFEBC0), G.C(0xF6D596)))
         {
             c.DrawPath(sand, sf);
         }
-        for (var i = 0; i < 220; i++) c.Dot(rng.R(0, 500), rng.R(410, 625), rng.R(0.6f, 1.6f), G.C(0xD8B070).A(140));
+        for (var i = 0; i < 220; i++) c.Dot(rng.R(0, W), rng.R(410, H), rng.R(0.6f, 1.6f), G.C(0xD8B070).A(140));
         // palm tree
         c.Save();
-        using (var trunk = G.Path(b => { b.MoveTo(45, 625); b.QuadTo(40, 470, 95, 360); b.LineTo(110, 366); b.QuadTo(62, 470, 70, 625); b.Close(); }))
+        using (var trunk = G.Path(b => { b.MoveTo(45, H); b.QuadTo(40, 470, 95, 360); b.LineTo(110, 366); b.QuadTo(62, 470, 70, H); b.Close(); }))
         {
             c.FillStroke(trunk, G.Linear(40, 0, 70, 0, G.C(0xC8925A), G.C(0x9A6A40)), G.C(0x6B4528), 2);
         }

@@ -1,4 +1,5 @@
 using SkiaSharp;
+using static PimboJigsaw.Assets.Scenes.Stages;
 
 namespace PimboJigsaw.Assets.Scenes;
 
@@ -7,18 +8,18 @@ static class Campfire
     public static void Draw(SKCanvas c)
     {
         var rng = new Rng(909);
-        Kit.Sky(c, 500, 625, G.C(0x4A4A9A), G.C(0x9A6AB0), G.C(0xFFA87A), G.C(0xFFD49A));
+        Kit.Sky(c, W, H, G.C(0x4A4A9A), G.C(0x9A6AB0), G.C(0xFFA87A), G.C(0xFFD49A));
         for (var i = 0; i < 50; i++)
         {
             var y = rng.R(0, 200);
-            c.Dot(rng.R(0, 500), y, rng.R(0.7f, 1.7f), G.C(0xFFF8E0).A((int)(230 - y)));
+            c.Dot(rng.R(0, W), y, rng.R(0.7f, 1.7f), G.C(0xFFF8E0).A((int)(230 - y)));
         }
         Kit.Sparkle(c, 90, 60, 6, G.C(0xFFF6C8));
         Kit.Sparkle(c, 400, 40, 5, G.C(0xFFF6C8));
-        Kit.Hill(c, 500, 625, 300, 40, 1.3f, 2.0f, G.C(0x7A6AA0), G.C(0x6A5A90));
+        Kit.Hill(c, W, H, 300, 40, 1.3f, 2.0f, G.C(0x7A6AA0), G.C(0x6A5A90));
         for (var i = 0; i < 9; i++) Kit.Pine(c, rng.R(-10, 510), 330 + rng.R(-15, 15), 60 + rng.R(-12, 12), G.C(0x4A7A7A), false);
-        Kit.Hill(c, 500, 625, 390, 15, 1.0f, 0.8f, G.C(0x6AA070), G.C(0x4E8A5A));
-        Kit.Meadow(c, rng, 0, 390, 500, 625, G.C(0x3E7A4A), [G.C(0xFFE0A0), G.C(0xFFFFFF)], 180);
+        Kit.Hill(c, W, H, 390, 15, 1.0f, 0.8f, G.C(0x6AA070), G.C(0x4E8A5A));
+        Kit.Meadow(c, rng, 0, 390, W, H, G.C(0x3E7A4A), [G.C(0xFFE0A0), G.C(0xFFFFFF)], 180);
         // tent
         c.GroundShadow(110, 470, 95, 12);
         using (var tent = G.Poly(new SKPoint(20, 470), new SKPoint(110, 340), new SKPoint(200, 470)))

@@ -1,4 +1,5 @@
 using SkiaSharp;
+using static PimboJigsaw.Assets.Scenes.Stages;
 
 namespace PimboJigsaw.Assets.Scenes;
 
@@ -7,10 +8,10 @@ static class FireflyNight
     public static void Draw(SKCanvas c)
     {
         var rng = new Rng(303);
-        Kit.Sky(c, 500, 625, G.C(0x2B3A78), G.C(0x4B5AA8), G.C(0x8C7FC8));
+        Kit.Sky(c, W, H, G.C(0x2B3A78), G.C(0x4B5AA8), G.C(0x8C7FC8));
         for (var i = 0; i < 90; i++)
         {
-            var x = rng.R(0, 500);
+            var x = rng.R(0, W);
             var y = rng.R(0, 330);
             if (rng.Chance(0.2f)) Kit.Sparkle(c, x, y, rng.R(3, 6), G.C(0xFFF6C8).A(230));
             else c.Dot(x, y, rng.R(0.7f, 1.8f), G.C(0xFFFBE8).A(rng.I(120) + 120));
@@ -25,10 +26,10 @@ static class FireflyNight
             if (cres != null) c.DrawPath(cres, mf);
         }
         Kit.Cloud(c, 120, 170, 36, G.C(0x8A8FD0));
-        Kit.Hill(c, 500, 625, 350, 35, 1.4f, 1.3f, G.C(0x4C7A8C), G.C(0x3E6676));
-        for (var i = 0; i < 6; i++) Kit.Pine(c, rng.R(0, 500), 360 + rng.R(-10, 15), 55 + rng.R(-10, 10), G.C(0x3D6E6A), false);
-        Kit.Hill(c, 500, 625, 430, 22, 1.1f, 3.0f, G.C(0x4E8D68), G.C(0x3C7654));
-        Kit.Meadow(c, rng, 0, 430, 500, 625, G.C(0x3F7F52), [G.C(0xC9B8FF), G.C(0xFFFFFF), G.C(0x8FD0FF)], 220);
+        Kit.Hill(c, W, H, 350, 35, 1.4f, 1.3f, G.C(0x4C7A8C), G.C(0x3E6676));
+        for (var i = 0; i < 6; i++) Kit.Pine(c, rng.R(0, W), 360 + rng.R(-10, 15), 55 + rng.R(-10, 10), G.C(0x3D6E6A), false);
+        Kit.Hill(c, W, H, 430, 22, 1.1f, 3.0f, G.C(0x4E8D68), G.C(0x3C7654));
+        Kit.Meadow(c, rng, 0, 430, W, H, G.C(0x3F7F52), [G.C(0xC9B8FF), G.C(0xFFFFFF), G.C(0x8FD0FF)], 220);
         // lantern-lit tree stump and mushrooms
         Kit.Mushroom(c, 70, 560, 24, G.C(0xC58AF0));
         Kit.Mushroom(c, 100, 585, 16, G.C(0xFF9AB8));

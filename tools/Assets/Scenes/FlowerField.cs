@@ -1,4 +1,5 @@
 using SkiaSharp;
+using static PimboJigsaw.Assets.Scenes.Stages;
 
 namespace PimboJigsaw.Assets.Scenes;
 
@@ -7,7 +8,7 @@ static class FlowerField
     public static void Draw(SKCanvas c)
     {
         var rng = new Rng(707);
-        Kit.Sky(c, 500, 625, G.C(0x9FD8FF), G.C(0xD8F0FF), G.C(0xFFF0F4));
+        Kit.Sky(c, W, H, G.C(0x9FD8FF), G.C(0xD8F0FF), G.C(0xFFF0F4));
         Kit.Rainbow(c, 250, 330, 230, 12, 120);
         Kit.Cloud(c, 60, 300, 40);
         Kit.Cloud(c, 450, 290, 44);
@@ -15,7 +16,7 @@ static class FlowerField
         Kit.Balloon(c, 80, 90, 22, G.C(0xB98AF0), G.C(0xFFE27A));
         Kit.Cloud(c, 430, 50, 28);
         foreach (var (x, y) in new[] { (330f, 150f), (350f, 162f), (180f, 190f) }) Kit.Bird(c, x, y, 7, G.C(0x5A6A8A));
-        Kit.Hill(c, 500, 625, 330, 25, 1.2f, 1.5f, G.C(0xB6E08E), G.C(0x9AD07A));
+        Kit.Hill(c, W, H, 330, 25, 1.2f, 1.5f, G.C(0xB6E08E), G.C(0x9AD07A));
         // windmill
         c.DrawPath(G.Poly(new SKPoint(395, 330), new SKPoint(405, 250), new SKPoint(425, 250), new SKPoint(435, 330)), G.Fill(G.C(0xFFF4E2)));
         c.DrawPath(G.Poly(new SKPoint(400, 252), new SKPoint(415, 232), new SKPoint(430, 252)), G.Fill(G.C(0xE8505B)));
@@ -37,7 +38,7 @@ static class FlowerField
             var y = 350 + t * t * 250 + t * 40;
             var s = 3 + t * 9;
             var band = G.Mix(G.C(0x8CCB6A), G.C(0x5FAE4A), t);
-            using (var stripe = Kit.HillPath(500, 625, y + s * 1.8f, 3, 1.5f, row))
+            using (var stripe = Kit.HillPath(W, H, y + s * 1.8f, 3, 1.5f, row))
             {
                 c.DrawPath(stripe, G.Fill(band));
             }
@@ -48,7 +49,7 @@ static class FlowerField
                 Tulip(c, x, y + rng.R(-1, 1), s, rowCols[row]);
             }
         }
-        Kit.Meadow(c, rng, 0, 590, 500, 625, G.C(0x4E9E3E), [G.C(0xFFFFFF), G.C(0xFFE066)], 40);
+        Kit.Meadow(c, rng, 0, 590, W, H, G.C(0x4E9E3E), [G.C(0xFFFFFF), G.C(0xFFE066)], 40);
         Pimbo.Draw(c, 250, 560, 60, new Pose(Arms.Hold, Eyes.Happy, MouthOpen: false, Held: Bouquet));
         Kit.Butterfly(c, 340, 420, 10, G.C(0xFFE27A), 15);
         Kit.Butterfly(c, 140, 460, 11, G.C(0xA8D8FF), -15);

@@ -1,4 +1,5 @@
 using SkiaSharp;
+using static PimboJigsaw.Assets.Scenes.Stages;
 
 namespace PimboJigsaw.Assets.Scenes;
 
@@ -7,13 +8,13 @@ static class RainyDay
     public static void Draw(SKCanvas c)
     {
         var rng = new Rng(808);
-        Kit.Sky(c, 500, 625, G.C(0xA9BEDC), G.C(0xC8D8EC), G.C(0xE4ECF4));
+        Kit.Sky(c, W, H, G.C(0xA9BEDC), G.C(0xC8D8EC), G.C(0xE4ECF4));
         Kit.Cloud(c, 100, 70, 60, G.C(0xE8EEF8));
         Kit.Cloud(c, 320, 60, 70, G.C(0xDCE4F2));
         Kit.Cloud(c, 480, 140, 45, G.C(0xE8EEF8));
-        Kit.Hill(c, 500, 625, 290, 30, 1.4f, 0.2f, G.C(0x8FC8A0), G.C(0x7AB88E));
+        Kit.Hill(c, W, H, 290, 30, 1.4f, 0.2f, G.C(0x8FC8A0), G.C(0x7AB88E));
         for (var i = 0; i < 5; i++) Kit.Tree(c, 40 + i * 105 + rng.R(-12, 12), 300 + rng.R(0, 20), 36, G.C(0x6FB888), rng);
-        Kit.Hill(c, 500, 625, 370, 18, 1.1f, 2.4f, G.C(0x8ACF7A), G.C(0x66B45E));
+        Kit.Hill(c, W, H, 370, 18, 1.1f, 2.4f, G.C(0x8ACF7A), G.C(0x66B45E));
         // hydrangea bushes
         foreach (var (x, y, s) in new[] { (60f, 420f, 50f), (440f, 410f, 55f), (470f, 560f, 45f) })
         {
@@ -26,7 +27,7 @@ static class RainyDay
                 for (var k = 0; k < 9; k++) Kit.Flower(c, hx + rng.R(-10, 10), hy + rng.R(-8, 8), 5.5f, rng.Chance(0.3f) ? G.C(0xE89AE0) : col, G.C(0xFFFFFF), 4, rng.R(0, 3));
             }
         }
-        Kit.Meadow(c, rng, 0, 380, 500, 625, G.C(0x4E9E4E), [G.C(0xFFFFFF), G.C(0xB8A8FF)], 160);
+        Kit.Meadow(c, rng, 0, 380, W, H, G.C(0x4E9E4E), [G.C(0xFFFFFF), G.C(0xB8A8FF)], 160);
         // puddles with ripples
         foreach (var (x, y, rx) in new[] { (150f, 560f, 60f), (360f, 600f, 70f), (330f, 450f, 40f) })
         {
@@ -65,8 +66,8 @@ static class RainyDay
         // rain
         for (var i = 0; i < 140; i++)
         {
-            var x = rng.R(0, 500);
-            var y = rng.R(0, 625);
+            var x = rng.R(0, W);
+            var y = rng.R(0, H);
             if (MathF.Abs(x - 297) < 110 && y > 330 && y < 590) continue;
             c.Line(x, y, x - 3, y + 12, G.C(0x6A90D0).A(150), 1.8f);
         }

@@ -1,4 +1,5 @@
 using SkiaSharp;
+using static PimboJigsaw.Assets.Scenes.Stages;
 
 namespace PimboJigsaw.Assets.Scenes;
 
@@ -7,7 +8,7 @@ static class RiverStones
     public static void Draw(SKCanvas c)
     {
         var rng = new Rng(202);
-        Kit.Sky(c, 500, 625, G.C(0x9EDCFF), G.C(0xDDF3FF));
+        Kit.Sky(c, W, H, G.C(0x9EDCFF), G.C(0xDDF3FF));
         Kit.Cloud(c, 90, 70, 40);
         Kit.Cloud(c, 380, 110, 50);
         Kit.Sun(c, 250, 50, 24);
@@ -15,10 +16,10 @@ static class RiverStones
         Kit.Bird(c, 150, 130, 8, G.C(0x5A6A8A));
         Kit.Bird(c, 172, 142, 6, G.C(0x5A6A8A));
         Kit.Balloon(c, 460, 40, 16, G.C(0xFF9A4A), G.C(0xFFE27A));
-        Kit.Hill(c, 500, 625, 210, 35, 1.3f, 1.0f, G.C(0x9BCF8A), G.C(0x86C076));
+        Kit.Hill(c, W, H, 210, 35, 1.3f, 1.0f, G.C(0x9BCF8A), G.C(0x86C076));
         for (var i = 0; i < 7; i++) Kit.Pine(c, 20 + i * 78 + rng.R(-10, 10), 225 + rng.R(0, 20), 50 + rng.R(-8, 8), G.C(0x5FAE6A), false);
-        Kit.Hill(c, 500, 625, 265, 14, 2.0f, 0.3f, G.C(0xA7DB7E), G.C(0x7FC264));
-        Kit.Meadow(c, rng, 0, 250, 500, 300, G.C(0x5FA94A), [G.C(0xFFFFFF), G.C(0xFFE066)], 70);
+        Kit.Hill(c, W, H, 265, 14, 2.0f, 0.3f, G.C(0xA7DB7E), G.C(0x7FC264));
+        Kit.Meadow(c, rng, 0, 250, W, 300, G.C(0x5FA94A), [G.C(0xFFFFFF), G.C(0xFFE066)], 70);
         // the river winding towards the viewer
         using var river = G.Path(b =>
         {
@@ -34,7 +35,7 @@ static class RiverStones
         {
             c.DrawPath(river, banks);
         }
-        using (var rf = G.Linear(0, 285, 0, 625, G.C(0x8FD8F0), G.C(0x4FB0E0), G.C(0x3E9AD6)))
+        using (var rf = G.Linear(0, 285, 0, H, G.C(0x8FD8F0), G.C(0x4FB0E0), G.C(0x3E9AD6)))
         {
             c.DrawPath(river, rf);
         }
@@ -43,14 +44,14 @@ static class RiverStones
         for (var i = 0; i < 40; i++)
         {
             var x = rng.R(60, 480);
-            var y = rng.R(290, 625);
+            var y = rng.R(290, H);
             var w = 6 + (y - 285) * 0.06f;
             c.Line(x - w, y, x + w, y, SKColors.White.A(140), 1.6f + (y - 285) * 0.006f);
         }
         c.Restore();
         // banks: grass with flowers and reeds
-        Kit.Meadow(c, rng, 0, 300, 150, 625, G.C(0x4E9E3E), [G.C(0xFFFFFF), G.C(0xFF9EC0), G.C(0xFFD23F)], 110);
-        Kit.Meadow(c, rng, 400, 300, 500, 420, G.C(0x4E9E3E), [G.C(0xFFFFFF), G.C(0xB99CFF)], 50);
+        Kit.Meadow(c, rng, 0, 300, 150, H, G.C(0x4E9E3E), [G.C(0xFFFFFF), G.C(0xFF9EC0), G.C(0xFFD23F)], 110);
+        Kit.Meadow(c, rng, 400, 300, W, 420, G.C(0x4E9E3E), [G.C(0xFFFFFF), G.C(0xB99CFF)], 50);
         foreach (var (x, y) in new[] { (30f, 430f), (470f, 360f), (455f, 610f), (20f, 600f) })
             for (var k = 0; k < 4; k++)
             {

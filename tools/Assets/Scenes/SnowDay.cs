@@ -1,4 +1,5 @@
 using SkiaSharp;
+using static PimboJigsaw.Assets.Scenes.Stages;
 
 namespace PimboJigsaw.Assets.Scenes;
 
@@ -7,10 +8,10 @@ static class SnowDay
     public static void Draw(SKCanvas c)
     {
         var rng = new Rng(505);
-        Kit.Sky(c, 500, 625, G.C(0xA8C8F0), G.C(0xD8E8FA), G.C(0xF2F6FF));
+        Kit.Sky(c, W, H, G.C(0xA8C8F0), G.C(0xD8E8FA), G.C(0xF2F6FF));
         Kit.Cloud(c, 120, 80, 48, G.C(0xF6F8FF));
         Kit.Cloud(c, 400, 120, 40, G.C(0xF6F8FF));
-        Kit.Hill(c, 500, 625, 280, 40, 1.3f, 0.4f, G.C(0xE4EEFA), G.C(0xCFDDF2));
+        Kit.Hill(c, W, H, 280, 40, 1.3f, 0.4f, G.C(0xE4EEFA), G.C(0xCFDDF2));
         for (var i = 0; i < 8; i++) Kit.Pine(c, 10 + i * 68 + rng.R(-10, 10), 300 + rng.R(0, 25), 55 + rng.R(-10, 12), G.C(0x4F9A78), true);
         // little cabin
         using (var wall = G.RoundRect(360, 300, 100, 70, 4))
@@ -31,10 +32,10 @@ static class SnowDay
         }
         c.DrawRect(420, 325, 24, 45, G.Fill(G.C(0x8A5A3A)));
         Kit.Glow(c, 391, 330, 30, G.C(0xFFE58A).A(120));
-        Kit.Hill(c, 500, 625, 380, 25, 1.1f, 2.6f, G.C(0xF4F8FF), G.C(0xDCE6F6));
-        Kit.Hill(c, 500, 625, 470, 15, 1.0f, 4.2f, G.C(0xFFFFFF), G.C(0xE2EAF8));
+        Kit.Hill(c, W, H, 380, 25, 1.1f, 2.6f, G.C(0xF4F8FF), G.C(0xDCE6F6));
+        Kit.Hill(c, W, H, 470, 15, 1.0f, 4.2f, G.C(0xFFFFFF), G.C(0xE2EAF8));
         // soft blue shadows and footprints in the snow
-        for (var i = 0; i < 40; i++) c.Ellipse(rng.R(0, 500), rng.R(400, 620), rng.R(10, 30), rng.R(2, 5), G.C(0xB8CCEA).A(90));
+        for (var i = 0; i < 40; i++) c.Ellipse(rng.R(0, W), rng.R(400, 620), rng.R(10, 30), rng.R(2, 5), G.C(0xB8CCEA).A(90));
         for (var i = 0; i < 8; i++) c.Ellipse(90 + i * 14, 600 - i * 14, 4, 2.5f, G.C(0xA8BCE0));
         // snowman
         c.GroundShadow(390, 590, 50, 9);
@@ -59,8 +60,8 @@ static class SnowDay
         // falling snow
         for (var i = 0; i < 120; i++)
         {
-            var x = rng.R(0, 500);
-            var y = rng.R(0, 625);
+            var x = rng.R(0, W);
+            var y = rng.R(0, H);
             var r = rng.R(1.5f, 4.2f);
             c.Dot(x, y + 0.8f, r, G.C(0x9AB0D8).A(70));
             c.Dot(x, y, r, SKColors.White.A(235));

@@ -1,4 +1,5 @@
 using SkiaSharp;
+using static PimboJigsaw.Assets.Scenes.Stages;
 
 namespace PimboJigsaw.Assets.Scenes;
 
@@ -7,7 +8,7 @@ static class Sunrise
     public static void Draw(SKCanvas c)
     {
         var rng = new Rng(1010);
-        Kit.Sky(c, 500, 625, G.C(0x8AB8F0), G.C(0xFFC0B0), G.C(0xFFD890), G.C(0xFFF0C0));
+        Kit.Sky(c, W, H, G.C(0x8AB8F0), G.C(0xFFC0B0), G.C(0xFFD890), G.C(0xFFF0C0));
         // sun rays
         c.Save();
         c.Translate(250, 330);
@@ -23,9 +24,9 @@ static class Sunrise
         Kit.Cloud(c, 420, 120, 50, G.C(0xFFE8E0));
         Kit.Cloud(c, 300, 230, 28, G.C(0xFFF0E8));
         foreach (var (x, y, s) in new[] { (120f, 110f, 10f), (145f, 125f, 8f), (380f, 220f, 9f), (400f, 235f, 7f), (160f, 95f, 6f) }) Kit.Bird(c, x, y, s, G.C(0x7A5A6A));
-        Kit.Hill(c, 500, 625, 340, 25, 1.8f, 2.5f, G.C(0xB8A8C8), G.C(0xA898C0));
-        Kit.Hill(c, 500, 625, 380, 25, 1.2f, 0.8f, G.C(0x9ACB8A), G.C(0x7AB870));
-        for (var i = 0; i < 6; i++) Kit.Tree(c, rng.R(0, 500), 395 + rng.R(0, 20), 26 + rng.R(-4, 4), G.C(0x7CBF6A), rng);
+        Kit.Hill(c, W, H, 340, 25, 1.8f, 2.5f, G.C(0xB8A8C8), G.C(0xA898C0));
+        Kit.Hill(c, W, H, 380, 25, 1.2f, 0.8f, G.C(0x9ACB8A), G.C(0x7AB870));
+        for (var i = 0; i < 6; i++) Kit.Tree(c, rng.R(0, W), 395 + rng.R(0, 20), 26 + rng.R(-4, 4), G.C(0x7CBF6A), rng);
         // the big hill Pimbo stands on
         using (var hill = G.Path(b =>
                {
@@ -35,13 +36,13 @@ static class Sunrise
                    b.LineTo(510, 640);
                    b.Close();
                }))
-        using (var hf = G.Linear(0, 440, 0, 625, G.C(0xA8DE7A), G.C(0x6AB85A)))
+        using (var hf = G.Linear(0, 440, 0, H, G.C(0xA8DE7A), G.C(0x6AB85A)))
         {
             c.DrawPath(hill, hf);
             using var rim = G.Stroke(G.C(0xFFF0A0).A(170), 4);
             c.DrawPath(hill, rim);
         }
-        Kit.Meadow(c, rng, 0, 480, 500, 625, G.C(0x4E9E3E), [G.C(0xFFFFFF), G.C(0xFFD23F), G.C(0xFF9EC0)], 230);
+        Kit.Meadow(c, rng, 0, 480, W, H, G.C(0x4E9E3E), [G.C(0xFFFFFF), G.C(0xFFD23F), G.C(0xFF9EC0)], 230);
         Pimbo.Draw(c, 230, 490, 56, new Pose(Arms.Cheer, Eyes.Happy, MouthOpen: true));
         // dandelion fluff drifting
         for (var i = 0; i < 14; i++)

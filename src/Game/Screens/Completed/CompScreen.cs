@@ -1,4 +1,5 @@
 using System.Numerics;
+using PimboJigsaw.Engine.Input;
 using PimboJigsaw.Engine;
 using PimboJigsaw.Engine.Physics;
 using PimboJigsaw.Engine.Rendering;
@@ -38,6 +39,13 @@ public static class CompScreen
 
         var root = w.Create("CompScreen", parent);
         var mng = root.AddComponent<CompMng>();
+        root.AddComponent<AppearGuard>();
+        // Back closes the view even during its fade-in (a tap waits for the fade to end).
+        root.AddComponent<BackTarget>().Close = () =>
+        {
+            w.Destroy(root);
+            return true;
+        };
         var screenBox = root.AddComponent<BoxCollider2D>();
         screenBox.IsTrigger = true;
         screenBox.Size = new Vector2(halfW * 2f + 2f, halfH * 2f + 2f);

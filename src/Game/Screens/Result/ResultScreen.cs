@@ -1,4 +1,5 @@
 using System.Numerics;
+using PimboJigsaw.Engine.Input;
 using PimboJigsaw.Engine.Audio;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
@@ -30,6 +31,9 @@ public static class ResultScreen
         sound.Clip = w.Resources.LoadClip("Sound/Result");
         sound.Loop = false;
         var mng = root.AddComponent<RsltMng>();
+        root.AddComponent<AppearGuard>();
+        // The result is left only by its buttons: the back key stops here and does nothing.
+        root.AddComponent<BackTarget>().Close = () => false;
 
         SceneKit.Backdrop(w, root, "Background", "Result/Background", Order);
         SceneKit.Sprite(w, root, "Clear", "Result/Clear", 0f, 4.9f, Order + 1);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using PimboJigsaw.Engine;
+using PimboJigsaw.Engine.Input;
 using PimboJigsaw.Engine.Physics;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
@@ -37,6 +38,12 @@ public static class SelectScreen
     {
         var root = w.Create("SelectScreen", parent);
         var mng = root.AddComponent<SlctMng>();
+        root.AddComponent<AppearGuard>();
+        root.AddComponent<BackTarget>().Close = () =>
+        {
+            w.Destroy(root);
+            return true;
+        };
 
         SceneKit.Backdrop(w, root, "Background", "Select/Background", Order);
         SceneKit.Sprite(w, root, "Header", "Select/Header", 0f, 4.95f, Order + 1);
@@ -60,6 +67,7 @@ public static class SelectScreen
     private static GameObject Level(World w, GameObject root, SlctMng mng, string level, string label, string switchName, string switchSprite, float switchX)
     {
         var group = w.Create(level, root);
+        group.AddComponent<AppearGuard>();
         SceneKit.Sprite(w, group, "LevelLabel", label, 0f, 3.92f, Order + 1);
         var sw = SceneKit.Button(w, group, switchName, switchSprite, switchX, 3.92f, Order + 2, new Vector2(0.88f, 0.88f));
         Wire(sw.AddComponent<SlctMenu>(), root, mng);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PimboJigsaw.Engine.Input;
 using PimboJigsaw.Engine;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
@@ -37,6 +38,12 @@ public static class SharePanelScreen
         var canvas = root.AddComponent<Canvas>();
         canvas.SortOrder = SortOrder;
         var panel = root.AddComponent<SharePanel>();
+        root.AddComponent<AppearGuard>();
+        root.AddComponent<BackTarget>().Close = () =>
+        {
+            panel.Close();
+            return true;
+        };
         panel.Message = message;
         panel.Link = link;
         panel.ImagePath = imagePath;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PimboJigsaw.Engine.Input;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Game.Common;
@@ -32,6 +33,11 @@ public static class HowtoScreen
             var order = Order + 10 * i;
             var page = w.Create("Page" + i, root);
             pages[i] = page;
+            page.AddComponent<AppearGuard>();
+            var shown = page;
+            page.AddComponent<BackTarget>().Close = i == 0
+                ? () => { w.Destroy(root); return true; }
+                : () => { shown.SetActive(false); return true; };
             SceneKit.Backdrop(w, page, "Paper", "Ui/White", order, Paper);
             SceneKit.Sprite(w, page, "Picture", "Howto/Page" + i, 0f, 0.55f, order + 1);
             if (i > 0) page.SetActive(false);

@@ -2,13 +2,6 @@ using SkiaSharp;
 
 namespace PimboJigsaw.Assets;
 
-enum Arms { Down, Wave, Cheer, Hold }
-enum Eyes { Open, Happy, Sleep, LookUp }
-
-/// <summary>How Pimbo stands in one picture.</summary>
-sealed record Pose(Arms Arms = Arms.Down, Eyes Eyes = Eyes.Open, bool Scarf = false, bool MouthOpen = false,
-    float Tilt = 0, bool Shadow = true, bool Flip = false, SKColor? ScarfColor = null, Action<SKCanvas>? Held = null);
-
 /// <summary>
 /// Pimbo, the round forest animal: a caramel ball with big rounded ears, a cream face and belly,
 /// a little leaf on the head and a fluffy tail. Drawn in a unit space where the body radius is 1.

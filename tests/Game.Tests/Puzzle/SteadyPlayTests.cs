@@ -1,6 +1,3 @@
-using System.Numerics;
-using PimboJigsaw.Engine.Hosting;
-
 namespace PimboJigsaw.Game.Tests;
 
 /// <summary>Steady play makes no garbage: a Hard puzzle left alone, and a piece held and moved about.</summary>

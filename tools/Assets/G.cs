@@ -2,32 +2,6 @@ using SkiaSharp;
 
 namespace PimboJigsaw.Assets;
 
-/// <summary>A drawing surface in reference pixels; the bitmap behind it has two image pixels per reference pixel.</summary>
-sealed class Img : IDisposable
-{
-    public const float Scale = 2f;
-    public SKBitmap Bitmap { get; }
-    public SKCanvas Canvas { get; }
-    public float W { get; }
-    public float H { get; }
-
-    public Img(float wRef, float hRef)
-    {
-        W = wRef;
-        H = hRef;
-        Bitmap = new SKBitmap(new SKImageInfo((int)MathF.Round(wRef * Scale), (int)MathF.Round(hRef * Scale), SKColorType.Rgba8888, SKAlphaType.Premul));
-        Bitmap.Erase(SKColors.Transparent);
-        Canvas = new SKCanvas(Bitmap);
-        Canvas.Scale(Scale);
-    }
-
-    public void Dispose()
-    {
-        Canvas.Dispose();
-        Bitmap.Dispose();
-    }
-}
-
 /// <summary>Paint, path and shape shortcuts shared by every drawing.</summary>
 static class G
 {
@@ -165,36 +139,4 @@ static class G
         using var p = Blurred(new SKColor(60, 35, 20, (byte)alpha), ry * 0.6f);
         c.Ellipse(cx, cy, rx, ry, p);
     }
-}
-
-/// <summary>Small deterministic random source (xorshift64*), independent of the runtime's Random.</summary>
-sealed class Rng
-{
-    ulong _s;
-
-    public Rng(ulong seed)
-    {
-        _s = seed * 0x9E3779B97F4A7C15UL + 0x632BE59BD9B4E019UL;
-        if (_s == 0) _s = 1;
-        for (var i = 0; i < 4; i++) Next();
-    }
-
-    public ulong Next()
-    {
-        _s ^= _s >> 12;
-        _s ^= _s << 25;
-        _s ^= _s >> 27;
-        return _s * 2685821657736338717UL;
-    }
-
-    /// <summary>Uniform in [0, 1).</summary>
-    public float F() => (Next() >> 40) / (float)(1UL << 24);
-
-    public float R(float a, float b) => a + (b - a) * F();
-
-    public int I(int n) => (int)((Next() >> 33) % (ulong)n);
-
-    public bool Chance(float p) => F() < p;
-
-    public T Pick<T>(IReadOnlyList<T> items) => items[I(items.Count)];
 }

@@ -1,0 +1,188 @@
+using System.Collections;
+using System.Text.Json;
+using PimboJigsaw.Engine.Platform;
+using PimboJigsaw.Engine.Timing;
+using PimboJigsaw.Game.Puzzle;
+using PimboJigsaw.Game.Shell;
+
+namespace PimboJigsaw.Game.Service;
+
+/// <summary>
+/// The four requests of the start-up chain, one after another, each a routine that waits for its
+/// request, reads the answer and starts the next. No failure stops the chain: a failed form
+/// request is logged and sets the network flag, and the chain goes on to its end.
+/// </summary>
+public sealed partial class Kaluma
+{
+    public const string CountryPath = "/appli/ipcheck_v2.php";
+    public const string DataPath = "/appli/AppProperty/mysql_GetData.php";
+    private const double CountryTimeOut = 5;
+
+    private Task<HttpOutcome> Send(string path, KeyValuePair<string, string>[]? form, double seconds)
+    {
+        var http = World.Platform.Http;
+        var service = World.Platform.ServiceBase;
+        // The address may still be on its way (the built-in stand-in starts beside the window).
+        return service.ContinueWith(t =>
+        {
+            var baseUrl = t.IsCompletedSuccessfully ? t.Result : "";
+            if (baseUrl.Length == 0) return Task.FromResult(HttpOutcome.Failure("no service address"));
+            var options = new HttpOptions(seconds);
+            return form == null ? http.Get(baseUrl + path, options) : http.PostForm(baseUrl + path, form, options);
+        }, TaskScheduler.Default).Unwrap();
+    }
+
+    private static HttpOutcome Outcome(Task<HttpOutcome> t) =>
+        t.IsCompletedSuccessfully ? t.Result : HttpOutcome.Failure(t.Exception?.GetBaseException().Message ?? "request cancelled");
+
+    private IEnumerator CountryCode()
+    {
+        var request = Send(CountryPath, null, CountryTimeOut);
+        yield return new WaitTask(request);
+        var text = Outcome(request).Body;
+        if (text.Length == 2)
+        {
+            DataMng.Area = text;
+            World.Log.Info("country_code: " + ServiceReplies.Cut(text));
+        }
+        else
+        {
+            if (ServiceReplies.ClockSaysJapan(World.App.LocalNow(), World.App.UtcNow())) DataMng.Area = "JP";
+            World.Log.Info("LanguageSetting: " + DataMng.Area);
+        }
+        StartRoutine(GetCommonInfo());
+    }
+
+    private IEnumerator GetCommonInfo()
+    {
+        var request = Send(DataPath, [new("Mode", "CommonInfo")], timeOut);
+        yield return new WaitTask(request);
+        if (Accepted(Outcome(request), notice: false) is { } text)
+        {
+            Read(text, row =>
+            {
+                var kind = ServiceReplies.Text(row, "Kind");
+                if (kind == "iPadModel")
+                {
+                    var model = ServiceReplies.Text(row, "Data") ?? throw new UnreadableReply("an iPadModel row has no Data");
+                    if (!iPadModelList.Contains(model))
+                    {
+                        iPadModelList.Add(model);
+                        World.Log.Info(ServiceReplies.Cut(model, 200));
+                    }
+                }
+                else if (kind == "iPhoneSize")
+                {
+                    var size = ServiceReplies.Size(ServiceReplies.Text(row, "Data") ?? throw new UnreadableReply("an iPhoneSize row has no Data"));
+                    if (!iPhoneList.Contains(size)) iPhoneList.Add(size);
+                }
+            });
+        }
+        UiMng.mng?.UIControl();
+        StartRoutine(GetProperty());
+    }
+
+    private IEnumerator GetProperty()
+    {
+        var request = Send(DataPath, [new("Mode", "Property"), new("Bundle", Bundle)], timeOut);
+        yield return new WaitTask(request);
+        if (Accepted(Outcome(request), notice: false) is { } text)
+        {
+            Read(text, row =>
+            {
+                if (ServiceReplies.Text(row, "Bundle") == "All")
+                {
+                    MaintenanceFlag = ServiceReplies.Flag(row, "Maintenance");
+                    return;
+                }
+                var id = ServiceReplies.Text(row, OS + "ID");
+                var version = ServiceReplies.Text(row, OS + "Ver");
+                var review = ServiceReplies.Text(row, "ReviewVer");
+                var maintenance = ServiceReplies.Flag(row, "Maintenance");
+                AppID = id;
+                Version = version;
+                ReviewVer = review;
+                if (!MaintenanceFlag) MaintenanceFlag = maintenance;
+            });
+        }
+        if (ServiceReplies.UpdateOffered(World.App.Version, Version, ReviewVer, out var why)) UpdateFlag = true;
+        if (why != null) World.Log.Info(why);
+        StartRoutine(GetNortification());
+    }
+
+    private IEnumerator GetNortification()
+    {
+        var request = Send(DataPath, [new("Mode", "Nortification"), new("OS", OS), new("Bundle", Bundle)], timeOut);
+        yield return new WaitTask(request);
+        var outcome = Outcome(request);
+        if (outcome.Ok && outcome.Body == "null")
+        {
+            World.Log.Info("Notification is " + outcome.Body);
+        }
+        else if (Accepted(outcome, notice: true) is { } text)
+        {
+            Read(text, row =>
+            {
+                NewsFlag = true;
+                var body = ServiceReplies.Text(row, World.App.IsJapanese ? "DiscriptJP" : "DiscriptEN");
+                if (NewsDiscript != null) NewsDiscript.Text = ServiceReplies.Shown(body);
+                var link = ServiceReplies.Text(row, "LinkURL");
+                if (link != null)
+                {
+                    NewsLinkFlag = true;
+                    LinkURL = link;
+                }
+            }, beforeRows: () => NewsFlag = true);
+        }
+        if (NonNetworkFlag || UpdateFlag || MaintenanceFlag || NewsFlag)
+        {
+            StartRoutine(ShowAlert());
+        }
+        else
+        {
+            // A retried chain that passed leaves nothing of the network panel behind.
+            AlertNetwork?.SetActive(false);
+            AlertObj?.SetActive(false);
+            if (canvas != null) canvas.Enabled = false;
+            if (boxCollider != null) boxCollider.Enabled = false;
+        }
+        ProcessContinue();
+    }
+
+    /// <summary>The text to read, or null when the request failed or its text is refused (logged, network flag set).</summary>
+    private string? Accepted(HttpOutcome outcome, bool notice)
+    {
+        if (!outcome.Ok)
+        {
+            World.Log.Warn(ServiceReplies.Cut(outcome.Error.Length > 0 ? outcome.Error : "request failed"));
+            NonNetworkFlag = true;
+            return null;
+        }
+        var refused = notice ? outcome.Body.Contains("Error", StringComparison.Ordinal) : ServiceReplies.Rejected(outcome.Body);
+        if (!refused) return outcome.Body;
+        Failed(outcome.Body);
+        return null;
+    }
+
+    /// <summary>Goes through the rows in order; an unreadable answer or row is a failure, and rows before it keep their effect.</summary>
+    private void Read(string text, Action<JsonElement> each, Action? beforeRows = null)
+    {
+        try
+        {
+            var rows = ServiceReplies.Rows(text);
+            beforeRows?.Invoke();
+            foreach (var row in rows) each(row);
+        }
+        catch (UnreadableReply e)
+        {
+            World.Log.Info("unreadable answer: " + e.Message);
+            Failed(text);
+        }
+    }
+
+    private void Failed(string text)
+    {
+        World.Log.Warn("Failed: " + ServiceReplies.Cut(text));
+        NonNetworkFlag = true;
+    }
+}

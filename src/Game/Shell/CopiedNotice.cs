@@ -1,0 +1,61 @@
+using System.Numerics;
+using PimboJigsaw.Engine;
+using PimboJigsaw.Engine.Rendering;
+using PimboJigsaw.Engine.Scene;
+using PimboJigsaw.Engine.UI;
+
+namespace PimboJigsaw.Game.Shell;
+
+/// <summary>
+/// A short message over the game's bottom edge when an address could not be opened and went to
+/// the clipboard instead. It takes no taps and goes by itself.
+/// </summary>
+public sealed class CopiedNotice : Component
+{
+    public const float ShownSeconds = 2.5f;
+    public const float FadeSeconds = 0.4f;
+    public const int SortOrder = 2000;
+
+    public const string Japanese = "アドレスをコピーしました";
+    public const string English = "Copied the address";
+
+    private float _age;
+    private UiImage? _pill;
+    private UiText? _text;
+
+    public static string Text(bool japanese) => japanese ? Japanese : English;
+
+    /// <summary>Shows the message (a message already shown starts again).</summary>
+    public static void Show(World world)
+    {
+        foreach (var old in world.FindComponents<CopiedNotice>()) world.Destroy(old.GameObject);
+        var root = world.Create("CopiedNotice");
+        root.AddComponent<Canvas>().SortOrder = SortOrder;
+        var pill = world.Create("CopiedNoticePill", root).AddComponent<RectTransform>();
+        pill.Anchor(0.5f, 0f);
+        pill.AnchoredPosition = new Vector2(0f, 170f);
+        pill.SizeDelta = new Vector2(440f, 64f);
+        var img = pill.GameObject.AddComponent<UiImage>();
+        img.Color = new Color(0.18f, 0.15f, 0.12f, 0.85f);
+        img.RaycastTarget = false;
+        var label = world.Create("CopiedNoticeText", pill.GameObject).AddComponent<RectTransform>().Stretch();
+        var t = label.GameObject.AddComponent<UiText>();
+        t.Text = Text(world.App.IsJapanese);
+        t.FontSize = 24f;
+        t.Color = Color.White;
+        t.Wrap = false;
+        var n = root.AddComponent<CopiedNotice>();
+        n._pill = img;
+        n._text = t;
+        world.Log.Info("notice: " + t.Text);
+    }
+
+    protected override void Update()
+    {
+        _age += World.DeltaTime;
+        var fade = Math.Clamp((ShownSeconds + FadeSeconds - _age) / FadeSeconds, 0f, 1f);
+        if (_pill != null) _pill.Color = _pill.Color with { A = 0.85f * fade };
+        if (_text != null) _text.Color = _text.Color with { A = fade };
+        if (_age >= ShownSeconds + FadeSeconds) World.Destroy(GameObject);
+    }
+}
