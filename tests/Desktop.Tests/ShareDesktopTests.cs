@@ -15,6 +15,7 @@ using PimboJigsaw.Game.Shell;
 namespace PimboJigsaw.Desktop.Tests;
 
 /// <summary>The desktop's share sheet opens the game's own panel; its folder button reaches the opener.</summary>
+[Collection(PimboJigsaw.Desktop.Tests.Service.ServiceRig.Collection)]
 public sealed class ShareDesktopTests : IDisposable
 {
     private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("pimbo-share-");

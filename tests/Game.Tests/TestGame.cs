@@ -24,7 +24,8 @@ public static class TestGame
         int seed = 1234,
         string? dataDir = null,
         Func<DateTime>? localNow = null,
-        bool startUp = false)
+        bool startUp = false,
+        string language = "ja")
     {
         var host = GameHost.Create(new HostOptions
         {
@@ -32,6 +33,7 @@ public static class TestGame
             Platform = platform,
             DataDir = dataDir,
             Settings = settings,
+            Language = language,
             LocalNow = localNow,
         });
         stored?.Invoke(host.Prefs);

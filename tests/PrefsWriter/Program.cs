@@ -4,14 +4,22 @@ using PimboJigsaw.Engine.Storage;
 
 // Opens the preference store at the given path and, until killed, sets 20 keys that all derive
 // from one counter n, flushes, and prints n once it is on disk. It continues from the n it finds.
-if (args.Length != 1)
+// With "--set KEY TEXT" it sets one string, flushes once and prints how that went.
+if (args.Length is not (1 or 4) || (args.Length == 4 && args[1] != "--set"))
 {
-    Console.Error.WriteLine("usage: PrefsWriter PATH");
+    Console.Error.WriteLine("usage: PrefsWriter PATH [--set KEY TEXT]");
     return 2;
 }
 
 using var log = new Log(null, toStderr: true);
 var store = PrefStore.Open(args[0], log);
+if (args.Length == 4)
+{
+    store.SetString(args[2], args[3]);
+    store.Flush();
+    Console.Out.WriteLine($"trouble={store.Trouble} written={store.WriteCount}");
+    return 0;
+}
 var n = store.HasKey("n") ? store.GetInt("n") + 1 : 0;
 while (true)
 {

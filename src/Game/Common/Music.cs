@@ -12,14 +12,13 @@ namespace PimboJigsaw.Game.Common;
 /// </summary>
 public static class Music
 {
-    public const float FullVolume = 1f;
-    public const float PuzzleVolume = 0.6f;
-
-    /// <summary>How long the music takes to fade out once the last piece is in.</summary>
-    public const float ClearFadeSeconds = 1f;
-
     /// <summary>Music is on while the stored setting reads 0 (any other value is off).</summary>
     public static bool IsOn(World world) => world.Prefs.GetInt(PrefKeys.MusicOff) == 0;
+
+    // Volumes while music is on, and how long the clear's fade-out takes.
+    public const float FullVolume = 1f;
+    public const float PuzzleVolume = 0.6f;
+    public const float ClearFadeSeconds = 1f;
 
     /// <summary>The title's sound button: off when on, on when off.</summary>
     public static void Toggle(World world) => world.Prefs.SetInt(PrefKeys.MusicOff, IsOn(world) ? 1 : 0);

@@ -125,8 +125,8 @@ public sealed partial class Kaluma
             {
                 NewsFlag = true;
                 var body = ServiceReplies.Text(row, World.App.IsJapanese ? "DiscriptJP" : "DiscriptEN");
-                var link = ServiceReplies.Text(row, "LinkURL");
                 if (NewsDiscript != null) NewsDiscript.Text = ServiceReplies.Shown(body);
+                var link = ServiceReplies.Text(row, "LinkURL");
                 if (link != null)
                 {
                     NewsLinkFlag = true;

@@ -8,7 +8,7 @@ using PimboJigsaw.Engine.UI;
 namespace PimboJigsaw.Game.Shell;
 
 /// <summary>
-/// A small strip at the top of the screen while the records cannot be saved (a read-only or full
+/// A small strip along the bottom of the screen while the records cannot be saved (a read-only or full
 /// disk, a records file the game may not read). It takes no taps and blocks nothing; it goes as
 /// soon as a save succeeds again. The game plays on with what it holds in memory.
 /// </summary>
@@ -34,9 +34,13 @@ public sealed class SaveNotice : Component
 
         var strip = w.Create("SaveNoticeStrip", root);
         var rt = strip.AddComponent<RectTransform>();
-        rt.Anchor(0.5f, 1f);
-        rt.AnchoredPosition = new Vector2(0f, -12f);
-        rt.SizeDelta = new Vector2(600f, 52f);
+        // A thin band along the bottom edge: the timer, the headers and the menus live at the top,
+        // and the screens keep their last few pixels free.
+        rt.AnchorMin = new Vector2(0f, 0f);
+        rt.AnchorMax = new Vector2(1f, 0f);
+        rt.Pivot = new Vector2(0.5f, 0f);
+        rt.AnchoredPosition = Vector2.Zero;
+        rt.SizeDelta = new Vector2(0f, 30f);
         var bg = strip.AddComponent<UiImage>();
         bg.Color = new Color(0.23f, 0.15f, 0.09f, 0.88f);
         bg.RaycastTarget = false;
@@ -44,7 +48,7 @@ public sealed class SaveNotice : Component
         var label = w.Create("SaveNoticeText", strip);
         label.AddComponent<RectTransform>().Stretch();
         var text = label.AddComponent<UiText>();
-        text.FontSize = 23f;
+        text.FontSize = 19f;
         text.Color = Color.White;
         text.Wrap = false;
 

@@ -43,13 +43,7 @@ public sealed class SaveNoticeTests : IDisposable
         _immutable.Remove(path);
     }
 
-    private GameHost StartIn(string language)
-    {
-        var host = GameHost.Create(new HostOptions { DataDir = _dir, Language = language, Seed = 1 });
-        GameSession.Start(host.World, new GameOptions { SkipLaunch = true });
-        host.Step();
-        return host;
-    }
+    private GameHost StartIn(string language) => TestGame.Start(seed: 1, dataDir: _dir, language: language);
 
     private static string? Notice(GameHost host) => host.Find("SaveNoticeStrip") is { } strip
         ? strip.Children.Single().GetComponent<UiText>()!.Text
