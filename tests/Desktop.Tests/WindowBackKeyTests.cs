@@ -18,7 +18,7 @@ public class WindowBackKeyTests
         game.Xdotool("windowfocus", window);
         game.Xdotool("key", "Escape");
         game.WaitForLogCount("back key: SelectScreen closed", 1, TimeSpan.FromSeconds(10));
-        Assert.Equal(1, game.LogCount("back key: SelectScreen closed"));
+        Assert.True(game.LogCount("back key: SelectScreen closed") == 1, game.Log);
 
         // On the bare title there is nothing to close: the game goes on.
         game.Xdotool("key", "Escape");
