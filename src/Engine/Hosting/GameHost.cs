@@ -23,6 +23,12 @@ public sealed class HostOptions
     public int? Seed { get; init; }
     public string Version { get; init; } = "1.0.0";
     public IReadOnlyDictionary<string, string>? Settings { get; init; }
+
+    /// <summary>The usage-ping client (a recording one when null).</summary>
+    public IAnalytics? Analytics { get; init; }
+
+    /// <summary>The web page panel's reader (none: every page fails as unreachable).</summary>
+    public IPageReader? PageReader { get; init; }
     public Func<DateTime>? LocalNow { get; init; }
     public Func<DateTime>? UtcNow { get; init; }
 
@@ -104,6 +110,8 @@ public sealed class GameHost : IDisposable
             Clipboard = new RecordingClipboard(),
             FolderOpener = new RecordingFolderOpener(),
             Settings = options.Settings ?? new Dictionary<string, string>(),
+            Analytics = options.Analytics ?? new RecordingAnalytics(),
+            PageReader = options.PageReader ?? new NoPageReader(),
         };
         var world = new World(services);
         // Failed saves are retried on the host's manual clock, like everything else in it.

@@ -72,6 +72,8 @@ public static class KalumaScreen
         k.SpinnerObj.SetActive(false);
 
         alert.GameObject.SetActive(false);
+        // The web page panel slides up on this canvas, over everything else of it.
+        k.WebViewObj = WebViewScreen.Build(w, root);
         if (startsGone)
         {
             canvas.Enabled = false;

@@ -47,8 +47,6 @@ public static class FirstScene
             launch = w.Instantiate(LoadScreen.Template, root);
             canvases.Add(launch.GetComponent<Canvas>()!);
         }
-        var web = w.Instantiate(WebViewScreen.Template, root);
-        canvases.Add(web.GetComponent<Canvas>()!);
 
         var ui = w.Create("UiMng", root);
         var uiMng = ui.AddComponent<UiMng>();

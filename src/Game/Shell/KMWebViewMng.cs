@@ -5,6 +5,7 @@ using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Engine.Timing;
 using PimboJigsaw.Engine.UI;
+using PimboJigsaw.Game.Service;
 
 namespace PimboJigsaw.Game.Shell;
 
@@ -21,7 +22,7 @@ public sealed class KMWebViewMng : Component
     /// <summary>Room left free under the frame, in canvas units (plus the bottom inset).</summary>
     public const float BottomRoom = 102f;
 
-    /// <summary>The published panel (the service module's web page panel).</summary>
+    /// <summary>The published panel (the service module's web page panel, also <c>Kaluma.webviewMng</c>).</summary>
     public static KMWebViewMng? mng;
 
     /// <summary>The live page view while the panel is open.</summary>
@@ -99,6 +100,8 @@ public sealed class KMWebViewMng : Component
 
     protected override void OnEnable()
     {
+        // Only the panel is seen over the game: the service module's background goes clear.
+        if (Kaluma.mng?.BackgroundObj?.GetComponent<UiImage>() is { } kbg) kbg.Color = new Color(1f, 1f, 1f, 0f);
         if (Background?.GetComponent<UiImage>() is { } bg) bg.Color = new Color(1f, 1f, 1f, 0f);
         var ja = World.App.IsJapanese;
         if (type == "help")

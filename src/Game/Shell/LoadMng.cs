@@ -33,6 +33,9 @@ public sealed class LoadMng : Component
     /// <summary>The launch image whose alpha the fade changes.</summary>
     public UiImage? Image;
 
+    /// <summary>The launch image's alpha as the fade last wrote it (0 to 255).</summary>
+    public byte Alpha { get; private set; } = 255;
+
     /// <summary>Where the launch screen is in its life.</summary>
     public LoadState State { get; private set; } = LoadState.Waiting;
 
@@ -63,12 +66,12 @@ public sealed class LoadMng : Component
     /// <summary>One word a button of the launch screen sends: "start", "privacy" or "contact".</summary>
     public void MenuCtr(string type)
     {
-        if (type == "start") Start_();
+        if (type == "start") StartGame();
         if (type == "privacy") Privacy();
         if (type == "contact") Contact();
     }
 
-    private void Start_()
+    private void StartGame()
     {
         StartButton?.SetActive(false);
         PrivacyButton?.SetActive(false);
@@ -85,9 +88,9 @@ public sealed class LoadMng : Component
     /// <summary>One step of the fade: the image keeps its colour, its alpha is the step's whole part.</summary>
     public void ChangeColor(float trans)
     {
-        if (Image == null) return;
         var a = (byte)Math.Clamp((int)trans, 0, 255);
-        Image.Color = Image.Color with { A = a / 255f };
+        Alpha = a;
+        if (Image != null) Image.Color = Image.Color with { A = a / 255f };
     }
 
     private void DisableEnd()

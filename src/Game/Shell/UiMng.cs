@@ -68,6 +68,8 @@ public sealed class UiMng : Component
         screenH = fit.ScreenH;
         scrnHeight = fit.ScrnHeight;
         foreach (var c in Cnvs) c.ReferenceResolution = new Vector2(targetWidth, 960f);
+        // Until the insets are known the bars sit on the screen's edges.
+        PlaceBars();
     }
 
     // The service module starts once every object of the first scene is awake (it is built
@@ -87,9 +89,14 @@ public sealed class UiMng : Component
             addTop = (int)((screenH - 1280f) * 0.5f);
             addBot = (int)((screenH - 1280f) * 0.5f);
         }
+        PlaceBars();
+        Kaluma.webviewMng?.Init();
+    }
+
+    private void PlaceBars()
+    {
         SetWorldY(StartTopBar, scrnHeight - addTop / 100f);
         SetWorldY(StartBotMenu, addBot / 100f - scrnHeight + 1f);
-        KMWebViewMng.mng?.Init();
     }
 
     /// <summary>

@@ -242,7 +242,8 @@ public sealed class WebPageView : Component
         href = href.Trim();
         if (href.Length == 0 || href.Any(char.IsControl)) return null;
         Uri? uri;
-        if (!Uri.TryCreate(href, UriKind.Absolute, out uri))
+        // "/path" would read as a file on this machine; it is a path on the page's site.
+        if (href.StartsWith('/') || href.StartsWith('\\') || !Uri.TryCreate(href, UriKind.Absolute, out uri))
         {
             if (!Uri.TryCreate(pageUrl, UriKind.Absolute, out var page) || !Uri.TryCreate(page, href, out uri)) return null;
         }

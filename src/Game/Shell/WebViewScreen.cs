@@ -76,17 +76,4 @@ public static class WebViewScreen
         root.SetActive(false);
         return root;
     }
-
-    /// <summary>The panel on a canvas of its own, over every screen but the share panel.</summary>
-    public static Template Template { get; } = new("WebViewCanvas", (w, parent) =>
-    {
-        var holder = w.Create("WebViewCanvas", parent);
-        var canvas = holder.AddComponent<Canvas>();
-        canvas.SortOrder = SortOrder;
-        canvas.Enabled = false;
-        Build(w, holder);
-        return holder;
-    });
-
-    public const int SortOrder = 850;
 }

@@ -1,0 +1,197 @@
+namespace PimboJigsaw.Game.Tests;
+
+/// <summary>The web page panel: its addresses and titles, the slides, the input lock, and the page going exactly once.</summary>
+public class WebPanelTests
+{
+    /// <summary>Answers every address with the same small page (or holds it until released).</summary>
+    private sealed class FixedReader : IPageReader
+    {
+        public List<string> Asked { get; } = new();
+        public TaskCompletionSource<WebPage>? Held { get; set; }
+
+        public Task<WebPage> Load(string url, CancellationToken cancel = default)
+        {
+            Asked.Add(url);
+            if (Held != null) return Held.Task;
+            return Task.FromResult(new WebPage(url, "Privacy policy",
+            [
+                new PageBlock(PageBlockKind.Heading, 1, [new PageRun("What we keep")]),
+                new PageBlock(PageBlockKind.Paragraph, 0, [new PageRun("Records in prefs.json. See "), new PageRun("the help", "/help"), new PageRun(".")]),
+            ]));
+        }
+    }
+
+    private static GameHost Open(FixedReader reader, string language = "ja", int width = 540, int height = 960)
+    {
+        var host = LaunchHelpers.Launch(language: language, reader: reader, width: width, height: height);
+        LaunchHelpers.UntilReady(host);
+        host.Tap("PrivacyButton");
+        return host;
+    }
+
+    [Theory]
+    [InlineData("ja", "プライバシーポリシー", "/appli/privacy/jp/")]
+    [InlineData("en", "PRIVACY POLICY", "/appli/privacy/en/")]
+    [InlineData("fr", "PRIVACY POLICY", "/appli/privacy/en/")]
+    public void PrivacyOpensThePolicyInThePlayersLanguage(string lang, string title, string path)
+    {
+        var reader = new FixedReader();
+        using var host = LaunchHelpers.Launch(language: lang, reader: reader);
+        LaunchHelpers.UntilReady(host);
+        host.Tap("PrivacyButton");
+        host.StepSeconds(0.5f);
+        Assert.Equal(title, KMWebViewMng.mng!.TitleText!.Text);
+        Assert.Equal([LaunchHelpers.Service.Value.BaseUrl + path], reader.Asked);
+        Assert.Equal(PanelState.Open, KMWebViewMng.mng.State);
+    }
+
+    [Fact]
+    public void ThePanelSlidesUpAfterOneFrameInATenthOfHalfAndLiftsTheLock()
+    {
+        var reader = new FixedReader();
+        using var host = Open(reader);
+        var panel = KMWebViewMng.mng!;
+        var canvasH = Canvas.Of(panel.GameObject)!.Size.Y;
+        Assert.Equal(PanelState.Opening, panel.State);
+        Assert.True(Canvas.Of(panel.GameObject)!.Enabled);
+        Assert.NotNull(KMWebViewMng.webView);
+        Assert.False(KMWebViewMng.webView!.Shown, "the page waits hidden until the panel is up");
+        CmnMng.processFlag = true;
+        host.StepSeconds(0.1f);
+        Assert.InRange(panel.Content!.AnchoredPosition.Y, -canvasH / 2f, -1f);
+        host.StepSeconds(0.15f);
+        Assert.Equal(0f, panel.Content.AnchoredPosition.Y);
+        Assert.Equal(PanelState.Open, panel.State);
+        Assert.False(CmnMng.processFlag, "the end of the slide-in clears the lock");
+        Assert.True(KMWebViewMng.webView.Shown);
+        Assert.Contains("What we keep", KMWebViewMng.webView.LineTexts);
+        Assert.Contains("the help", KMWebViewMng.webView.LineTexts);
+    }
+
+    [Fact]
+    public void CloseSlidesDownUnderTheLockIgnoresASecondCloseAndThrowsThePageAwayOnce()
+    {
+        var reader = new FixedReader();
+        using var host = Open(reader);
+        host.StepSeconds(0.5f);
+        var panel = KMWebViewMng.mng!;
+        var page = KMWebViewMng.webView!.GameObject;
+        host.Tap("WebCloseButton");
+        Assert.Equal(PanelState.Closing, panel.State);
+        Assert.True(CmnMng.processFlag);
+        host.Tap("WebCloseButton");
+        Assert.Equal(PanelState.Closing, panel.State);
+        host.StepSeconds(0.25f);
+        Assert.Equal(PanelState.Closed, panel.State);
+        Assert.False(CmnMng.processFlag);
+        Assert.True(page.IsDestroyed);
+        Assert.Null(KMWebViewMng.webView);
+        Assert.False(panel.GameObject.ActiveSelf);
+        Assert.False(Canvas.Of(panel.GameObject)!.Enabled);
+        Assert.Empty(host.World.FindAll("WebPageView", includeInactive: true));
+        // The launch screen is as it was.
+        Assert.Equal(LoadState.Ready, LoadMng.mng!.State);
+        Assert.NotNull(host.Driver.Tappables("StartButton").FirstOrDefault());
+
+        // Opening again reads the page afresh.
+        host.Tap("PrivacyButton");
+        host.StepSeconds(0.5f);
+        Assert.Equal(2, reader.Asked.Count);
+        Assert.NotSame(page, KMWebViewMng.webView!.GameObject);
+    }
+
+    [Fact]
+    public void ACloseWhileTheLockIsHeldElsewhereIsIgnored()
+    {
+        using var host = Open(new FixedReader());
+        host.StepSeconds(0.5f);
+        CmnMng.processFlag = true;
+        KMWebViewMng.mng!.OnCloseButton();
+        host.StepSeconds(0.5f);
+        Assert.Equal(PanelState.Open, KMWebViewMng.mng.State);
+        CmnMng.processFlag = false;
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(6)]
+    public void ACloseDuringTheSlideInEndsClosedWithThePageGoneExactlyOnce(int framesIn)
+    {
+        var reader = new FixedReader { Held = new TaskCompletionSource<WebPage>() };
+        using var host = Open(reader);
+        host.Step(framesIn);
+        var panel = KMWebViewMng.mng!;
+        var page = KMWebViewMng.webView!.GameObject;
+        var destroyed = 0;
+        page.AddComponent(new OnDestroyCounter(() => destroyed++));
+        Assert.Equal(PanelState.Opening, panel.State);
+        Assert.True(KMWebViewMng.Close());
+        Assert.False(KMWebViewMng.Close(), "a second close during the slide-out does nothing");
+        host.StepSeconds(0.5f);
+        Assert.Equal(PanelState.Closed, panel.State);
+        Assert.Equal(1, destroyed);
+        Assert.False(CmnMng.processFlag);
+        Assert.False(panel.GameObject.ActiveSelf);
+        // A page that arrives after the close finds nothing to show it in.
+        reader.Held.SetResult(WebPage.Failed("x", PageFailure.Network));
+        host.Step(3);
+        Assert.Equal(PanelState.Closed, panel.State);
+    }
+
+    private sealed class OnDestroyCounter(Action onDestroy) : Component
+    {
+        protected override void OnDestroy() => onDestroy();
+    }
+
+    [Theory]
+    [InlineData(PageFailure.Network, "ja", "ページを読み込めませんでした。")]
+    [InlineData(PageFailure.TimedOut, "en", "The page took too long to load.")]
+    [InlineData(PageFailure.NotHtml, "en", "This page cannot be shown here.")]
+    [InlineData(PageFailure.TooLarge, "ja", "このページはここでは表示できません。")]
+    public void APageThatCannotBeReadShowsAShortMessageInThePlayersLanguage(PageFailure why, string lang, string firstLine)
+    {
+        var reader = new FixedReader { Held = new TaskCompletionSource<WebPage>() };
+        reader.Held.SetResult(WebPage.Failed("https://x.example/", why));
+        using var host = Open(reader, lang);
+        host.StepSeconds(0.5f);
+        var view = KMWebViewMng.webView!;
+        Assert.Equal(firstLine, view.LineTexts[0]);
+        Assert.Null(view.Page);
+    }
+
+    [Theory]
+    [InlineData("https://site.example/appli/privacy/jp/", "/help", "https://site.example/help")]
+    [InlineData("https://site.example/appli/privacy/jp/", "mailto:support@site.example", "mailto:support@site.example")]
+    [InlineData("https://site.example/a/", "javascript:alert(1)", null)]
+    [InlineData("https://site.example/a/", "file:///etc/passwd", null)]
+    [InlineData("https://site.example/a/", "", null)]
+    public void ALinkOpensInTheBrowserOnlyForWebAndMailAddresses(string page, string href, string? opened) =>
+        Assert.Equal(opened, WebPageView.ResolveLink(page, href));
+
+    [Fact]
+    public void TappingALinkHandsItToTheBrowser()
+    {
+        using var host = Open(new FixedReader());
+        host.StepSeconds(0.5f);
+        host.Tap("WebLink");
+        Assert.Single(host.Browser.Opened);
+        Assert.EndsWith("/help", host.Browser.Opened[0]);
+    }
+
+    [Theory]
+    [InlineData(540, 960, false)]
+    [InlineData(1080, 2340, true)]
+    public void OnATallScreenTheTopBarComesDownAndTheFrameLeavesTheBottomInsetFree(int w, int h, bool tall)
+    {
+        using var host = Open(new FixedReader(), width: w, height: h);
+        host.StepSeconds(0.5f);
+        var panel = KMWebViewMng.mng!;
+        Assert.Equal(tall, UiMng.safeArea);
+        Assert.Equal(tall ? -40f : 0f, panel.TopObj!.AnchoredPosition.Y);
+        var frame = panel.WebviewFrame!.Rect;
+        var top = panel.TopObj.Rect;
+        Assert.Equal(top.Y, frame.Y + frame.Height, 2);
+        Assert.Equal(KMWebViewMng.BottomRoom + UiMng.addBot, frame.Y, 2);
+    }
+}
