@@ -34,13 +34,13 @@ public class FontAtlasTests
             Assert.Equal(w20 * 2f, font.Width(mixed, 40f), 2);
             Assert.Equal(w20 * 0.7f, font.Width(mixed, 14f), 2);
 
-            // 鬱 and 𠮷 are not in JIS level 1: each is learned once, then measures like any kanji.
+            // 鬱 and 𠮷 are not preloaded: each is learned once, then measures like any kanji.
             var kanji = font.Width("森", 30f);
             Assert.True(font.Width("鬱", 30f) > kanji * 0.8f, "鬱 measured as a stand-in glyph");
             Assert.Equal(preloaded + 1, font.GlyphCount);
             font.Width("鬱鬱", 30f);
             Assert.Equal(preloaded + 1, font.GlyphCount);
-            font.Width("𠮷野家", 30f);
+            font.Width("𠮷の森", 30f);
             Assert.Equal(preloaded + 2, font.GlyphCount);
             Assert.True(log.Contains("atlas rebuilt"));
             // Latin text is narrower than the same count of kanji.

@@ -1,3 +1,4 @@
+using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -20,8 +21,10 @@ public class GameSessionTests
             .Where(f => !f.Name.StartsWith("<>", StringComparison.Ordinal));
 
     /// <summary>A value unlike the fresh one, of the field's type.</summary>
-    private static object Other(Type t, object? fresh)
+    private static object? Other(Type t, object? fresh)
     {
+        // A reference that starts set is changed by clearing it.
+        if (fresh != null && !t.IsValueType && t != typeof(string)) return null;
         var type = Nullable.GetUnderlyingType(t) ?? t;
         if (type == typeof(bool)) return !(bool)(fresh ?? false);
         if (type == typeof(int)) return (int)(fresh ?? 0) + 7;
@@ -30,6 +33,13 @@ public class GameSessionTests
         if (type == typeof(string)) return (string?)fresh + "-changed";
         if (type.IsEnum) return Enum.ToObject(type, Convert.ToInt64(fresh ?? 0, System.Globalization.CultureInfo.InvariantCulture) + 1);
         if (type.IsArray) return Array.CreateInstance(type.GetElementType()!, 3);
+        if (typeof(Delegate).IsAssignableFrom(type))
+        {
+            // A handler that does nothing, of the field's delegate type.
+            var invoke = type.GetMethod("Invoke")!;
+            var parameters = invoke.GetParameters().Select(p => Expression.Parameter(p.ParameterType)).ToArray();
+            return Expression.Lambda(type, Expression.Default(invoke.ReturnType), parameters).Compile();
+        }
         if (type.IsAbstract || type.IsInterface) throw new InvalidOperationException($"no stand-in value for {type}");
         return RuntimeHelpers.GetUninitializedObject(type);
     }

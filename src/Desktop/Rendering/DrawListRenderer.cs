@@ -58,7 +58,7 @@ public sealed class DrawListRenderer
 
     private void DrawSprite(in DrawCommand s)
     {
-        if (_textures.Get(s.Sprite!.File, s.Sprite.Path) is not { } tex) return;
+        if (_textures.Get(s.Sprite!, s.Size.X, s.Size.Y) is not { } tex) return;
         var src = new Rectangle(0f, 0f, s.FlipX ? -tex.Width : tex.Width, s.FlipY ? -tex.Height : tex.Height);
         var dest = new Rectangle(s.Position.X, s.Position.Y, s.Size.X, s.Size.Y);
         Raylib.DrawTexturePro(tex, src, dest, s.Origin, s.Rotation, ToRaylib(s.Color));
@@ -72,8 +72,8 @@ public sealed class DrawListRenderer
             Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), ToRaylib(i.Color));
             return;
         }
-        if (_textures.Get(i.Sprite.File, i.Sprite.Path) is not { } tex) return;
-        var dest = i.PreserveAspect ? Fit(r, tex.Width, tex.Height) : r;
+        var dest = i.PreserveAspect ? Fit(r, i.Sprite.Width, i.Sprite.Height) : r;
+        if (_textures.Get(i.Sprite, dest.Width, dest.Height) is not { } tex) return;
         Raylib.DrawTexturePro(tex, new Rectangle(0f, 0f, tex.Width, tex.Height),
             new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), Vector2.Zero, 0f, ToRaylib(i.Color));
     }

@@ -20,6 +20,7 @@ public sealed class FontAtlas : ITextMeasurer, IDisposable
     private readonly Log _log;
     private readonly SortedSet<int> _codepoints;
     private Font _font;
+    private readonly HashSet<string> _checked = new(StringComparer.Ordinal);
     private bool _owned;
 
     private FontAtlas(byte[]? data, string fileType, int baseSize, IEnumerable<int> codepoints, Log log)
@@ -34,7 +35,26 @@ public sealed class FontAtlas : ITextMeasurer, IDisposable
     /// <summary>How long the last build of the atlas took.</summary>
     public TimeSpan LastBuild { get; private set; }
 
-    public int GlyphCount => _font.GlyphCount;
+    public int GlyphCount
+    {
+        get
+        {
+            EnsureBuilt();
+            return _font.GlyphCount;
+        }
+    }
+
+    /// <summary>Whether the atlas was built yet (it is built when a text first needs it).</summary>
+    public bool IsBuilt => _built;
+
+    private bool _built;
+
+    private void EnsureBuilt()
+    {
+        if (_built) return;
+        _built = true;
+        Build();
+    }
 
     public int BaseSize => _baseSize;
 
@@ -53,15 +73,18 @@ public sealed class FontAtlas : ITextMeasurer, IDisposable
         {
             log.Warn($"font: {file} unreadable ({e.Message}); Japanese text will not show");
         }
-        var atlas = new FontAtlas(data, Path.GetExtension(file).ToLowerInvariant(), baseSize, GlyphSet.Preload(), log);
-        atlas.Build();
-        return atlas;
+        // Built when a text first needs it: a screen without text does not wait for it.
+        return new FontAtlas(data, Path.GetExtension(file).ToLowerInvariant(), baseSize, GlyphSet.Preload(), log);
     }
 
     /// <summary>Makes sure every character of the text is in the atlas.</summary>
     public void Require(string text)
     {
-        if (_data == null) return;
+        EnsureBuilt();
+        if (_data == null || _checked.Contains(text)) return;
+        // Texts already checked are remembered, so one drawn every frame costs a lookup.
+        if (_checked.Count >= 4096) _checked.Clear();
+        _checked.Add(text);
         var added = false;
         foreach (var c in GlyphSet.Codepoints(text)) added |= _codepoints.Add(c);
         if (!added) return;

@@ -4,8 +4,9 @@ namespace PimboJigsaw.Desktop.Rendering;
 
 /// <summary>
 /// The characters the font atlas holds from the start: ASCII and Latin-1, general and Japanese
-/// punctuation, kana, full-width forms, common symbols and the kanji of JIS level 1 (rows 16 to
-/// 47 of JIS X 0208, read through Shift_JIS). Anything else is added when a text needs it.
+/// punctuation, kana, full-width forms, common symbols and the kanji of the game's own texts.
+/// Anything else is added when a text needs it. (The kanji of JIS level 1, rows 16 to 47 of JIS
+/// X 0208 read through Shift_JIS, are listed too, for callers that want a wide set.)
 /// </summary>
 public static class GlyphSet
 {
@@ -32,9 +33,15 @@ public static class GlyphSet
         {
             for (var c = from; c <= to; c++) set.Add(c);
         }
-        foreach (var k in JisLevel1Kanji()) set.Add(k);
+        foreach (var k in GameKanji.EnumerateRunes()) set.Add(k.Value);
         return set.ToArray();
     }
+
+    /// <summary>
+    /// The kanji of the game's own texts (messages, buttons, the stand-in service's answers).
+    /// Kanji from elsewhere (a notice from the server) are added when their text first appears.
+    /// </summary>
+    public const string GameKanji = "一不中人供保信個具再利合問報場境完度情成提新方時更最森版環用知確示秒等約込通針閉間願読表規試認護行";
 
     /// <summary>The 2,965 kanji of JIS level 1, in JIS order.</summary>
     public static IEnumerable<int> JisLevel1Kanji()

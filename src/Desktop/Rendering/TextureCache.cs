@@ -1,73 +1,216 @@
+using System.Diagnostics;
 using PimboJigsaw.Engine.Diagnostics;
+using PimboJigsaw.Engine.Rendering;
 using Raylib_cs;
 
 namespace PimboJigsaw.Desktop.Rendering;
 
 /// <summary>
-/// Textures by file, loaded when first drawn and kept. Pictures are filtered bilinearly; larger
-/// ones get mipmaps too, since the game draws them well below their pixel size. A file that
-/// cannot be loaded is logged once and drawn as nothing.
+/// Textures by sprite, at the size they are drawn. A picture is decoded and scaled down to its
+/// size on the game's screen on a worker thread as soon as a sprite renderer or UI image is given
+/// it (a screen being built), so by the time the frame draws it only the upload is left; no
+/// mipmaps are made (nothing is drawn far below the size it was loaded at). A picture later drawn
+/// noticeably larger than it was loaded is loaded again at the larger size. What no object of the
+/// scene holds and was not drawn for a while is released. A file that cannot be loaded is logged
+/// once and drawn as nothing.
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
-    /// <summary>Pictures at least this big on a side get mipmaps.</summary>
-    public const int MipmapFrom = 64;
+    /// <summary>How long a picture nothing holds stays loaded after it was last drawn.</summary>
+    public const double ReleaseAfterSeconds = 3.0;
 
-    private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+    /// <summary>Drawn this much larger than loaded, a picture is loaded again at the drawn size.</summary>
+    public const float ReloadAbove = 1.1f;
+
+    private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly Log _log;
+    private readonly Func<float> _screenPixelsPerUnit;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
 
     // Pictures read afresh from a rewritten file (screenshots) come under a new key every time;
     // only the newest of each file is kept, so sharing again and again does not pile up textures.
     private readonly Dictionary<string, string> _latestKeyOfFile = new(StringComparer.Ordinal);
 
-    public TextureCache(Log log) => _log = log;
-
-    public int Count => _textures.Count;
-
-    /// <param name="key">what the texture is kept under (the sprite's path: a picture read from a
-    /// file that is rewritten, such as a screenshot, gets a new path at every load)</param>
-    public Texture2D? Get(string file, string? key = null)
+    private sealed class Entry
     {
-        key ??= file;
-        if (_textures.TryGetValue(key, out var t)) return t;
-        Texture2D? loaded = null;
-        if (File.Exists(file))
+        public required string File;
+        public Task<Image?>? Decoding;
+        public Texture2D? Texture;
+        public bool Failed;
+        public (int w, int h) Wanted;
+        public double LastDrawn;
+    }
+
+    /// <param name="screenPixelsPerUnit">screen pixels per world unit now (the camera's scale)</param>
+    public TextureCache(Log log, Func<float>? screenPixelsPerUnit = null)
+    {
+        _log = log;
+        _screenPixelsPerUnit = screenPixelsPerUnit ?? (() => Sprite.DefaultPixelsPerUnit);
+    }
+
+    public int Count => _entries.Count(e => e.Value.Texture != null);
+
+    /// <summary>Pixels of every texture loaded now.</summary>
+    public long LoadedPixels => _entries.Values.Sum(e => e.Texture is { } t ? (long)t.Width * t.Height : 0L);
+
+    /// <summary>Decodes and uploads took this long in total on the drawing thread.</summary>
+    public TimeSpan UploadTime { get; private set; }
+
+    /// <summary>The size a sprite takes on the screen at scale 1, in pixels (never above the file's).</summary>
+    public (int w, int h) DrawnSize(Sprite s)
+    {
+        var k = Math.Min(1f, _screenPixelsPerUnit() / s.PixelsPerUnit);
+        return (Math.Max(1, (int)MathF.Ceiling(s.Width * k)), Math.Max(1, (int)MathF.Ceiling(s.Height * k)));
+    }
+
+    /// <summary>Starts decoding the sprite's picture at the size it will be drawn, on a worker thread.</summary>
+    public void Prefetch(Sprite s)
+    {
+        if (_entries.ContainsKey(s.Path)) return;
+        var e = NewEntry(s.File, s.Path);
+        e.Wanted = DrawnSize(s);
+        StartDecode(e, s.Width, s.Height);
+    }
+
+    /// <summary>The texture to draw the sprite with at the given size on the screen, loading it now if need be.</summary>
+    public Texture2D? Get(Sprite s, float drawnWidth, float drawnHeight)
+    {
+        if (!_entries.TryGetValue(s.Path, out var e))
         {
-            var tex = Raylib.LoadTexture(file);
-            if (Raylib.IsTextureValid(tex))
-            {
-                if (Math.Max(tex.Width, tex.Height) >= MipmapFrom)
-                {
-                    Raylib.GenTextureMipmaps(ref tex);
-                    Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-                }
-                else
-                {
-                    Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-                }
-                Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-                loaded = tex;
-            }
+            e = NewEntry(s.File, s.Path);
+            e.Wanted = DrawnSize(s);
+            StartDecode(e, s.Width, s.Height);
         }
-        if (loaded == null) _log.Warn($"texture: cannot load {file}");
+        e.LastDrawn = _clock.Elapsed.TotalSeconds;
+        if (e.Failed) return null;
+        if (e.Texture is { } t && (drawnWidth > t.Width * ReloadAbove || drawnHeight > t.Height * ReloadAbove) && t.Width < s.Width)
+        {
+            // Drawn larger than the screen's scale said: load again at the drawn size.
+            _log.Info($"texture: {s.Path} drawn at {drawnWidth:0}x{drawnHeight:0}, loaded at {t.Width}x{t.Height}; loading it again");
+            Raylib.UnloadTexture(t);
+            e.Texture = null;
+            e.Wanted = (Math.Min(s.Width, (int)MathF.Ceiling(drawnWidth)), Math.Min(s.Height, (int)MathF.Ceiling(drawnHeight)));
+            StartDecode(e, s.Width, s.Height);
+        }
+        if (e.Texture == null) Upload(e);
+        return e.Texture;
+    }
+
+    private Entry NewEntry(string file, string key)
+    {
+        var e = new Entry { File = file };
         if (key != file)
         {
-            if (_latestKeyOfFile.TryGetValue(file, out var older) && older != key && _textures.Remove(older, out var old) && old is { } oldTex)
-            {
-                Raylib.UnloadTexture(oldTex);
-            }
+            if (_latestKeyOfFile.TryGetValue(file, out var older) && older != key) Release(older);
             _latestKeyOfFile[file] = key;
         }
-        _textures[key] = loaded;
-        return loaded;
+        _entries[key] = e;
+        return e;
+    }
+
+    private void StartDecode(Entry e, int fileWidth, int fileHeight)
+    {
+        var file = e.File;
+        var (w, h) = e.Wanted;
+        e.Decoding = Task.Factory.StartNew(() => Decode(file, w, h), CancellationToken.None, TaskCreationOptions.None, Decoders);
+    }
+
+    /// <summary>
+    /// At most three decoding threads: each thread's freed pixels stay in its own C heap until
+    /// <see cref="TrimNativeHeap"/> hands them back once a screen has loaded, and more threads
+    /// raised the peak far more than they shortened a screen's loading.
+    /// </summary>
+    public static readonly int DecodeThreads = Math.Clamp(Environment.ProcessorCount - 1, 1, 3);
+
+    private static readonly TaskScheduler Decoders =
+        new ConcurrentExclusiveSchedulerPair(TaskScheduler.Default, DecodeThreads).ConcurrentScheduler;
+
+    /// <summary>Hands the C heap's free memory back to the system (after a screen's pictures are in).</summary>
+    public static void TrimNativeHeap()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            NativeHeap.malloc_trim(0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+    }
+
+    /// <summary>Reads the picture and scales it to w x h (on a worker thread: no GL calls here).</summary>
+    private static Image? Decode(string file, int w, int h)
+    {
+        if (!File.Exists(file)) return null;
+        var image = Raylib.LoadImage(file);
+        if (!Raylib.IsImageValid(image)) return null;
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        if ((w < image.Width || h < image.Height) && w > 0 && h > 0) Raylib.ImageResize(ref image, w, h);
+        return image;
+    }
+
+    private void Upload(Entry e)
+    {
+        if (e.Decoding == null) return;
+        var sw = Stopwatch.StartNew();
+        var image = e.Decoding.GetAwaiter().GetResult();
+        e.Decoding = null;
+        if (image is not { } img)
+        {
+            e.Failed = true;
+            _log.Warn($"texture: cannot load {e.File}");
+            return;
+        }
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        if (!Raylib.IsTextureValid(tex))
+        {
+            e.Failed = true;
+            _log.Warn($"texture: cannot load {e.File}");
+            return;
+        }
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        e.Texture = tex;
+        UploadTime += sw.Elapsed;
+    }
+
+    /// <summary>
+    /// Releases the pictures that no sprite of the scene holds (held: the paths of every sprite
+    /// any renderer or image has now, shown or not) and that were not drawn for a while.
+    /// </summary>
+    public int ReleaseUnheld(IReadOnlySet<string> held)
+    {
+        var now = _clock.Elapsed.TotalSeconds;
+        var gone = _entries.Where(kv => !held.Contains(kv.Key) && now - kv.Value.LastDrawn > ReleaseAfterSeconds && kv.Value.Decoding == null)
+            .Select(kv => kv.Key).ToList();
+        foreach (var key in gone) Release(key);
+        return gone.Count;
+    }
+
+    private void Release(string key)
+    {
+        if (!_entries.Remove(key, out var e)) return;
+        if (e.Texture is { } t) Raylib.UnloadTexture(t);
+        if (e.Decoding is { } d)
+        {
+            // Let the decode finish and free its pixels.
+            d.ContinueWith(task =>
+            {
+                if (task.Result is { } img) Raylib.UnloadImage(img);
+            }, TaskScheduler.Default);
+        }
     }
 
     public void Dispose()
     {
-        foreach (var t in _textures.Values)
-        {
-            if (t is { } tex) Raylib.UnloadTexture(tex);
-        }
-        _textures.Clear();
+        foreach (var key in _entries.Keys.ToList()) Release(key);
+        _entries.Clear();
     }
+}
+
+internal static partial class NativeHeap
+{
+    [System.Runtime.InteropServices.LibraryImport("libc")]
+    internal static partial int malloc_trim(nuint pad);
 }

@@ -62,3 +62,25 @@ public sealed class FramePacer
         return true;
     }
 }
+
+/// <summary>How long drawn frames took (input, game and drawing), for the log at quit.</summary>
+public sealed class FrameTimes
+{
+    private readonly List<double> _seconds = new(4096);
+
+    public void Note(double seconds)
+    {
+        if (_seconds.Count < 1 << 20) _seconds.Add(seconds);
+    }
+
+    public int Count => _seconds.Count;
+
+    public override string ToString()
+    {
+        if (_seconds.Count == 0) return "nothing (no frame drawn)";
+        var sorted = _seconds.Order().ToArray();
+        var over50 = sorted.Count(t => t > 0.05);
+        return $"median {sorted[sorted.Length / 2] * 1000:0.0} ms, 99th percentile {sorted[(int)(sorted.Length * 0.99)] * 1000:0.0} ms, " +
+               $"longest {sorted[^1] * 1000:0.0} ms, {over50} over 50 ms";
+    }
+}

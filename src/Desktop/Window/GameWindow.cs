@@ -53,9 +53,12 @@ public static class GameWindow
         var fontSize = Math.Clamp((int)MathF.Round(FontPixelsAt540 * gw / 540f), 24, 64);
         using var font = FontAtlas.Load(world.Resources.FileOf("Fonts/GameFont", ".ttf"), fontSize, log);
         world.Platform.TextMeasurer = font;
-        var fontTime = font.LastBuild;
 
-        using var textures = new TextureCache(log);
+        using var textures = new TextureCache(log, () => world.Camera.PixelsPerUnit);
+        // A screen being built names its pictures; they are decoded before its first frame draws.
+        world.Resources.SpriteWanted += textures.Prefetch;
+        var screens = new ScreenOpenLog(world, log);
+
         var renderer = new DrawListRenderer(textures, font);
         var target = Raylib.LoadRenderTexture(gw, gh);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
@@ -72,6 +75,7 @@ public static class GameWindow
         var exit = 0;
         var first = true;
         var pacer = new FramePacer();
+        var frameTimes = new FrameTimes();
         Raylib.SetTargetFPS(0); // the loop paces itself (see FramePacer)
         var lastStep = clock.Elapsed.TotalSeconds;
         var refresh = RefreshRate();
@@ -113,8 +117,11 @@ public static class GameWindow
             lastStep = now;
             for (var i = 0; i < steps && !world.QuitRequested; i++) world.Step(dt);
             audio.Sync(world);
+            var stepped = clock.Elapsed.TotalSeconds;
+            screens.AfterStep(turnStart);
 
             var list = world.DrawFrame();
+            var listed = clock.Elapsed.TotalSeconds;
             if (pacer.ShouldDraw(list.Signature(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), first || game.Capture.HasPending, now))
             {
                 Raylib.BeginTextureMode(target);
@@ -140,6 +147,9 @@ public static class GameWindow
                 Raylib.DrawTexturePro(target.Texture, new Rectangle(0f, 0f, gw, -gh),
                     new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height), Vector2.Zero, 0f, Color.White);
                 Raylib.EndDrawing(); // swaps and polls input
+                var drawnAt = clock.Elapsed.TotalSeconds;
+                screens.AfterDraw(drawnAt, stepped, textures);
+                frameTimes.Note(drawnAt - turnStart);
             }
             else
             {
@@ -150,17 +160,20 @@ public static class GameWindow
             if (first)
             {
                 first = false;
-                log.Info($"start-up: window open at {windowAt.TotalMilliseconds:0} ms, font atlas {font.GlyphCount} glyphs at {fontSize} px " +
-                         $"in {fontTime.TotalMilliseconds:0} ms, audio device {audioTime.TotalMilliseconds:0} ms, {textures.Count} pictures loaded, " +
-                         $"first frame shown at {sinceLaunch.Elapsed.TotalMilliseconds:0} ms");
+                var fontNote = font.IsBuilt ? $"font atlas {font.GlyphCount} glyphs at {fontSize} px in {font.LastBuild.TotalMilliseconds:0} ms" : "font atlas not needed yet";
+                log.Info($"start-up: window open at {windowAt.TotalMilliseconds:0} ms, {fontNote}, audio device {audioTime.TotalMilliseconds:0} ms, " +
+                         $"{textures.Count} pictures loaded, first frame shown at {sinceLaunch.Elapsed.TotalMilliseconds:0} ms");
             }
+
+            screens.ReleaseTextures(textures, now);
 
             // Rest for what is left of this turn.
             var rest = FramePacer.PeriodSeconds(focused, hidden, refresh) - (clock.Elapsed.TotalSeconds - turnStart);
             if (rest > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(rest));
         }
-        log.Info($"frames: {pacer.Drawn} drawn, {pacer.Skipped} unchanged and not drawn");
+        log.Info($"frames: {pacer.Drawn} drawn, {pacer.Skipped} unchanged and not drawn; a drawn frame took {frameTimes}");
         world.Quit();
+        world.Resources.SpriteWanted -= textures.Prefetch;
         Raylib.UnloadRenderTexture(target);
         textures.Dispose();
         font.Dispose();

@@ -43,6 +43,17 @@ public sealed class Resources
 
     public string Root { get; }
 
+    /// <summary>
+    /// Raised when a renderer or UI image is given a picture (a screen is being built), so a
+    /// renderer can get the picture ready before the frame that draws it.
+    /// </summary>
+    public event Action<Sprite>? SpriteWanted;
+
+    internal void Want(Sprite? s)
+    {
+        if (s != null) SpriteWanted?.Invoke(s);
+    }
+
     public string FileOf(string path, string extension) => System.IO.Path.Combine(Root, path + extension);
 
     /// <summary>The sprite at a resource path ("ComptImg/Easy0"), or null when it is missing.</summary>

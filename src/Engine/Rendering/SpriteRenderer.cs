@@ -8,7 +8,20 @@ namespace PimboJigsaw.Engine.Rendering;
 /// </summary>
 public sealed class SpriteRenderer : Component
 {
-    public Sprite? Sprite { get; set; }
+    private Sprite? _sprite;
+
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set
+        {
+            if (ReferenceEquals(_sprite, value)) return;
+            _sprite = value;
+            if (GameObject != null) World.Resources.Want(value);
+        }
+    }
+
+    protected internal override void OnAdded() => World.Resources.Want(_sprite);
     public Color Color { get; set; } = Color.White;
     public int SortingOrder { get; set; }
 
