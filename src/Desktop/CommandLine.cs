@@ -72,12 +72,12 @@ public static class CommandLine
 
         One game at a time uses a data folder: it holds a lock on it (the file
         pimbo-jigsaw.lock in the config folder, released when the game ends, even
-        by a crash). A second game on the same folder says "already running with
-        this data folder" and exits 4.
+        by a crash). A second game on the same folder says so in one line,
+          "already running with this data folder", and exits 4.
 
         exit codes: 0 done, 1 no window could be opened, 2 bad flags, no display or
-        a folder that cannot be used, 3 script error, 4 already running with this
-        data folder
+        a folder that cannot be used, 3 script error,
+        4 already running with this data folder
         """;
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
