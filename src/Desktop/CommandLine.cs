@@ -58,9 +58,12 @@ public static class CommandLine
           --size WxH              the game's screen in pixels (default: 540x960)
           --fullscreen            start fullscreen (F11 toggles)
           --headless              run without a window, in fixed 1/60 s steps
-          --script FILE           play a script (wait, waitfor, tap, drag, key, shot, quit, solve)
-                                  (wait: up to 86400 s; shot writes no folder and
-                                  overwrites only its own shots of this run)
+          --script FILE           play a script (wait, waitfor, tap, drag, key, shot, enter,
+                                  quit, solve) (wait: up to 86400 s; waitfor NAME [S]: until
+                                  NAME is shown and takes a press, at most S s of real time,
+                                  default 10; shot writes no folder and overwrites only its
+                                  own shots of this run). Alert buttons: RetryButton,
+                                  TwitterButton, StoreButton, CheckButton, CloseButton
           --stage LEVEL N         open a puzzle at once: LEVEL Easy or Hard, N 0-4
           --service-url URL       the maker's web service for the start-up check: https://HOST,
                                   or http:// on this machine only (127.0.0.1, ::1, localhost);
@@ -72,12 +75,12 @@ public static class CommandLine
 
         One game at a time uses a data folder: it holds a lock on it (the file
         pimbo-jigsaw.lock in the config folder, released when the game ends, even
-        by a crash). A second game on the same folder says "already running with
-        this data folder" and exits 4.
+        by a crash). A second game on the same folder says so in one line,
+          "already running with this data folder", and exits 4.
 
         exit codes: 0 done, 1 no window could be opened, 2 bad flags, no display or
-        a folder that cannot be used, 3 script error, 4 already running with this
-        data folder
+        a folder that cannot be used, 3 script error,
+        4 already running with this data folder
         """;
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)

@@ -1,10 +1,16 @@
 using System.Diagnostics;
 using PimboJigsaw.Desktop.Platform;
 using PimboJigsaw.Engine.Diagnostics;
+using PimboJigsaw.Engine.Hosting;
+using PimboJigsaw.Engine.Platform;
+using PimboJigsaw.Engine.UI;
+using PimboJigsaw.Game;
+using PimboJigsaw.Game.Shell;
 
 namespace PimboJigsaw.Desktop.Tests;
 
 /// <summary>The opener gets web and mail addresses only, each as one untouched argument.</summary>
+[Collection(PimboJigsaw.Desktop.Tests.Service.ServiceRig.Collection)]
 public sealed class DesktopBrowserTests : IDisposable
 {
     private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("pimbo-browser-");
@@ -73,6 +79,48 @@ public sealed class DesktopBrowserTests : IDisposable
     {
         new DesktopBrowser(_log, Path.Combine(_dir.FullName, "no-such-opener")).Open("https://pimbo.example/");
         Assert.True(_log.Contains("could not open https://pimbo.example/"), string.Join('\n', _log.Lines));
+    }
+
+    /// <summary>An opener that fails as xdg-open does when nothing takes the address.</summary>
+    private string FailingOpener()
+    {
+        var path = Path.Combine(_dir.FullName, "failing.sh");
+        File.WriteAllText(path, "#!/bin/sh\nexit 3\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return path;
+    }
+
+    [Fact]
+    public async Task AMissingFirstOpenerHandsTheAddressToTheNextAsOneArgument()
+    {
+        var record = Path.Combine(_dir.FullName, "record.txt");
+        var browser = new DesktopBrowser(_log, [[Path.Combine(_dir.FullName, "no-xdg-open")], [FakeOpener(record), "open"]]);
+        browser.Open("https://pimbo.example/a b");
+        await browser.LastOpen.WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Equal(["2", "open", "https://pimbo.example/a b"], WaitForRecord(record) ?? []);
+        Assert.True(_log.Contains("opened https://pimbo.example/a b"), string.Join('\n', _log.Lines));
+    }
+
+    [Theory]
+    [InlineData("ja", "アドレスをコピーしました")]
+    [InlineData("en", "Copied the address")]
+    public async Task WhenNothingCanOpenItTheAddressIsCopiedAndTheGameSaysSo(string lang, string message)
+    {
+        using var host = GameHost.Create(new HostOptions { Language = lang });
+        GameSession.Start(host.World, new GameOptions { SkipLaunch = true });
+        host.Step();
+        var browser = new DesktopBrowser(_log, [[Path.Combine(_dir.FullName, "no-xdg-open")], [FailingOpener()]]);
+        browser.Attach(host.World);
+        const string mail = "mailto:support@pimbo-forest.example?subject=%E3%83%94&body=%0A%0A";
+        browser.Open(mail);
+        await browser.LastOpen.WaitAsync(TimeSpan.FromSeconds(20));
+        host.Step();
+        Assert.Equal(mail, ((RecordingClipboard)host.Platform.Clipboard).Text);
+        Assert.Equal(message, host.World.FindComponents<UiText>().Single(t => t.Name == "CopiedNoticeText").Text);
+        Assert.True(_log.Contains("nothing could open " + mail));
+        // The message goes by itself and never takes a tap meant for the game.
+        host.StepSeconds(CopiedNotice.ShownSeconds + CopiedNotice.FadeSeconds + 0.1f);
+        Assert.Null(host.Find("CopiedNotice"));
     }
 
     public void Dispose()

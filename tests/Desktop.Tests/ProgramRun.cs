@@ -155,6 +155,8 @@ public sealed class RunningProgram : IDisposable
 
     public int Pid => _p.Id;
 
+    public bool HasExited => _p.HasExited;
+
     public string Log => File.Exists(_log) ? ReadShared(_log) : "";
 
     private static string ReadShared(string path)

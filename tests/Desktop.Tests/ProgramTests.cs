@@ -15,6 +15,9 @@ public class ProgramTests
         {
             Assert.Contains(flag, r.Stdout);
         }
+        // The lock on the data folder and its own exit code are documented where players look.
+        Assert.Contains("\"already running with this data folder\", and exits 4", r.Stdout);
+        Assert.Contains("4 already running with this data folder", r.Stdout);
     }
 
     [Fact]

@@ -35,6 +35,26 @@ public class ScriptInputTests
     }
 
     [Fact]
+    public void InAWindowAShotMayReplaceItsOwnEarlierShotAndAShotThatCannotBeWrittenStopsTheScript()
+    {
+        if (!Display.Required()) return;
+        using var run = new ProgramRun();
+        var script = run.Script("shots.txt",
+            "enter", "wait 0.3",
+            "shot shots/a.png", "wait 0.2",
+            "shot shots/a.png", "wait 0.2",   // its own shot of this run: replaced
+            "shot shots/b.xyz",               // no picture format of that name: the write fails at the frame's end
+            "wait 0.5", "tap StartBtn", "quit");
+
+        var r = run.Run("--script", script);
+
+        Assert.True(r.ExitCode == 3, r.ToString());
+        Assert.Contains("script line 7: shot: could not write " + Path.Combine(run.ShotsDir, "b.xyz"), r.Stderr);
+        Assert.Equal(540, PngImage.Load(Path.Combine(run.ShotsDir, "a.png")).Width);
+        Assert.DoesNotContain("script 9:", r.Stderr); // nothing after the failed shot ran
+    }
+
+    [Fact]
     public void ControlCharactersInAScriptReachTheTerminalAndTheLogEscaped()
     {
         using var run = new ProgramRun();

@@ -29,12 +29,17 @@ public sealed class DesktopPageReader : IPageReader
     };
 
     private readonly IHttp _http;
+    private readonly double _timeout;
 
-    public DesktopPageReader(IHttp http) => _http = http;
+    public DesktopPageReader(IHttp http, double timeoutSeconds = TimeoutSeconds)
+    {
+        _http = http;
+        _timeout = timeoutSeconds;
+    }
 
     public async Task<WebPage> Load(string url, CancellationToken cancel = default)
     {
-        var options = new HttpOptions(TimeoutSeconds, MaxBytes) { AcceptedMediaTypes = ["text/html"] };
+        var options = new HttpOptions(_timeout, MaxBytes) { AcceptedMediaTypes = ["text/html"] };
         var outcome = await _http.Get(url, options, cancel).ConfigureAwait(false);
         if (!outcome.Ok) return WebPage.Failed(url, Classify(outcome));
         return Parse(url, outcome.Body);

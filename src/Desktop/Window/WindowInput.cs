@@ -83,10 +83,20 @@ public sealed class WindowInput
                 _down = false;
             }
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) world.Keys.Queue(Key.Escape);
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter)) world.Keys.Queue(Key.Enter);
-        if (Raylib.IsKeyPressed(KeyboardKey.Space)) world.Keys.Queue(Key.Space);
-        if (Raylib.IsKeyPressed(KeyboardKey.Left)) world.Keys.Queue(Key.Left);
-        if (Raylib.IsKeyPressed(KeyboardKey.Right)) world.Keys.Queue(Key.Right);
+        // The window library's queue of key presses keeps a press whose release came in the same
+        // poll, which its key states would miss.
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            Key? key = (KeyboardKey)k switch
+            {
+                KeyboardKey.Escape => Key.Escape,
+                KeyboardKey.Enter => Key.Enter,
+                KeyboardKey.Space => Key.Space,
+                KeyboardKey.Left => Key.Left,
+                KeyboardKey.Right => Key.Right,
+                _ => null,
+            };
+            if (key is { } known) world.Keys.Queue(known);
+        }
     }
 }

@@ -37,9 +37,11 @@ public sealed class BackKey
     {
         var t = Topmost;
         if (t?.Close == null) return false;
-        var owner = t;
+        var world = t.World;
+        var name = t.GameObject.Name;
         var took = false;
-        t.World.Call(owner, "back key", () => took = t.Close());
+        world.Call(t, "back key", () => took = t.Close());
+        world.Log.Info(took ? $"back key: {name} closed" : $"back key: {name} stays");
         return took;
     }
 }

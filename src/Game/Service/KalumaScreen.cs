@@ -1,4 +1,5 @@
 using System.Numerics;
+using PimboJigsaw.Engine.Input;
 using PimboJigsaw.Engine;
 using PimboJigsaw.Engine.Physics;
 using PimboJigsaw.Engine.Rendering;
@@ -51,6 +52,8 @@ public static class KalumaScreen
 
         var alert = Rect(w, "AlertObj", root).Stretch();
         k.AlertObj = alert.GameObject;
+        // While an alert is up the back key closes nothing under it (the notice takes it itself).
+        alert.GameObject.AddComponent<BackTarget>().Close = () => false;
         var dim = Rect(w, "AlertDim", alert.GameObject).Stretch();
         var dimImg = dim.GameObject.AddComponent<UiImage>();
         dimImg.Sprite = w.Resources.LoadSprite("Alert/Dim");
@@ -101,6 +104,13 @@ public static class KalumaScreen
         var card = Card(w, parent, "AlertNews", NoticeChrome);
         card.AddComponent<NoticeFit>();
         k.AlertNews = card;
+        // On a desktop Escape closes the notice, once it offers its close button.
+        card.AddComponent<BackTarget>().Close = () =>
+        {
+            if (k.NewsCloseObj is not { ActiveInHierarchy: true }) return false;
+            k.ButtonControl("Close");
+            return true;
+        };
         k.NewsIndex = Title(w, card, "NewsIndex", ja.NewsIndex);
         var body = Text(w, card, "NewsDiscript", "", BodyFontSize, Ink);
         body.Align = TextAlign.Left;

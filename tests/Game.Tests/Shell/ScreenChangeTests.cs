@@ -6,6 +6,8 @@ using PimboJigsaw.Engine.Platform;
 using PimboJigsaw.Game.Puzzle;
 using PimboJigsaw.Game.Screens.Completed;
 using PimboJigsaw.Game.Screens.Sharing;
+using PimboJigsaw.Game.Service;
+using PimboJigsaw.Game.Shell;
 
 namespace PimboJigsaw.Game.Tests;
 
@@ -253,6 +255,40 @@ public class BackKeyTests
         Escape(host);
         Assert.Null(host.World.FindComponent<CompMng>());
         Assert.Same(result, FlowHelpers.Screen(host, "ResultScreen"));
+    }
+
+    [Fact]
+    public void BackClosesTheWebPagePanelAndTheNoticeButNotTheAlertsThatMustStay()
+    {
+        using var host = TestGame.Start();
+        KMWebViewMng.OpenPanel(host.World);
+        host.StepSeconds(0.5f);
+        Assert.Equal(PanelState.Open, KMWebViewMng.mng!.State);
+        Escape(host);
+        host.StepSeconds(0.5f);
+        Assert.Equal(PanelState.Closed, KMWebViewMng.mng.State);
+        Assert.NotNull(host.Find("StartBtn"));
+
+        // The notice, once its close button is offered, closes as that button does.
+        var k = Kaluma.mng!;
+        k.AlertObj!.SetActive(true);
+        k.AlertNews!.SetActive(true);
+        k.NewsCloseObj!.SetActive(false);
+        host.Step();
+        Escape(host);
+        Assert.True(k.AlertNews.ActiveSelf);
+        k.NewsCloseObj.SetActive(true);
+        Escape(host);
+        host.StepSeconds(0.5f);
+        Assert.False(k.AlertNews.ActiveSelf);
+
+        // A blocking alert (a newer version) stays whatever the key.
+        k.AlertObj.SetActive(true);
+        k.AlertUpdate!.SetActive(true);
+        host.Step();
+        Escape(host);
+        Assert.True(k.AlertUpdate.ActiveInHierarchy);
+        Assert.False(host.World.QuitRequested);
     }
 
     [Fact]
