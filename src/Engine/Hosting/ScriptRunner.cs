@@ -155,7 +155,7 @@ public sealed class ScriptRunner
     {
         var limit = 10f;
         if (args.Length is < 1 or > 2 || args.Length == 2 && (!float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out limit) || !(limit >= 0 && limit <= MaxWaitSeconds)))
-            throw new ScriptError(line, $"usage: waitfor NAME [SECONDS] (0 to {MaxWaitSeconds:0})");
+            throw new ScriptError(line, "usage: waitfor NAME [SECONDS]");
         return _driver.WaitUntilTappable(args[0], limit);
     }
 
