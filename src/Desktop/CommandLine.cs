@@ -58,9 +58,12 @@ public static class CommandLine
           --size WxH              the game's screen in pixels (default: 540x960)
           --fullscreen            start fullscreen (F11 toggles)
           --headless              run without a window, in fixed 1/60 s steps
-          --script FILE           play a script (wait, waitfor, tap, drag, key, shot, quit, solve)
-                                  (wait: up to 86400 s; shot writes no folder and
-                                  overwrites only its own shots of this run)
+          --script FILE           play a script (wait, waitfor, tap, drag, key, shot, enter,
+                                  quit, solve) (wait: up to 86400 s; waitfor NAME [S]: until
+                                  NAME is shown and takes a press, at most S s of real time,
+                                  default 10; shot writes no folder and overwrites only its
+                                  own shots of this run). Alert buttons: RetryButton,
+                                  TwitterButton, StoreButton, CheckButton, CloseButton
           --stage LEVEL N         open a puzzle at once: LEVEL Easy or Hard, N 0-4
           --service-url URL       the maker's web service for the start-up check: https://HOST,
                                   or http:// on this machine only (127.0.0.1, ::1, localhost);

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using PimboJigsaw.Engine.Diagnostics;
+using PimboJigsaw.Engine.Storage;
 
 namespace PimboJigsaw.Desktop;
 
@@ -27,6 +28,11 @@ public static class DesktopSettings
         if (!File.Exists(file))
         {
             if (required) log.Warn($"settings: {file} not found; using the built-in defaults");
+            return;
+        }
+        if (FileChecks.NotARegularFile(file) is { } why)
+        {
+            log.Warn($"settings: {file} is {why}; ignored");
             return;
         }
         try

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using PimboJigsaw.Desktop.Window;
 using PimboJigsaw.Engine.Diagnostics;
+using PimboJigsaw.Engine.Storage;
 
 namespace PimboJigsaw.Desktop;
 
@@ -47,6 +48,8 @@ public static class Program
         {
             try
             {
+                // A FIFO would block here for ever; a folder or a device is no script either.
+                if (FileChecks.NotARegularFile(options.ScriptFile) is { } why) throw new IOException($"it is {why}");
                 script = File.ReadAllText(options.ScriptFile);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -203,4 +203,31 @@ public class DataFolderTests
         Assert.StartsWith($"pimbo-jigsaw: cannot use the config folder {config}", line);
         AssertEarlierRecordsKept(run);
     }
+
+    /// <summary>(where a FIFO stands, the exit code, what the one line or the log says).</summary>
+    public static TheoryData<string, int, string> Fifos => new()
+    {
+        { "config/prefs.json", 0, "is not a regular file" },
+        { "config/settings.json", 0, "settings.json is not a regular file" },
+        { "data/game.log", 0, "log file unavailable" },
+        { "script", 2, "cannot read the script" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Fifos))]
+    public void AFifoWhereTheGameReadsOrWritesAFileNeverBlocksTheStart(string where, int exit, string said)
+    {
+        using var run = new ProgramRun();
+        var script = run.Script("quit.txt", "enter", "quit");
+        var fifo = where == "script" ? Path.Combine(run.Dir, "fifo.txt") : Path.Combine(run.DataDir, where);
+        Directory.CreateDirectory(Path.GetDirectoryName(fifo)!);
+        Run("mkfifo", fifo);
+
+        // Run gives up (and fails the test) if the program hangs.
+        var r = run.Run("--headless", "--script", where == "script" ? fifo : script);
+
+        Assert.True(r.ExitCode == exit, r.ToString());
+        Assert.Contains(said, r.Stderr);
+        Assert.DoesNotContain("   at ", r.Stderr);
+    }
 }

@@ -19,12 +19,14 @@ public sealed class Log : IDisposable
         {
             try
             {
+                // A FIFO there would block the start until someone reads it.
+                if (Storage.FileChecks.NotARegularFile(filePath) is { } why) throw new IOException($"{filePath} is {why}");
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
                 _file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"log file unavailable ({e.Message}); logging to standard error only");
+                Console.Error.WriteLine($"log file unavailable ({Escape(e.Message)}); logging to standard error only");
             }
         }
     }

@@ -31,10 +31,14 @@ public sealed class RecordingCapture : IScreenCapture
 
     public List<string> Captured { get; } = new();
 
+    /// <summary>When set, captures are recorded but nothing is written (a full or read-only disk).</summary>
+    public bool Fails { get; set; }
+
     public void Capture(string fileName)
     {
         var path = Path.IsPathRooted(fileName) ? fileName : Path.GetFullPath(Path.Combine(_dataDir, fileName));
         Captured.Add(path);
+        if (Fails) return;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);

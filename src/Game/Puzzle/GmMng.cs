@@ -45,6 +45,9 @@ public sealed class GmMng : Component
 
     private bool _clearStarted;
 
+    // The frame in which set-up ran: its time passed before the puzzle was there.
+    private long _setUpFrame = -1;
+
     internal static void ResetStatics()
     {
         SelectScene = null;
@@ -127,6 +130,7 @@ public sealed class GmMng : Component
         }
         board?.SetActive(true);
         PieceCnt = PieceSprite.Length;
+        _setUpFrame = World.FrameCount;
         startFlag = true;
         CmnMng.processFlag = false;
     }
@@ -134,6 +138,7 @@ public sealed class GmMng : Component
     protected override void Update()
     {
         if (!startFlag) return;
+        if (World.FrameCount == _setUpFrame) return;
         Score += World.DeltaTime;
         var s = Score <= 9999f ? (int)Score : 9999;
         Functions.DispNumberZero(s, 4, Digs, null, UiMng.bigNums);

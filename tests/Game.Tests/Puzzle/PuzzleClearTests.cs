@@ -163,3 +163,29 @@ public class PuzzleClearTests
         Assert.Equal("0013", h.Timer);
     }
 }
+
+/// <summary>The time starts when the puzzle is there to see, not in the frame that built it.</summary>
+public class PuzzleTimerStartTests
+{
+    [Fact]
+    public void TheTimerCountsFromTheFrameAfterTheTapThatCreatedThePuzzle()
+    {
+        using var host = TestGame.Start();
+        host.Tap("StartBtn");
+        host.Run(host.Driver.WaitForPresses());
+        var tile = host.Tappable("ImgBtn");
+        var at = host.Driver.ScreenPointOf(tile);
+        host.World.Pointer.QueueDown(at);
+        host.Step(1, 0.25f);
+        // The release builds the puzzle in its frame; that frame's time is not the player's.
+        host.World.Pointer.QueueUp(at);
+        host.Step(1, 0.25f);
+        Assert.NotNull(GmMng.Running(host.World));
+        Assert.True(GmMng.startFlag);
+        Assert.Equal(0f, GmMng.Score);
+        host.Step(1, 0.25f);
+        Assert.Equal(0.25f, GmMng.Score);
+        host.Step(3, 0.25f);
+        Assert.Equal(1f, GmMng.Score);
+    }
+}

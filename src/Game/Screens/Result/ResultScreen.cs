@@ -1,4 +1,5 @@
 using System.Numerics;
+using PimboJigsaw.Engine.Platform;
 using PimboJigsaw.Engine.Input;
 using PimboJigsaw.Engine.Audio;
 using PimboJigsaw.Engine.Rendering;
@@ -68,6 +69,8 @@ public static class ResultScreen
         Menu(share, root);
         var kaluma = SceneKit.Button(w, root, "KalumaBtn", "Buttons/Kaluma", 1.55f, -3.5f, Order + 2, new Vector2(2.2f, 0.8f));
         Menu(kaluma, root);
+        // The iPhone build has no app-list page: no button that would do nothing.
+        if (w.App.Platform == RuntimePlatform.IPhone) kaluma.SetActive(false);
         return root;
     });
 

@@ -49,11 +49,15 @@ public static class ShareRoutines
     /// <summary>
     /// The time in the locale's two-decimal number format, a half rounding up (83.125 gives
     /// 83.13). The runtime's own float formatting rounds an exact half to even, so the value goes
-    /// through decimal, which keeps the float's seven significant digits and rounds halves up.
+    /// through decimal, which rounds halves up. It goes there by way of the float's shortest
+    /// round-trip text, so the time reads as the player's float prints (2.675 gives 2.68) with
+    /// every digit kept: straight from float, decimal keeps only seven significant digits, and
+    /// 100000.125 would come out as 100,000.10.
     /// </summary>
     public static string Seconds(float score, CultureInfo culture)
     {
-        if (float.IsFinite(score) && MathF.Abs(score) < 7.9e27f) return ((decimal)score).ToString("N2", culture);
+        if (float.IsFinite(score) && MathF.Abs(score) < 7.9e27f)
+            return decimal.Parse(score.ToString("R", CultureInfo.InvariantCulture), NumberStyles.Float, CultureInfo.InvariantCulture).ToString("N2", culture);
         return score.ToString("N2", culture);
     }
 
@@ -66,8 +70,9 @@ public static class ShareRoutines
         var world = owner.World;
         var message = ResultMessage(GmMng.StgLv, GmMng.StgNo, GmMng.Score, CultureInfo.CurrentCulture);
         var imagePath = Capture(world, ResultFile);
+        var askedAt = DateTime.UtcNow;
         yield return new WaitSeconds(CaptureWait);
-        world.Platform.ShareSheet.Share(message, GameSettings.Get(world, GameSettings.ShareLink), imagePath);
+        world.Platform.ShareSheet.Share(message, GameSettings.Get(world, GameSettings.ShareLink), Written(world, imagePath, askedAt));
         CmnMng.processFlag = false;
     }
 
@@ -78,8 +83,9 @@ public static class ShareRoutines
         SetShown(menu.Btn, false);
         var message = CompletedMessage;
         var imagePath = Capture(world, CompletedFile);
+        var askedAt = DateTime.UtcNow;
         yield return new WaitSeconds(CaptureWait);
-        world.Platform.ShareSheet.Share(message, GameSettings.Get(world, GameSettings.ShareLink), imagePath);
+        world.Platform.ShareSheet.Share(message, GameSettings.Get(world, GameSettings.ShareLink), Written(world, imagePath, askedAt));
         SetShown(menu.Btn, true);
         CmnMng.processFlag = false;
     }
@@ -105,8 +111,37 @@ public static class ShareRoutines
             name = file;
             imagePath = paths.Data + "/" + file;
         }
+        // An older screenshot under the same name must not pass for this one.
+        try
+        {
+            File.Delete(imagePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Warn($"share: could not remove the old screenshot {imagePath}: {e.Message}");
+        }
         world.Platform.Capture.Capture(name);
         return imagePath;
+    }
+
+    /// <summary>
+    /// The picture to hand over: the path when this share's capture wrote it, else none (the
+    /// share goes out as text alone).
+    /// </summary>
+    internal static string Written(World world, string imagePath, DateTime askedAtUtc)
+    {
+        if (imagePath.Length == 0) return "";
+        try
+        {
+            var info = new FileInfo(imagePath);
+            // A second of slack for coarse file times.
+            if (info.Exists && info.Length > 0 && info.LastWriteTimeUtc >= askedAtUtc.AddSeconds(-1)) return imagePath;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        world.Log.Warn($"share: no screenshot was written to {imagePath}; sharing the text alone");
+        return "";
     }
 
     private static void SetShown(SpriteRenderer? renderer, bool shown)

@@ -104,11 +104,13 @@ public class ResultTests
     [InlineData(RuntimePlatform.Android, true)]
     [InlineData(RuntimePlatform.Other, true)]
     [InlineData(RuntimePlatform.IPhone, false)]
-    public void AppListButtonOpensTheMakersPageExceptOnIphone(RuntimePlatform platform, bool opens)
+    public void AppListButtonOpensTheMakersPageAndIsNotThereOnIphone(RuntimePlatform platform, bool opens)
     {
         using var host = Start(platform);
         PlayToResult(host, "Easy", 0);
-        host.Tap("KalumaBtn");
+        // The iPhone has no app-list page, and so no button for it: none that does nothing.
+        Assert.Equal(opens, host.Driver.Tappables("KalumaBtn").Any());
+        if (opens) host.Tap("KalumaBtn");
         Assert.Equal(opens ? new[] { AppList } : Array.Empty<string>(), host.Browser.Opened);
         Assert.NotNull(Screen(host, "ResultScreen"));
     }

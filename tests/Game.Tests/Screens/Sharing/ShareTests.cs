@@ -38,6 +38,10 @@ public class ShareMessageTests
     [InlineData(1234.875f, "1,234.88")]
     [InlineData(2.675f, "2.68")]
     [InlineData(83.454f, "83.45")]
+    // Past 100,000 s a float still has its quarter seconds, and they show.
+    [InlineData(100000.125f, "100,000.13")]
+    [InlineData(123456.75f, "123,456.75")]
+    [InlineData(1048576.5f, "1,048,576.50")]
     public void TimeRoundsToTwoDecimalsWithAHalfRoundingUp(float score, string shown)
     {
         Assert.Equal(shown, ShareRoutines.Seconds(score, CultureInfo.GetCultureInfo("en-US")));
@@ -100,6 +104,35 @@ public class ShareRoutineTests
         Assert.Equal("https://share.example/jigsaw", link);
         Assert.Equal(imagePath, image);
         Assert.False(CmnMng.processFlag);
+    }
+
+    [Theory]
+    [MemberData(nameof(Platforms))]
+    public void WhenNoScreenshotCouldBeWrittenTheShareHandsOverNoPictureNotAnOlderOne(RuntimePlatform platform, bool inCache)
+    {
+        using var host = Start(platform);
+        var folder = inCache ? host.Platform.Paths.Cache : host.Platform.Paths.Data;
+        var stale = folder + "/screenshotR.png";
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(stale, "an earlier run's picture");
+        File.SetLastWriteTimeUtc(stale, DateTime.UtcNow.AddHours(-3));
+        host.Capture.Fails = true;
+        ClearedStage("Easy", 0, 12f);
+        ResultScreenWithShareButton(host);
+
+        host.Tap("FixtureShareBtn");
+        host.StepSeconds(0.6f);
+        var (message, _, image) = Assert.Single(host.ShareSheet.Shared);
+        Assert.Equal("", image);
+        Assert.Contains("12.00", message);
+        Assert.False(File.Exists(stale));
+        Assert.False(CmnMng.processFlag);
+
+        // The next capture that works is handed over again.
+        host.Capture.Fails = false;
+        host.Tap("FixtureShareBtn");
+        host.StepSeconds(0.6f);
+        Assert.Equal(stale, host.ShareSheet.Shared[1].ImagePath);
     }
 
     [Fact]

@@ -1,0 +1,83 @@
+using PimboJigsaw.ServiceCore;
+
+namespace PimboJigsaw.Desktop.Tests.Service;
+
+/// <summary>
+/// The alert panels in a real window: the program talks to a stand-in run by this test, which
+/// fails until the network panel is up and then answers with a notice, so "Retry" leads to it.
+/// </summary>
+public class AlertWindowTests
+{
+    [Theory]
+    [InlineData("ja")]
+    [InlineData("en")]
+    public async Task TheNetworkPanelThenAfterRetryTheNoticePanelAreDrawn(string language)
+    {
+        if (!Display.Required()) return;
+        var data = ServiceData.Parse("""
+            {
+              "country": "JP",
+              "property": [ { "Bundle": "All", "Maintenance": "false" } ],
+              "notices": [ { "DiscriptJP": "あきのステージがふえました！\nもりのなかまといっしょにあそんでね。", "DiscriptEN": "Autumn stages are here!\nCome and play with your forest friends.", "LinkURL": "https://news.example/autumn" } ]
+            }
+            """);
+        data.Faults["Property"] = new Fault { Status = 500 };
+        using var service = new StandInHost(data);
+        using var run = new ProgramRun();
+        var net = Path.Combine(run.Dir, "network.png");
+        var notice = Path.Combine(run.Dir, "notice.png");
+        var script = run.Script("alerts.txt",
+            "waitfor RetryButton 20", "wait 0.5", $"shot {net}",
+            // The test mends the service once it has seen the first chain.
+            "wait 1.5", "tap RetryButton",
+            "waitfor CloseButton 20", "wait 0.5", $"shot {notice}",
+            "tap CloseButton", "waitfor StartButton 5", "quit");
+        var running = Task.Run(() => run.Run("--lang", language, "--service-url", service.Url, "--script", script));
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (service.Chains < 1 && clock.Elapsed < TimeSpan.FromSeconds(40) && !running.IsCompleted) await Task.Delay(20);
+        data.Faults.Clear();
+        var r = await running;
+        Assert.True(r.ExitCode == 0, r.ToString());
+
+        var a = PngImage.Load(net);
+        var b = PngImage.Load(notice);
+        // The panel's cream card covers the middle of the screen in both (looked at beside the text's edge).
+        foreach (var png in new[] { a, b }) Assert.True(IsCream(png.At(png.Width / 2 - 212, png.Height / 2)), "no panel in the middle of the screen");
+        // The network panel has one button in the middle of its bottom; the notice has two, beside each other.
+        Assert.True(IsOrange(a.At(a.Width / 2 - 80, a.Height / 2 + 127)), "no Retry button");
+        Assert.Equal(2, service.Chains);
+    }
+
+    private static (int r, int g, int b) Rgb(uint p) => ((int)(p >> 24), (int)(p >> 16) & 255, (int)(p >> 8) & 255);
+
+    private static bool IsCream(uint p)
+    {
+        var (r, g, b) = Rgb(p);
+        return r > 235 && g > 225 && b > 200;
+    }
+
+    private static bool IsOrange(uint p)
+    {
+        var (r, g, b) = Rgb(p);
+        return r > 200 && g is > 90 and < 200 && b < 120;
+    }
+
+    /// <summary>The stand-in on loopback, counting the start-up checks that reached their last request.</summary>
+    private sealed class StandInHost : IDisposable
+    {
+        private readonly LoopbackHost _host;
+
+        public StandInHost(ServiceData data) => _host = LoopbackHost.Start(new StandIn(data));
+
+        public string Url => _host.BaseUrl;
+        public int Chains
+        {
+            get
+            {
+                lock (_host.StandIn.Seen) return _host.StandIn.Seen.Count(r => System.Text.Encoding.UTF8.GetString(r.Body).StartsWith("Mode=Nortification", StringComparison.Ordinal));
+            }
+        }
+
+        public void Dispose() => _host.DisposeAsync().AsTask().Wait();
+    }
+}
