@@ -67,7 +67,7 @@ public static class Program
             host.Step(30);
         }
 
-        Console.WriteLine($"{"phase",-22} {"µs/frame (median)",18} {"µs/frame (max)",15} {"bytes/frame",12}");
+        Console.WriteLine($"{"phase",-22} {"µs/frame (median)",18} {"µs/frame (max)",15} {"bytes/frame",12} {"redraws/s",10}");
         Print("title idle", title);
         Print("Hard puzzle idle", idle);
         Print("Hard puzzle dragging", drag);
@@ -79,9 +79,9 @@ public static class Program
     }
 
     private static void Print(string name, FrameStats s) =>
-        Console.WriteLine($"{name,-22} {s.MedianMicros,18:0.0} {s.MaxMicros,15:0.0} {s.BytesPerFrame,12:0}");
+        Console.WriteLine($"{name,-22} {s.MedianMicros,18:0.0} {s.MaxMicros,15:0.0} {s.BytesPerFrame,12:0} {s.RedrawsPerSecond,10:0.0}");
 
-    private sealed record FrameStats(double MedianMicros, double MaxMicros, double BytesPerFrame);
+    private sealed record FrameStats(double MedianMicros, double MaxMicros, double BytesPerFrame, double RedrawsPerSecond = 0);
 
     /// <summary>Frames as the window runs them: the step, then the draw list it would draw.</summary>
     private static FrameStats Measure(GameHost host, int frames, Action? beforeFrame)
@@ -98,18 +98,24 @@ public static class Program
         GC.Collect();
         var bytes0 = GC.GetAllocatedBytesForCurrentThread();
         var sw = new Stopwatch();
+        var changed = 0;
+        var last = world.DrawFrame().Signature();
         for (var i = 0; i < frames; i++)
         {
             beforeFrame?.Invoke();
             sw.Restart();
             world.Step(Dt);
-            world.DrawFrame();
+            var list = world.DrawFrame();
             sw.Stop();
             times[i] = sw.Elapsed.TotalMicroseconds;
+            // Frames whose picture changed: the ones the window would draw.
+            var sig = list.Signature();
+            if (sig != last) changed++;
+            last = sig;
         }
         var bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         Array.Sort(times);
-        return new FrameStats(times[frames / 2], times[^1], bytes / (double)frames);
+        return new FrameStats(times[frames / 2], times[^1], bytes / (double)frames, changed / (frames * (double)Dt));
     }
 
     /// <summary>Taps the first Hard tile and times the frame on which the puzzle appears.</summary>

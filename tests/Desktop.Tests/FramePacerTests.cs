@@ -27,7 +27,7 @@ public class FramePacerTests
     }
 
     [Fact]
-    public void OnlyAChangedPictureASizeChangeACaptureOrTheKeepAliveIsDrawn()
+    public void OnlyAChangedPictureASizeChangeAForcedFrameOrTheKeepAliveIsDrawn()
     {
         var p = new FramePacer();
         Assert.True(p.ShouldDraw(7, 540, 960, forced: false, now: 0.0)); // the first frame
@@ -36,8 +36,8 @@ public class FramePacerTests
         Assert.False(p.ShouldDraw(8, 540, 960, forced: false, now: 0.3));
         Assert.True(p.ShouldDraw(8, 600, 960, forced: false, now: 0.4)); // resized
         Assert.True(p.ShouldDraw(8, 600, 960, forced: true, now: 0.5));  // a capture waits
-        Assert.False(p.ShouldDraw(8, 600, 960, forced: false, now: 1.4));
-        Assert.True(p.ShouldDraw(8, 600, 960, forced: false, now: 1.6)); // a second since the last
+        Assert.False(p.ShouldDraw(8, 600, 960, forced: false, now: 5.4));
+        Assert.True(p.ShouldDraw(8, 600, 960, forced: false, now: 5.6)); // the keep-alive
         Assert.Equal((5L, 3L), (p.Drawn, p.Skipped));
     }
 

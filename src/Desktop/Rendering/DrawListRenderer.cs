@@ -31,7 +31,11 @@ public sealed class DrawListRenderer
         {
             if (c.Kind == DrawKind.Text) _font.Require(c.Text!);
         }
-        foreach (ref readonly var c in commands)
+        // What lies under an opaque picture covering the whole game area cannot show: the software
+        // renderer would spend most of a frame filling pixels that are painted over (the title
+        // stays under the stage selection and the puzzle).
+        var from = FirstVisible(commands, list.Viewport);
+        foreach (ref readonly var c in commands[from..])
         {
             switch (c.Kind)
             {
@@ -54,6 +58,21 @@ public sealed class DrawListRenderer
             Raylib.DrawRectangleRec(new Rectangle(0f, 0f, v.X, list.ScreenSize.Y), bar);
             Raylib.DrawRectangleRec(new Rectangle(v.X + v.Width, 0f, list.ScreenSize.X - v.X - v.Width, list.ScreenSize.Y), bar);
         }
+    }
+
+    /// <summary>Index of the topmost opaque, unrotated sprite that covers the whole area (0 if none).</summary>
+    private int FirstVisible(ReadOnlySpan<DrawCommand> commands, UiRect area)
+    {
+        for (var i = commands.Length - 1; i > 0; i--)
+        {
+            ref readonly var c = ref commands[i];
+            if (c.Kind != DrawKind.Sprite || c.Color.A < 1f || c.Rotation != 0f) continue;
+            var left = c.Position.X - c.Origin.X;
+            var top = c.Position.Y - c.Origin.Y;
+            if (left > area.X || top > area.Y || left + c.Size.X < area.X + area.Width || top + c.Size.Y < area.Y + area.Height) continue;
+            if (_textures.Get(c.Sprite!, c.Size.X, c.Size.Y) != null && _textures.IsOpaque(c.Sprite!)) return i;
+        }
+        return 0;
     }
 
     private void DrawSprite(in DrawCommand s)

@@ -34,8 +34,9 @@ public sealed class TextureCache : IDisposable
     private sealed class Entry
     {
         public required string File;
-        public Task<Image?>? Decoding;
+        public Task<(Image image, bool opaque)?>? Decoding;
         public Texture2D? Texture;
+        public bool Opaque;
         public bool Failed;
         public (int w, int h) Wanted;
         public double LastDrawn;
@@ -138,24 +139,40 @@ public sealed class TextureCache : IDisposable
         }
     }
 
-    /// <summary>Reads the picture and scales it to w x h (on a worker thread: no GL calls here).</summary>
-    private static Image? Decode(string file, int w, int h)
+    /// <summary>
+    /// Reads the picture and scales it to w x h, and tells whether every pixel is opaque (on a
+    /// worker thread: no GL calls here).
+    /// </summary>
+    private static unsafe (Image image, bool opaque)? Decode(string file, int w, int h)
     {
         if (!File.Exists(file)) return null;
         var image = Raylib.LoadImage(file);
         if (!Raylib.IsImageValid(image)) return null;
         if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         if ((w < image.Width || h < image.Height) && w > 0 && h > 0) Raylib.ImageResize(ref image, w, h);
-        return image;
+        var pixels = new ReadOnlySpan<uint>(image.Data, image.Width * image.Height);
+        var opaque = true;
+        foreach (var p in pixels)
+        {
+            if (p >> 24 != 0xFF)
+            {
+                opaque = false;
+                break;
+            }
+        }
+        return (image, opaque);
     }
+
+    /// <summary>Whether the sprite's picture is loaded and has no transparent pixel.</summary>
+    public bool IsOpaque(Sprite s) => _entries.TryGetValue(s.Path, out var e) && e.Texture != null && e.Opaque;
 
     private void Upload(Entry e)
     {
         if (e.Decoding == null) return;
         var sw = Stopwatch.StartNew();
-        var image = e.Decoding.GetAwaiter().GetResult();
+        var decoded = e.Decoding.GetAwaiter().GetResult();
         e.Decoding = null;
-        if (image is not { } img)
+        if (decoded is not var (img, opaque))
         {
             e.Failed = true;
             _log.Warn($"texture: cannot load {e.File}");
@@ -163,6 +180,7 @@ public sealed class TextureCache : IDisposable
         }
         var tex = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
+        e.Opaque = opaque;
         if (!Raylib.IsTextureValid(tex))
         {
             e.Failed = true;
@@ -197,7 +215,7 @@ public sealed class TextureCache : IDisposable
             // Let the decode finish and free its pixels.
             d.ContinueWith(task =>
             {
-                if (task.Result is { } img) Raylib.UnloadImage(img);
+                if (task.Result is { } decoded) Raylib.UnloadImage(decoded.image);
             }, TaskScheduler.Default);
         }
     }

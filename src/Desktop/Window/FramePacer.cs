@@ -3,8 +3,10 @@ namespace PimboJigsaw.Desktop.Window;
 /// <summary>
 /// Decides, frame by frame, whether the window draws and how long the loop rests. The game steps
 /// every turn of the loop (input is polled, time moves on); the picture is drawn only when what
-/// it shows changed, when the window changed size, when a capture waits, or as a keep-alive once
-/// a second (a window uncovered by another gets its picture back). A focused window turns at the
+/// it shows changed, when the window changed size or gained or lost focus, when a capture waits,
+/// or as a keep-alive every few seconds (a window uncovered by another without a compositor gets
+/// its picture back; a drawn frame costs the software renderer several cores for a few ms, so
+/// once a second was 3 % of the machine on a still screen). A focused window turns at the
 /// monitor's rate, an unfocused one at <see cref="UnfocusedHz"/>, a hidden or minimised one at
 /// <see cref="HiddenHz"/>. Time is the real time that passed, in steps of at most
 /// <see cref="MaxStepSeconds"/>, so the timer and tweens keep real time however slowly the loop
@@ -16,7 +18,7 @@ public sealed class FramePacer
     public const int HiddenHz = 5;
     public const float MaxStepSeconds = 0.1f;
     public const float MaxCatchUpSeconds = 1f;
-    public const double KeepAliveSeconds = 1.0;
+    public const double KeepAliveSeconds = 5.0;
 
     private int _lastSignature;
     private bool _drawnOnce;

@@ -79,6 +79,7 @@ public static class GameWindow
         Raylib.SetTargetFPS(0); // the loop paces itself (see FramePacer)
         var lastStep = clock.Elapsed.TotalSeconds;
         var refresh = RefreshRate();
+        var wasFocused = true;
         while (!world.QuitRequested)
         {
             var turnStart = clock.Elapsed.TotalSeconds;
@@ -121,8 +122,10 @@ public static class GameWindow
             screens.AfterStep(turnStart);
 
             var list = world.DrawFrame();
-            var listed = clock.Elapsed.TotalSeconds;
-            if (pacer.ShouldDraw(list.Signature(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), first || game.Capture.HasPending, now))
+            // A window that gained or lost focus may have been covered: it is drawn again.
+            var focusChanged = focused != wasFocused;
+            wasFocused = focused;
+            if (pacer.ShouldDraw(list.Signature(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), first || focusChanged || game.Capture.HasPending, now))
             {
                 Raylib.BeginTextureMode(target);
                 Raylib.ClearBackground(Color.Black);
