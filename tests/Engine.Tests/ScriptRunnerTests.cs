@@ -148,6 +148,8 @@ public class ScriptRunnerTests
     [InlineData("wait 86400.5", "usage: wait")]
     [InlineData("wait NaN", "usage: wait")]
     [InlineData("wait -1", "usage: wait")]
+    [InlineData("waitfor StartBtn Infinity", "usage: waitfor")]
+    [InlineData("waitfor StartBtn 1e9", "usage: waitfor")]
     [InlineData("key hyper", "unknown key")]
     [InlineData("shot", "usage: shot")]
     public void FailingLineStopsTheScriptWithExitCode3AndItsLineNumber(string bad, string reason)
