@@ -36,7 +36,8 @@ public class DataFolderTests
     private static string[] Leftovers(ProgramRun run) =>
         Directory.GetFiles(Path.GetDirectoryName(run.PrefsFile)!)
             .Select(Path.GetFileName)
-            .Where(n => n!.EndsWith(".tmp", StringComparison.Ordinal) || n.Contains(".corrupt-") || n.Contains(".dropped-"))
+            .Where(n => n!.EndsWith(".tmp", StringComparison.Ordinal) || n.Contains(".corrupt-") || n.Contains(".dropped-")
+                        || n.StartsWith(".probe-", StringComparison.Ordinal))
             .ToArray()!;
 
     private static void Run(string program, params string[] args)

@@ -148,6 +148,8 @@ public class ScriptRunnerTests
     [InlineData("wait 86400.5", "usage: wait")]
     [InlineData("wait NaN", "usage: wait")]
     [InlineData("wait -1", "usage: wait")]
+    [InlineData("waitfor StartBtn Infinity", "usage: waitfor")]
+    [InlineData("waitfor StartBtn 1e9", "usage: waitfor")]
     [InlineData("key hyper", "unknown key")]
     [InlineData("shot", "usage: shot")]
     public void FailingLineStopsTheScriptWithExitCode3AndItsLineNumber(string bad, string reason)
@@ -217,5 +219,90 @@ public class ScriptRunnerTests
         Assert.Equal(3, shots.ExitCode);
         Assert.Equal("script line 2: shot: could not write /x/y.png", shots.Error);
         Assert.Equal(0, st.Ok);
+    }
+}
+
+/// <summary>waitfor: until an object is shown and takes a press, in real time; else exit 3 naming it.</summary>
+public class ScriptWaitForTests
+{
+    private static (TestScene s, GameObject button, GameObject cover) Build()
+    {
+        var s = new TestScene();
+        s.World.Camera.OrthographicSize = 4.8f;
+        var canvas = s.Create("Canvas");
+        canvas.AddComponent<Canvas>();
+        var button = s.Create("GoButton", canvas);
+        button.AddComponent<RectTransform>().SizeDelta = new Vector2(200f, 80f);
+        button.AddComponent<UiButton>();
+        button.SetActive(false);
+        // A second canvas on top whose see-through sheet takes every press while it is shown.
+        var top = s.Create("Top");
+        top.AddComponent<Canvas>().SortOrder = 10;
+        var cover = s.Create("Cover", top);
+        cover.AddComponent<RectTransform>().Stretch();
+        cover.AddComponent<UiImage>();
+        cover.SetActive(false);
+        return (s, button, cover);
+    }
+
+    private static ScriptRunner Run(TestScene s, string script, Action<long>? eachFrame = null)
+    {
+        var world = s.World;
+        var runner = new ScriptRunner(script, s.Host.Driver, () => world.Time, _ => { });
+        for (var i = 0; i < 100_000 && !runner.IsFinished; i++)
+        {
+            runner.Advance();
+            eachFrame?.Invoke(world.FrameCount);
+            s.Step();
+        }
+        return runner;
+    }
+
+    [Fact]
+    public void ItWaitsUntilTheButtonIsShownAndUncovered()
+    {
+        var (s, button, cover) = Build();
+        using var _ = s;
+        var runner = Run(s, "waitfor GoButton 20\nquit\n", frame =>
+        {
+            if (frame == 5)
+            {
+                button.SetActive(true);
+                cover.SetActive(true);
+            }
+            if (frame == 40) cover.SetActive(false);
+        });
+        Assert.Null(runner.Error);
+        Assert.True(runner.QuitRequested);
+        Assert.True(s.World.FrameCount > 40, $"went on at frame {s.World.FrameCount}, before the cover was gone");
+    }
+
+    [Theory]
+    [InlineData("waitfor GoButton 0.2", "waited 0.2 s for 'GoButton' to be shown and tappable")]
+    [InlineData("waitfor", "usage: waitfor NAME [SECONDS]")]
+    [InlineData("waitfor GoButton soon", "usage: waitfor NAME [SECONDS]")]
+    [InlineData("waitfor GoButton -1", "usage: waitfor NAME [SECONDS]")]
+    public void ANameThatNeverComesOrABadLineIsExitThree(string line, string error)
+    {
+        var (s, _, _) = Build();
+        using var _ = s;
+        s.ExpectError("script line 1: ");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var runner = Run(s, line + "\nquit\n");
+        Assert.Equal(3, runner.ExitCode);
+        Assert.Equal("script line 1: " + error, runner.Error);
+        // Real time, not game time: the headless frames ran far ahead of the clock.
+        if (line.EndsWith("0.2")) Assert.True(clock.Elapsed.TotalSeconds >= 0.2);
+    }
+
+    [Fact]
+    public void AHiddenButtonCannotBeTapped()
+    {
+        var (s, _, _) = Build();
+        using var _ = s;
+        s.ExpectError("script line 1: ");
+        var runner = Run(s, "tap GoButton\n");
+        Assert.Equal(3, runner.ExitCode);
+        Assert.Contains("GoButton", runner.Error);
     }
 }

@@ -87,6 +87,11 @@ public class UiLayoutTests
     [InlineData("one\ntwo", 20f, 500f, new[] { "one", "two" })]
     [InlineData("ステージ clear!", 20f, 100f, new[] { "ステージ", "clear!" })]
     [InlineData("supercalifragilistic", 20f, 50f, new[] { "supercalifragilistic" })] // one word never breaks
+    // closing punctuation and small kana stay with the character before them
+    [InlineData("あいうえお。かきく", 20f, 100f, new[] { "あいうえ", "お。かきく" })]
+    [InlineData("あいうえお、かきく", 20f, 100f, new[] { "あいうえ", "お、かきく" })]
+    [InlineData("あいうえきょう", 20f, 100f, new[] { "あいうえ", "きょう" })]
+    [InlineData("prefs.json に、", 20f, 140f, new[] { "prefs.json", "に、" })]
     public void TextWrapsLatinAtSpacesAndJapaneseAnywhere(string text, float size, float width, string[] lines)
     {
         using var s = new TestScene();

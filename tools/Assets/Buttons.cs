@@ -38,6 +38,7 @@ static class Buttons
         Save("Buttons/Folder", Ui.Button(264, 72, "フォルダをひらく", Pal.Blue, textScale: 0.36f));
         Save("Alert/Button", Blank(240, 76, Pal.Orange));
         Save("Ui/Button", Blank(240, 76, Pal.Green));
+        Save("Web/Spinner", Spinner(72));
         Save("Web/Close", Ui.Round(72, Pal.Pink, (c, x, y, r) => Ui.CrossIcon(c, x, y, r * 0.32f, SKColors.White, Pal.Pink.Outline, r * 0.18f)));
     }
 
@@ -75,6 +76,23 @@ static class Buttons
         var face = Ui.ButtonBase(img.Canvas, 150, 110, Pal.Cream.With(Pal.Orange), 22);
         Pimbo.Face(img.Canvas, face.MidX, face.Top + 38, 24);
         Text.Draw(img.Canvas, "ピムボのサイト", face.MidX, face.Bottom - 14, 17, SKColors.White, Pal.Orange.Outline, 3, face.Width - 14);
+        return img;
+    }
+
+    /// <summary>A ring of dots, brightest at the top: the game turns it while a page or a check is under way.</summary>
+    static Img Spinner(float size)
+    {
+        var img = new Img(size, size);
+        var c = img.Canvas;
+        var r = size * 0.36f;
+        const int n = 10;
+        for (var i = 0; i < n; i++)
+        {
+            var a = -MathF.PI / 2 + i * 2 * MathF.PI / n;
+            var t = 1f - i / (float)n;
+            using var p = G.Fill(G.Mix(Pal.Green.Outline, SKColors.White, 0.6f * (1f - t)).A((int)(70 + 185 * t)));
+            c.DrawCircle(size / 2 + r * MathF.Cos(a), size / 2 + r * MathF.Sin(a), size * (0.05f + 0.045f * t), p);
+        }
         return img;
     }
 }

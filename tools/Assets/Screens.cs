@@ -199,6 +199,8 @@ static class Screens
         Kit.Sparkle(c, 170, 600, 14, G.C(0xFFD04A));
         Kit.Sparkle(c, 480, 560, 10, G.C(0xFFD04A));
         Kit.Butterfly(c, 520, 700, 14, G.C(0xFFB3D9), 10);
+        // The maker's line, just inside the bottom of the 9:16 view (the version line sits above it).
+        Text.Draw(c, "(C) PIMBO FOREST", W / 2, 1197, 15, SKColors.White, G.C(0x3E7A32), 2.2f, shadow: false);
     }
 
     /// <summary>Where the generator saved Title/Logo.png, for pictures that reuse it.</summary>

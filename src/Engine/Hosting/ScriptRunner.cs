@@ -25,7 +25,7 @@ public sealed class ScriptRunner
     public const float MaxWaitSeconds = 86400f;
 
     /// <param name="now">the clock for "wait": game time headless, real time in a window</param>
-    /// <param name="shot">writes a screenshot to a path (or logs that it cannot)</param>
+    /// <param name="shot">queues a screenshot to a path; a DriveException for a path it may not write is a script error</param>
     public ScriptRunner(string scriptText, Driver driver, Func<double> now, Action<string> shot)
     {
         _driver = driver;
@@ -154,7 +154,7 @@ public sealed class ScriptRunner
     private IEnumerable<object?> WaitFor(string[] args, int line)
     {
         var limit = 10f;
-        if (args.Length is < 1 or > 2 || args.Length == 2 && (!float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out limit) || !(limit >= 0)))
+        if (args.Length is < 1 or > 2 || args.Length == 2 && (!float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out limit) || !(limit >= 0 && limit <= MaxWaitSeconds)))
             throw new ScriptError(line, "usage: waitfor NAME [SECONDS]");
         return _driver.WaitUntilTappable(args[0], limit);
     }

@@ -16,22 +16,28 @@ internal static class Posix
     private const int AtFdCwd = -100;
     private const uint StatxType = 0x1, StatxSize = 0x200;
 
-    [DllImport("libc", SetLastError = true, EntryPoint = "open")]
+    [DllImport(Lib, SetLastError = true, EntryPoint = "open")]
     private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mode);
 
-    [DllImport("libc", SetLastError = true, EntryPoint = "close")]
+    [DllImport(Lib, SetLastError = true, EntryPoint = "close")]
     public static extern int Close(int fd);
 
-    [DllImport("libc", SetLastError = true, EntryPoint = "flock")]
+    [DllImport(Lib, SetLastError = true, EntryPoint = "flock")]
     private static extern int Flock(int fd, int operation);
 
-    [DllImport("libc", SetLastError = true, EntryPoint = "fsync")]
+    [DllImport(Lib, SetLastError = true, EntryPoint = "fsync")]
     private static extern int Fsync(int fd);
 
-    [DllImport("libc", SetLastError = true, EntryPoint = "statx")]
+    [DllImport(Lib, SetLastError = true, EntryPoint = "statx")]
     private static extern int Statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
 
-    public static bool Available => OperatingSystem.IsLinux();
+    // glibc's own name: plain "libc.so" is a linker script on machines with the C headers installed.
+    private const string Lib = "libc.so.6";
+
+    private static readonly Lazy<bool> Loadable = new(() => OperatingSystem.IsLinux() && NativeLibrary.TryLoad(Lib, out _));
+
+    /// <summary>The calls can be made here (Linux with glibc); elsewhere callers fall back to what .NET offers.</summary>
+    public static bool Available => Loadable.Value;
 
     public enum FileKind { Missing, Regular, Directory, Other }
 

@@ -53,30 +53,42 @@ public static class TextLayout
         return result;
     }
 
-    /// <summary>Words for Latin text (with their trailing space), single characters for Japanese.</summary>
-    private static IEnumerable<string> Tokens(string s)
+    /// <summary>Japanese punctuation and small kana that never begin a line: they stay with the character before.</summary>
+    private const string NoLineStart = "、。，．・：；？！ー）」』】〕〉》…‥ぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶ!),.:;?]}";
+
+    /// <summary>
+    /// Words for Latin text (with their trailing space), single characters for Japanese; closing
+    /// punctuation and small kana are joined to the token before them, so no line starts with one.
+    /// </summary>
+    private static List<string> Tokens(string s)
     {
+        var tokens = new List<string>();
         var word = new StringBuilder();
+        void EndWord()
+        {
+            if (word.Length == 0) return;
+            tokens.Add(word.ToString());
+            word.Clear();
+        }
         foreach (var ch in s)
         {
-            if (ch >= 0x2E80)
+            if (ch >= 0x2E80 || NoLineStart.Contains(ch) && word.Length == 0 && tokens.Count > 0)
             {
-                if (word.Length > 0)
+                if (NoLineStart.Contains(ch) && (word.Length > 0 || tokens.Count > 0))
                 {
-                    yield return word.ToString();
-                    word.Clear();
+                    if (word.Length > 0) word.Append(ch);
+                    else tokens[^1] += ch;
+                    continue;
                 }
-                yield return ch.ToString();
+                EndWord();
+                tokens.Add(ch.ToString());
                 continue;
             }
             word.Append(ch);
-            if (ch == ' ')
-            {
-                yield return word.ToString();
-                word.Clear();
-            }
+            if (ch == ' ') EndWord();
         }
-        if (word.Length > 0) yield return word.ToString();
+        EndWord();
+        return tokens;
     }
 
     /// <summary>End of frame: rectangles that follow their text take its height.</summary>

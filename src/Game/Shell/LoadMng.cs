@@ -43,6 +43,17 @@ public sealed class LoadMng : Component
 
     protected override void OnEnable() => mng = this;
 
+    // The canvas is fitted to the screen by now: the picture covers it, keeping its proportions.
+    protected override void Start()
+    {
+        var rt = GameObject.GetComponent<RectTransform>();
+        var canvas = Canvas.Of(GameObject);
+        if (rt == null || canvas == null) return;
+        var size = canvas.Size;
+        var k = MathF.Max(1f, MathF.Max(size.X / LoadScreen.ArtSize.X, size.Y / LoadScreen.ArtSize.Y));
+        rt.SizeDelta = LoadScreen.ArtSize * k;
+    }
+
     protected override void Update()
     {
         // The checking mark turns while nothing has decided yet.

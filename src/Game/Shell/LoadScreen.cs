@@ -17,22 +17,23 @@ public static class LoadScreen
     /// <summary>Over every screen's sprites, under the service module's alerts and the web page panel.</summary>
     public const int SortOrder = 700;
 
+    public static readonly Vector2 ArtSize = new(640f, 1280f);
+
     private static readonly Color VersionInk = Color.FromHex("#5A3A22");
 
     public static Template Template { get; } = new("LoadMng", (w, parent) =>
     {
         var root = w.Create("LoadMng", parent);
         root.AddComponent<Canvas>().SortOrder = SortOrder;
-        root.AddComponent<RectTransform>().Stretch();
+        // The 640 x 1280 picture around the screen's middle, grown to cover a taller screen.
+        var rect = root.AddComponent<RectTransform>();
+        rect.SizeDelta = ArtSize;
         var image = root.AddComponent<UiImage>();
         image.Sprite = w.Resources.LoadSprite("Launch/Launch");
         if (image.Sprite == null) image.Color = Color.FromHex("#FDF6E3");
         var mng = root.AddComponent<LoadMng>();
         mng.Image = image;
         mng.StartScene = TitleScreen.Template;
-
-        // The picture is 640 x 1280 around the screen's middle; the screen shows what its height allows.
-        image.PreserveAspect = false;
 
         var top = Group(w, root, "StartTopBar", pivotY: 1f, height: 100f);
         var ja = w.App.IsJapanese;
@@ -46,9 +47,11 @@ public static class LoadScreen
         mng.StartButton = start;
 
         var version = w.Create("VersionText", bot).AddComponent<RectTransform>();
-        version.AnchoredPosition = new Vector2(0f, -58f);
-        version.SizeDelta = new Vector2(300f, 30f);
+        // Bottom right, clear of the maker's line in the picture's bottom middle on any screen.
+        version.AnchoredPosition = new Vector2(205f, -58f);
+        version.SizeDelta = new Vector2(200f, 30f);
         var vt = version.GameObject.AddComponent<UiText>();
+        vt.Align = TextAlign.Right;
         vt.FontSize = 20f;
         vt.Color = VersionInk;
         vt.Enabled = false;

@@ -168,7 +168,10 @@ public sealed class WebPageView : Component
     private void Build(WebPage page)
     {
         _y = 12f;
-        if (page.Title.Length > 0) AddLines(page.Title, 32f, Ink, null, TextAlign.Left, gapAfter: 14f);
+        // The page's title heads the text, unless its first heading already says the same.
+        var first = page.Blocks.FirstOrDefault();
+        var repeated = first is { Kind: PageBlockKind.Heading } && first.Text.Trim() == page.Title.Trim();
+        if (page.Title.Length > 0 && !repeated) AddLines(page.Title, 32f, Ink, null, TextAlign.Left, gapAfter: 14f);
         foreach (var b in page.Blocks)
         {
             var size = b.Kind == PageBlockKind.Heading ? (b.Level <= 1 ? 30f : b.Level == 2 ? 27f : 25f) : 22f;

@@ -34,7 +34,8 @@ public sealed class ServiceRig : IDisposable
         """;
 
     public ServiceRig(string data = Passing, string language = "ja", string version = "1.0.0",
-        Func<DateTime>? localNow = null, Func<DateTime>? utcNow = null, string? serviceBase = null, Action<StandIn>? before = null)
+        Func<DateTime>? localNow = null, Func<DateTime>? utcNow = null, string? serviceBase = null, Action<StandIn>? before = null,
+        int width = 540, int height = 960)
     {
         Service = LoopbackHost.Start(new StandIn(ServiceData.Parse(data)));
         before?.Invoke(Service.StandIn);
@@ -43,6 +44,8 @@ public sealed class ServiceRig : IDisposable
             Seed = 1,
             Language = language,
             Version = version,
+            ScreenWidth = width,
+            ScreenHeight = height,
             LocalNow = localNow,
             UtcNow = utcNow,
             Http = Http,

@@ -103,12 +103,13 @@ public class StartUpChainTests
         rig.StandIn.Faults["Nortification"] = new Fault { DelaySeconds = 0.5 };
         rig.Tap("RetryButton");
         Assert.True(rig.Kaluma.ChainRunning);
-        Assert.Equal("…", rig.Kaluma.NetworkLink!.Text);
+        Assert.Equal("かくにんちゅう…", rig.Kaluma.NetworkLink!.Text);
         Assert.True(rig.Kaluma.SpinnerObj!.ActiveInHierarchy);
         rig.Tap("RetryButton");
         Assert.True(rig.Logged("Retry ignored"));
         rig.EndChain(2);
 
+        Assert.Equal("リトライ", rig.Kaluma.NetworkLink!.Text);
         Assert.Equal(8, rig.StandIn.Seen.Count);
         Assert.Empty(rig.Panels());
         Assert.False(rig.Kaluma.AlertObj!.ActiveSelf);
@@ -236,5 +237,30 @@ public class StartUpChainTests
             Assert.Empty(rig.Host.Browser.Opened);
             Assert.True(rig.Logged("not opened"));
         }
+    }
+
+    [Fact]
+    public void ScreenInsetsAreLaidOutAfterTheCommonInfoRequestEvenWhenItFailsAndAgainOnRetry()
+    {
+        using var rig = new ServiceRig(width: 1080, height: 2340, before: s => s.Faults["CommonInfo"] = new Fault { Status = 500 });
+        Assert.False(UiMng.safeArea);
+        rig.EndChain();
+        Assert.True(UiMng.safeArea);
+        Assert.Equal((53, 53), (UiMng.addTop, UiMng.addBot));
+        rig.StandIn.Faults.Clear();
+        rig.Tap("RetryButton");
+        rig.EndChain(2);
+        Assert.Equal((53, 53), (UiMng.addTop, UiMng.addBot));
+    }
+
+    [Fact]
+    public void ALongRefusedAnswerIsLoggedCutShort()
+    {
+        var body = "Error " + new string('x', 10_000) + "\u001b[31m";
+        using var rig = new ServiceRig(before: s => s.Faults["Property"] = new Fault { Body = body });
+        rig.EndChain();
+        var line = Assert.Single(rig.Host.Log.Lines, l => l.Contains("Failed: Error"));
+        Assert.InRange(line.Length, 2000, 2000 + 40);
+        Assert.DoesNotContain('\u001b', string.Concat(rig.Host.Log.Lines));
     }
 }
