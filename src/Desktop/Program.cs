@@ -21,6 +21,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var sinceLaunch = Stopwatch.StartNew();
+        CHeap.UseOneHeap();
         DesktopOptions options;
         try
         {

@@ -116,9 +116,9 @@ public sealed class TextureCache : IDisposable
     }
 
     /// <summary>
-    /// At most three decoding threads: each thread's freed pixels stay in its own C heap until
-    /// <see cref="TrimNativeHeap"/> hands them back once a screen has loaded, and more threads
-    /// raised the peak far more than they shortened a screen's loading.
+    /// At most three decoding threads: more raised the peak of memory far more than they
+    /// shortened a screen's loading. <see cref="TrimNativeHeap"/> hands the freed pixels back once
+    /// a screen has loaded.
     /// </summary>
     public static readonly int DecodeThreads = Math.Clamp(Environment.ProcessorCount - 1, 1, 3);
 
