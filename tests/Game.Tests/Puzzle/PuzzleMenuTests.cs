@@ -11,8 +11,14 @@ public class PuzzleMenuTests
         string Shown() => string.Join("", pages.Select(p => p!.ActiveSelf ? "1" : "0"));
         Assert.Equal("10", Shown());
         Assert.False(h.Piece(15).GameObject.ActiveInHierarchy);
+        // An arrow shows only where there is a page to go to; the filled dot is the page shown.
+        string Arrows() => (h.Host.Find("BackBtn") != null ? "<" : "-") + (h.Host.Find("NextBtn") != null ? ">" : "-");
+        string Dots() => string.Join("", h.Gm.PageDots.Select(d => d!.Sprite == h.Gm.DotOn ? "o" : "."));
+        Assert.Equal("->", Arrows());
+        Assert.Equal("o.", Dots());
 
-        h.Host.Tap("BackBtn");
+        // Turning back from the first page changes nothing.
+        h.Gm.PageChange("Back");
         Assert.Equal(0, GmMng.PageCnt);
         Assert.Equal("10", Shown());
         h.Host.Tap("NextBtn");
@@ -20,7 +26,9 @@ public class PuzzleMenuTests
         Assert.Equal("01", Shown());
         Assert.True(h.Piece(15).GameObject.ActiveInHierarchy);
         Assert.False(h.Piece(5).GameObject.ActiveInHierarchy);
-        h.Host.Tap("NextBtn");
+        Assert.Equal("<-", Arrows());
+        Assert.Equal(".o", Dots());
+        h.Gm.PageChange("Next");
         Assert.Equal(1, GmMng.PageCnt);
         Assert.Equal("01", Shown());
         h.Host.Tap("BackBtn");

@@ -48,15 +48,40 @@ public class PuzzleReachTests
     public void OnHardNoPieceCanComeToRestOverThePageArrows()
     {
         using var h = new PuzzleHarness("Hard", 0);
+        h.TurnTo(1);
+        var back = h.Host.Find("BackBtn")!.GetComponent<Engine.Physics.BoxCollider2D>()!;
+        h.TurnTo(0);
+        var next = h.Host.Find("NextBtn")!.GetComponent<Engine.Physics.BoxCollider2D>()!;
         foreach (var arrow in new[] { PuzzleScreen.BackBtnPosition, PuzzleScreen.NextBtnPosition })
         {
             var piece = h.Piece(2);
             h.DropAt(piece.GameObject, arrow);
-            Assert.False(piece.Box!.Overlaps(h.Host.Find(arrow.X < 0 ? "BackBtn" : "NextBtn")!.GetComponent<Engine.Physics.BoxCollider2D>()!));
+            Assert.False(piece.Box!.Overlaps(back));
+            Assert.False(piece.Box.Overlaps(next));
         }
         // The arrows still turn the page after pieces were thrown at them.
         h.Host.Tap("NextBtn");
         Assert.Equal(1, GmMng.PageCnt);
+        h.Host.Tap("BackBtn");
+        Assert.Equal(0, GmMng.PageCnt);
+    }
+
+    [Fact]
+    public void APageWhosePiecesAreAllOutSaysSoAndTheNoteGoesWhenOneComesBack()
+    {
+        using var h = new PuzzleHarness("Easy", 0);
+        var note = h.Host.World.FindAll("TrayEmpty", includeInactive: true).Single().GetComponent<SpriteRenderer>()!;
+        Assert.False(note.Enabled);
+        var pieces = h.Pieces.Select(p => p.GetComponent<PieceMng>()!).ToArray();
+        // All but one placed, the last taken onto the board beside its slot: the tray is empty.
+        foreach (var p in pieces.Take(pieces.Length - 1)) h.Place(p);
+        var last = pieces[^1];
+        h.DropAt(last.GameObject, new Vector2(2.9f, 4.0f));
+        h.Step();
+        Assert.True(note.Enabled);
+        h.DropAt(last.GameObject, new Vector2(0f, -3.6f));
+        h.Step();
+        Assert.False(note.Enabled);
     }
 
     [Fact]
