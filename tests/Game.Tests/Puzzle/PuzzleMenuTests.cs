@@ -1,3 +1,4 @@
+using System.Numerics;
 namespace PimboJigsaw.Game.Tests;
 
 public class PuzzleMenuTests
@@ -48,6 +49,25 @@ public class PuzzleMenuTests
         h.Host.Tap("NextBtn");
         Assert.True(piece.GameObject.ActiveInHierarchy);
         Assert.False(h.Piece(4).GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void TheMenuClosesOnATapBesideItOrOnItsIconButNotOnItsCard()
+    {
+        using var h = new PuzzleHarness("Easy", 0);
+        h.Host.Tap("MenuBtn");
+        // A tap on the card between its buttons leaves it open.
+        TestGame.TapAtWorld(h.Host, new Vector2(0f, 1.6f));
+        Assert.NotNull(h.Host.Find("Menu"));
+        // The menu icon again closes it (the dim lies over it and takes the tap the same way).
+        TestGame.TapAtWorld(h.Host, new Vector2(2.7f, PuzzleScreen.TopBarY));
+        Assert.Null(h.Host.Find("Menu"));
+        Assert.NotNull(GmMng.Running(h.Host.World));
+        // Beside it, low on the screen, likewise.
+        h.Host.Tap("MenuBtn");
+        TestGame.TapAtWorld(h.Host, new Vector2(-2.5f, -4.5f));
+        Assert.Null(h.Host.Find("Menu"));
+        Assert.True(GmMng.startFlag);
     }
 
     [Fact]
