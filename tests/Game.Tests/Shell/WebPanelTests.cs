@@ -161,6 +161,36 @@ public class WebPanelTests
     }
 
     [Theory]
+    [InlineData("www.site.example", "https://www.site.example")]
+    [InlineData("www.site.example:8443", "https://www.site.example:8443")]
+    [InlineData("https://www.site.example/", "https://www.site.example")]
+    [InlineData("https://www.site.example/base/", "https://www.site.example/base")]
+    [InlineData("http://127.0.0.1:5080", "http://127.0.0.1:5080")]
+    [InlineData("http://www.site.example", "")]
+    [InlineData("https://user:pw@www.site.example", "")]
+    [InlineData("www.site.example/path", "")]
+    [InlineData("ftp://www.site.example", "")]
+    [InlineData("www.site .example", "")]
+    [InlineData("", "")]
+    public void AHostSettingIsABareHostOverHttpsOrABaseAddressWithPlainHttpOnlyHere(string setting, string expected) =>
+        Assert.Equal(expected, PageAddresses.Base(setting));
+
+    [Theory]
+    [InlineData("ja", "/appli/pimbojigsaw/help.php?Lang=Ja", "ヘルプ")]
+    [InlineData("en", "/appli/pimbojigsaw/help.php?Lang=En", "HELP")]
+    public void TheHelpKindOpensTheServicesHelpPageOfThisApp(string lang, string path, string title)
+    {
+        var reader = new FixedReader();
+        using var host = LaunchHelpers.Launch(language: lang, reader: reader);
+        LaunchHelpers.UntilReady(host);
+        KMWebViewMng.type = "help";
+        KMWebViewMng.OpenPanel(host.World);
+        host.StepSeconds(0.5f);
+        Assert.Equal([LaunchHelpers.Service.Value.BaseUrl + path], reader.Asked);
+        Assert.Equal(title, KMWebViewMng.mng!.TitleText!.Text);
+    }
+
+    [Theory]
     [InlineData("https://site.example/appli/privacy/jp/", "/help", "https://site.example/help")]
     [InlineData("https://site.example/appli/privacy/jp/", "mailto:support@site.example", "mailto:support@site.example")]
     [InlineData("https://site.example/a/", "javascript:alert(1)", null)]
