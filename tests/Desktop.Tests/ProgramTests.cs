@@ -64,6 +64,16 @@ public class ProgramTests
         Assert.False(Directory.Exists(run.DataDir), "nothing is set up before the display is known");
     }
 
+    [Fact]
+    public void TappingTheStartButtonBeforeTheCheckHasShownItFailsLikeAMissingObject()
+    {
+        using var run = new ProgramRun();
+        var script = run.Script("early.txt", "tap StartButton", "quit");
+        var r = run.Run("--headless", "--script", script);
+        Assert.True(r.ExitCode == 3, r.ToString());
+        Assert.Contains("script line 1: no active tappable object 'StartButton'", r.Stderr);
+    }
+
     [Theory]
     [InlineData("bogus 1", "unknown command 'bogus'")]
     [InlineData("tap NoSuchBtn", "no active tappable object 'NoSuchBtn'")]

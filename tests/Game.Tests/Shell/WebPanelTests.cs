@@ -21,6 +21,61 @@ public class WebPanelTests
         }
     }
 
+    /// <summary>A page far longer than the frame, with a link in its middle.</summary>
+    private sealed class LongReader : IPageReader
+    {
+        public Task<WebPage> Load(string url, CancellationToken cancel = default) =>
+            Task.FromResult(new WebPage(url, "Long", Enumerable.Range(0, 60).Select(i => i == 8
+                ? new PageBlock(PageBlockKind.Paragraph, 0, [new PageRun("a link", "https://site.example/x")])
+                : new PageBlock(PageBlockKind.Paragraph, 0, [new PageRun($"Paragraph {i}")])).ToList()));
+    }
+
+    [Fact]
+    public void ALongPageScrollsWithTheWheelAndByDraggingAndADragIsNoTapOnALink()
+    {
+        using var host = LaunchHelpers.Launch(reader: new LongReader());
+        LaunchHelpers.UntilReady(host);
+        host.Tap("PrivacyButton");
+        host.StepSeconds(0.5f);
+        var view = KMWebViewMng.webView!;
+        Assert.True(view.MaxScroll > 500);
+        // Only what fits in the frame shows.
+        Assert.DoesNotContain(host.World.FindAll("WebLine"), o => o.GetComponent<UiText>()!.Text == "Paragraph 59");
+        var frame = Canvas.Of(view.GameObject)!.ToScreen(KMWebViewMng.mng!.WebviewFrame!.Rect);
+
+        // The wheel turned towards the player scrolls down the page, and never past either end.
+        host.World.Pointer.QueueMove(frame.Centre);
+        host.World.Pointer.QueueWheel(-3);
+        host.Step();
+        Assert.Equal(3 * WebPageView.WheelStep, view.Scroll, 1);
+        host.World.Pointer.QueueWheel(10);
+        host.Step();
+        Assert.Equal(0f, view.Scroll);
+
+        // A press on the link that moves the page is a scroll: the link does not open.
+        var link = host.Tappable("WebLink");
+        var start = host.Driver.ScreenPointOf(link);
+        host.World.Pointer.QueueMove(start);
+        host.World.Pointer.QueueDown(start);
+        host.Step();
+        for (var i = 1; i <= 10; i++)
+        {
+            host.World.Pointer.QueueMove(start - new Vector2(0f, 20f * i));
+            host.Step();
+        }
+        host.World.Pointer.QueueMove(start);
+        host.Step();
+        host.World.Pointer.QueueUp(start);
+        host.Step();
+        Assert.Empty(host.Browser.Opened);
+        Assert.True(view.Dragged);
+
+        view.ScrollTo(float.MaxValue);
+        host.Step();
+        Assert.Equal(view.MaxScroll, view.Scroll);
+        Assert.Contains(host.World.FindAll("WebLine"), o => o.GetComponent<UiText>()!.Text == "Paragraph 59");
+    }
+
     private static GameHost Open(FixedReader reader, string language = "ja", int width = 540, int height = 960)
     {
         var host = LaunchHelpers.Launch(language: language, reader: reader, width: width, height: height);
