@@ -122,7 +122,13 @@ public sealed class WebPageView : Component
             if (MathF.Abs(dy) > DragSlop) Dragged = true;
             if (Dragged) ScrollTo(_dragScroll + dy);
         }
-        if (!pointer.IsDown) _dragFrom = null;
+        if (!pointer.IsDown)
+        {
+            // The release (and any click it made) came before this: the next press starts afresh,
+            // also a quick click whose press and release arrive in one frame.
+            _dragFrom = null;
+            Dragged = false;
+        }
         _wasDown = pointer.IsDown;
     }
 
@@ -150,7 +156,6 @@ public sealed class WebPageView : Component
             Message = FailureText(page.Failure, World.App.IsJapanese);
             Page = null;
             AddLines(Message, 24f, Ink, null, TextAlign.Centre);
-            _contentHeight += 0f;
         }
         Layout();
     }

@@ -68,7 +68,14 @@ public class WebPanelTests
         host.World.Pointer.QueueUp(start);
         host.Step();
         Assert.Empty(host.Browser.Opened);
-        Assert.True(view.Dragged);
+
+        // A quick click right after, its press and release in one frame, opens the link.
+        var at = host.Driver.ScreenPointOf(host.Tappable("WebLink"));
+        host.World.Pointer.QueueMove(at);
+        host.World.Pointer.QueueDown(at);
+        host.World.Pointer.QueueUp(at);
+        host.Step();
+        Assert.Equal(["https://site.example/x"], host.Browser.Opened);
 
         view.ScrollTo(float.MaxValue);
         host.Step();
