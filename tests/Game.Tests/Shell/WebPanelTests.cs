@@ -83,6 +83,19 @@ public class WebPanelTests
         Assert.Contains(host.World.FindAll("WebLine"), o => o.GetComponent<UiText>()!.Text == "Paragraph 59");
     }
 
+    [Fact]
+    public void AnEndlessPageStopsAtItsLineLimitWithAnEllipsis()
+    {
+        var reader = new FixedReader { Held = new TaskCompletionSource<WebPage>() };
+        reader.Held.SetResult(new WebPage("https://x.example/", "", Enumerable.Range(0, 4000)
+            .Select(i => new PageBlock(PageBlockKind.ListItem, 0, [new PageRun($"item {i}", i % 2 == 0 ? "/x" : null)])).ToList()));
+        using var host = Open(reader);
+        host.StepSeconds(0.5f);
+        var lines = KMWebViewMng.webView!.LineTexts;
+        Assert.Equal(WebPageView.MaxLines + 1, lines.Count);
+        Assert.Equal("…", lines[^1]);
+    }
+
     private static GameHost Open(FixedReader reader, string language = "ja", int width = 540, int height = 960)
     {
         var host = LaunchHelpers.Launch(language: language, reader: reader, width: width, height: height);
