@@ -68,12 +68,32 @@ public class WebPanelTests
         host.World.Pointer.QueueUp(start);
         host.Step();
         Assert.Empty(host.Browser.Opened);
-        Assert.True(view.Dragged);
+
+        // A quick click right after, its press and release in one frame, opens the link.
+        var at = host.Driver.ScreenPointOf(host.Tappable("WebLink"));
+        host.World.Pointer.QueueMove(at);
+        host.World.Pointer.QueueDown(at);
+        host.World.Pointer.QueueUp(at);
+        host.Step();
+        Assert.Equal(["https://site.example/x"], host.Browser.Opened);
 
         view.ScrollTo(float.MaxValue);
         host.Step();
         Assert.Equal(view.MaxScroll, view.Scroll);
         Assert.Contains(host.World.FindAll("WebLine"), o => o.GetComponent<UiText>()!.Text == "Paragraph 59");
+    }
+
+    [Fact]
+    public void AnEndlessPageStopsAtItsLineLimitWithAnEllipsis()
+    {
+        var reader = new FixedReader { Held = new TaskCompletionSource<WebPage>() };
+        reader.Held.SetResult(new WebPage("https://x.example/", "", Enumerable.Range(0, 4000)
+            .Select(i => new PageBlock(PageBlockKind.ListItem, 0, [new PageRun($"item {i}", i % 2 == 0 ? "/x" : null)])).ToList()));
+        using var host = Open(reader);
+        host.StepSeconds(0.5f);
+        var lines = KMWebViewMng.webView!.LineTexts;
+        Assert.Equal(WebPageView.MaxLines + 1, lines.Count);
+        Assert.Equal("…", lines[^1]);
     }
 
     private static GameHost Open(FixedReader reader, string language = "ja", int width = 540, int height = 960)
