@@ -44,6 +44,33 @@ public class PuzzleReachTests
         h.Release();
     }
 
+    [Theory]
+    [InlineData(20f)]
+    [InlineData(1260f)]
+    public void OnAWideScreenAPieceLetGoOnTheBarsBesideTheGameComesBackIntoIt(float sx)
+    {
+        using var host = Engine.Hosting.GameHost.Create(new Engine.Hosting.HostOptions { Seed = 5, ScreenWidth = 1280, ScreenHeight = 720 });
+        GameSession.Start(host.World, new GameOptions { StageLevel = "Easy", StageNo = 0 });
+        host.StepSeconds(0.5f);
+        var viewport = host.World.Camera.Viewport;
+        Assert.True(viewport.Width < 1280f);
+        var piece = GmMng.Running(host.World)!.Pieces[0]!.GetComponent<PieceMng>()!;
+        var start = host.Driver.ScreenPointOf(piece.GameObject);
+        host.World.Pointer.QueueMove(start);
+        host.World.Pointer.QueueDown(start);
+        host.Step();
+        Assert.True(piece.clickFlag);
+        host.World.Pointer.QueueMove(new Vector2(sx, 360f));
+        host.Step(2);
+        // Carried, it is over the bar, outside the game's area.
+        Assert.False(viewport.Contains(host.World.Camera.WorldToScreen(piece.Box!.WorldCentre)));
+        host.World.Pointer.QueueUp(new Vector2(sx, 360f));
+        host.Step();
+        var at = host.World.Camera.WorldToScreen(piece.Box!.WorldCentre);
+        Assert.True(viewport.Contains(at), $"the piece's middle at {at} is outside the game's area {viewport}");
+        Assert.Same(piece.GameObject, host.World.Pointer.TopmostBoxAt(piece.Box.WorldCentre)?.GameObject);
+    }
+
     [Fact]
     public void OnHardNoPieceCanComeToRestOverThePageArrows()
     {
