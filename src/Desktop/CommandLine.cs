@@ -62,9 +62,12 @@ public static class CommandLine
                                   quit, solve) (wait: up to 86400 s; waitfor NAME [S]: until
                                   NAME is shown and takes a press, at most S s of real time,
                                   default 10; shot writes no folder and overwrites only its
-                                  own shots of this run). Alert buttons: RetryButton,
+                                  own shots of this run). Launch screen: StartButton,
+                                  PrivacyButton, ContactButton; web page panel:
+                                  WebCloseButton; alert buttons: RetryButton,
                                   TwitterButton, StoreButton, CheckButton, CloseButton
-          --stage LEVEL N         open a puzzle at once: LEVEL Easy or Hard, N 0-4
+          --stage LEVEL N         open a puzzle at once: LEVEL Easy or Hard, N 0-4 (skips
+                                  the launch screen and the start-up check)
           --service-url URL       the maker's web service for the start-up check: https://HOST,
                                   or http:// on this machine only (127.0.0.1, ::1, localhost);
                                   wins over the serviceHost setting; with neither, the game

@@ -206,6 +206,13 @@ public sealed class RunningProgram : IDisposable
         throw new TimeoutException("the game's window did not appear\n" + Log);
     }
 
+    /// <summary>The window's size now.</summary>
+    public (int w, int h) WindowSize(string id)
+    {
+        var geo = Xdotool("getwindowgeometry", "--shell", id);
+        return (Field(geo, "WIDTH"), Field(geo, "HEIGHT"));
+    }
+
     private static int Field(string shell, string key)
     {
         foreach (var line in shell.Split('\n'))

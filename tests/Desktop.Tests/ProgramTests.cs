@@ -64,6 +64,16 @@ public class ProgramTests
         Assert.False(Directory.Exists(run.DataDir), "nothing is set up before the display is known");
     }
 
+    [Fact]
+    public void TappingTheStartButtonBeforeTheCheckHasShownItFailsLikeAMissingObject()
+    {
+        using var run = new ProgramRun();
+        var script = run.Script("early.txt", "tap StartButton", "quit");
+        var r = run.Run("--headless", "--script", script);
+        Assert.True(r.ExitCode == 3, r.ToString());
+        Assert.Contains("script line 1: no active tappable object 'StartButton'", r.Stderr);
+    }
+
     [Theory]
     [InlineData("bogus 1", "unknown command 'bogus'")]
     [InlineData("tap NoSuchBtn", "no active tappable object 'NoSuchBtn'")]
@@ -209,5 +219,20 @@ public class ServiceUrlProgramTests
         var setting = run.Run(["--headless", "--setting", "serviceHost=http://10.0.0.1"], null);
         Assert.True(setting.ExitCode == 2, setting.ToString());
         Assert.StartsWith("pimbo-jigsaw: the serviceHost setting must be", setting.Stderr.Trim().Split('\n')[^1]);
+    }
+
+    [Fact]
+    public void WithNoServiceSetTheBuiltInStandInAnswersFromItsDataFile()
+    {
+        using var run = new ProgramRun();
+        var data = Path.Combine(run.Dir, "maintenance.json");
+        File.WriteAllText(data, """{ "country": "JP", "property": [ { "Bundle": "All", "Maintenance": "true" } ], "notices": [] }""");
+        var script = run.Script("alert.txt", "waitfor TwitterButton 20", "waitfor StartButton 0.5", "quit");
+        var r = run.Run("--headless", "--setting", "serviceData=" + data, "--script", script);
+        // The maintenance panel came up; the start button behind it never takes a press.
+        Assert.True(r.ExitCode == 3, r.ToString());
+        Assert.Contains("script line 2: waited 0.5 s for 'StartButton' to be shown and tappable", r.Stderr);
+        Assert.Matches(@"web service: the built-in stand-in at http://127\.0\.0\.1:\d+", r.Stderr);
+        Assert.Contains("stand-in: POST /appli/AppProperty/mysql_GetData.php -> 200", r.Stderr);
     }
 }

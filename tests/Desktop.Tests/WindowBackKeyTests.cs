@@ -4,7 +4,7 @@ namespace PimboJigsaw.Desktop.Tests;
 public class WindowBackKeyTests
 {
     [Fact]
-    public void EscapeInAWindowClosesTheSelectionAndThenLeavesTheTitleRunning()
+    public void EscapeInAWindowClosesTheSelectionLeavesTheTitleRunningAndF11StillTogglesFullscreen()
     {
         if (!Display.Required()) return;
         if (!PrivateDisplay.Available) Assert.Fail("Xvfb and xdotool are needed for this test (.ci/run installs them)");
@@ -25,5 +25,13 @@ public class WindowBackKeyTests
         Thread.Sleep(1000);
         Assert.False(game.HasExited, game.Log);
         Assert.DoesNotContain("quit after", game.Log);
+
+        // F11, however quick the tap, still toggles fullscreen: the window takes the whole display.
+        var before = game.WindowSize(window);
+        game.Xdotool("key", "F11");
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (game.WindowSize(window) == before && sw.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(100);
+        var after = game.WindowSize(window);
+        Assert.True(after.w >= before.w && after.h > before.h, $"window {before} stayed {after} after F11");
     }
 }

@@ -33,6 +33,9 @@ static class Buttons
         Save("Buttons/Select", Ui.Button(260, 80, "ステージせんたく", Pal.Green, textScale: 0.36f));
         Save("Launch/PrivacyButton", Ui.Button(260, 60, "プライバシーポリシー", Pal.Cream.With(Pal.Green), textScale: 0.4f));
         Save("Launch/ContactButton", Ui.Button(260, 60, "おといあわせ", Pal.Cream.With(Pal.Green), textScale: 0.42f));
+        Save("Buttons/Copy", Ui.Button(216, 72, "コピー", Pal.Green));
+        Save("Buttons/Copied", Ui.Button(216, 72, "コピーしました", Pal.Orange, textScale: 0.36f));
+        Save("Buttons/Folder", Ui.Button(264, 72, "フォルダをひらく", Pal.Blue, textScale: 0.36f));
         Save("Alert/Button", Blank(240, 76, Pal.Orange));
         Save("Ui/Button", Blank(240, 76, Pal.Green));
         Save("Web/Spinner", Spinner(72));

@@ -243,6 +243,7 @@ static class Howto
         Text.Draw(c, "しんきろく!", 380, 468, 20, SKColors.White, G.C(0xD8402A), 3, 110);
         Lines(c, 560, 21, "ぜんぶ はまったら クリア！", "タイムと ベストが でるよ", "はやければ しんきろく!");
         Lines(c, 680, 19, "クリアした ステージの えは", "いつでも みかえして シェア できるよ");
-        Pimbo.Draw(c, 500, 760, 26, new Pose(Arms.Cheer, Eyes.Happy, MouthOpen: true));
+        // Down in the corner, beside the page count rather than against the last line.
+        Pimbo.Draw(c, 522, 770, 24, new Pose(Arms.Cheer, Eyes.Happy, MouthOpen: true));
     }
 }

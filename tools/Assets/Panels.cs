@@ -37,6 +37,11 @@ static class Panels
         Save("Puzzle/Tray", Tray());
         Save("Puzzle/MenuPanel", MenuPanel());
         Save("Puzzle/MenuDim", Solid(new SKColor(0, 0, 0, 128)));
+        Save("Puzzle/ClearStamp", ClearStamp());
+        Save("Puzzle/Sparkle", SparkleStar());
+        Save("Puzzle/PageDot", PageDot(false));
+        Save("Puzzle/PageDotOn", PageDot(true));
+        Save("Puzzle/TrayEmpty", SmallNote(420, 56, "このページの ピースは ぜんぶ おいたよ"));
 
         Save("Result/Clear", Clear());
         Save("Result/Frame", Frame());
@@ -298,6 +303,53 @@ static class Panels
         Text.Draw(c, "しんきろく！", 100, 60, 30, SKColors.White, G.C(0xD8402A), 4, 150);
         Kit.Sparkle(c, 30, 20, 9, SKColors.White);
         Kit.Sparkle(c, 172, 100, 8, SKColors.White);
+        return img;
+    }
+
+    /// <summary>The clear's round stamp: a pink seal with a white double ring and the word.</summary>
+    static Img ClearStamp()
+    {
+        var img = new Img(300, 300);
+        var c = img.Canvas;
+        using var seal = Kit.StarPath(150, 150, 138, 0.9f, 24, -90);
+        c.Shadow(seal, 0, 5, 6, new SKColor(90, 20, 40, 110));
+        using (var f = G.Radial(130, 120, 170, G.C(0xFF9EC0), G.C(0xFF6A98), G.C(0xE0406E))) c.FillStroke(seal, f, G.C(0x9A2248), 4);
+        using (var ring = G.Stroke(SKColors.White.A(230), 6)) c.DrawCircle(150, 150, 108, ring);
+        using (var ring = G.Stroke(SKColors.White.A(200), 3)) c.DrawCircle(150, 150, 96, ring);
+        Text.Draw(c, "クリア！", 150, 150, 62, SKColors.White, G.C(0xB02858), 7, 180, G.C(0xFFE08A), keyline: false);
+        Kit.Sparkle(c, 70, 70, 16, SKColors.White);
+        Kit.Sparkle(c, 236, 226, 13, SKColors.White);
+        return img;
+    }
+
+    /// <summary>One four-pointed sparkle with a soft glow, to twinkle over the finished picture.</summary>
+    static Img SparkleStar()
+    {
+        var img = new Img(100, 100);
+        var c = img.Canvas;
+        Kit.Glow(c, 50, 50, 40, G.C(0xFFF3B0).A(150));
+        Kit.Sparkle(c, 50, 50, 44, G.C(0xFFF8D8));
+        Kit.Sparkle(c, 50, 50, 26, SKColors.White);
+        return img;
+    }
+
+    static Img PageDot(bool on)
+    {
+        var img = new Img(28, 28);
+        var c = img.Canvas;
+        using var p = G.Circle(14, 14, on ? 10 : 8);
+        c.FillStroke(p, G.Fill(on ? G.C(0xFF9A3A) : G.C(0xF3DDB8)), WoodDark, 2.5f);
+        return img;
+    }
+
+    /// <summary>A line of brown lettering on a pale pill, for short notes on the tray.</summary>
+    static Img SmallNote(float w, float h, string text)
+    {
+        var img = new Img(w, h);
+        var c = img.Canvas;
+        using var p = G.Path(b => b.AddRoundRect(new SKRect(3, 3, w - 3, h - 3), h / 2 - 3, h / 2 - 3, SKPathDirection.Clockwise));
+        c.FillStroke(p, G.Fill(G.C(0xFFF8EC).A(235)), WoodDark.A(180), 2.5f);
+        Text.Draw(c, text, w / 2, h / 2, h * 0.42f, G.C(0x7A4A22), G.C(0xFFF8EC), 2, w - 30);
         return img;
     }
 

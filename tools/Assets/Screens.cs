@@ -217,12 +217,13 @@ static class Screens
             if (rng.Chance(0.25f)) Kit.Sparkle(c, x, y, rng.R(3, 7), G.C(0xFFF6C8).A(200));
             else c.Dot(x, y, rng.R(0.8f, 2f), G.C(0xFFFBE8).A(170));
         }
-        using (var moon = G.Circle(500, 230, 60))
-        using (var bite = G.Circle(525, 210, 52))
+        // High and to the right, clear of the title's last letter.
+        using (var moon = G.Circle(520, 160, 56))
+        using (var bite = G.Circle(544, 141, 49))
         using (var cres = moon.Op(bite, SKPathOp.Difference))
         {
-            Kit.Glow(c, 500, 230, 150, G.C(0xFFF3C0).A(90));
-            if (cres != null) c.DrawPath(cres, G.Radial(480, 240, 70, G.C(0xFFFBE0), G.C(0xFFE38A)));
+            Kit.Glow(c, 520, 160, 140, G.C(0xFFF3C0).A(90));
+            if (cres != null) c.DrawPath(cres, G.Radial(500, 170, 66, G.C(0xFFFBE0), G.C(0xFFE38A)));
         }
         Kit.Cloud(c, 110, 520, 60, G.C(0x8A8FD0));
         Kit.Cloud(c, 560, 600, 45, G.C(0x8A8FD0));

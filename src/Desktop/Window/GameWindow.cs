@@ -96,10 +96,10 @@ public static class GameWindow
             var scripted = script is { IsFinished: false };
             var focused = scripted || Raylib.IsWindowFocused();
             var hidden = !scripted && (Raylib.IsWindowHidden() || Raylib.IsWindowMinimized());
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
 
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), gw, gh);
             input.Poll(world, box, pointer: !scripted);
+            if (input.FullscreenAsked) Raylib.ToggleBorderlessWindowed();
             if (script != null && !script.IsFinished)
             {
                 script.Advance();

@@ -24,6 +24,9 @@ public sealed class WindowInput
         log?.Info(_queued ? $"input: every button event queued ({why})" : $"input: button read once a frame ({why})");
     }
 
+    /// <summary>Whether F11 went down since the last poll: the window toggles fullscreen.</summary>
+    public bool FullscreenAsked { get; private set; }
+
     /// <summary>Reads this frame's input into the world. Pointer input is skipped while a script plays.</summary>
     public void Poll(World world, Letterbox box, bool pointer)
     {
@@ -85,8 +88,10 @@ public sealed class WindowInput
         }
         // The window library's queue of key presses keeps a press whose release came in the same
         // poll, which its key states would miss.
+        FullscreenAsked = false;
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
+            if ((KeyboardKey)k == KeyboardKey.F11) FullscreenAsked = true;
             Key? key = (KeyboardKey)k switch
             {
                 KeyboardKey.Escape => Key.Escape,

@@ -43,6 +43,15 @@ public sealed class GmMng : Component
     public int[] PieceSuffle = Array.Empty<int>();
     public SpriteRenderer?[] Digs = Array.Empty<SpriteRenderer?>();
 
+    // The tray's page arrows and dots, its note for an empty page, and the clear's celebration.
+    public GameObject? BackArrow;
+    public GameObject? NextArrow;
+    public SpriteRenderer?[] PageDots = Array.Empty<SpriteRenderer?>();
+    public Sprite? DotOn;
+    public Sprite? DotOff;
+    public SpriteRenderer? TrayEmpty;
+    public GameObject? Celebration;
+
     private bool _clearStarted;
 
     // The frame in which set-up ran: its time passed before the puzzle was there.
@@ -137,6 +146,7 @@ public sealed class GmMng : Component
 
     protected override void Update()
     {
+        ShowTray();
         if (!startFlag) return;
         if (World.FrameCount == _setUpFrame) return;
         Score += World.DeltaTime;
@@ -160,6 +170,8 @@ public sealed class GmMng : Component
     {
         startFlag = false;
         CmnMng.processFlag = true;
+        // Shown at once and left to itself: the waits below are the clear's whole timing.
+        Celebration?.SetActive(true);
         Music.FadeOutForClear(World);
         yield return new WaitSeconds(1f);
         yield return new WaitSeconds(0.5f);
@@ -184,6 +196,26 @@ public sealed class GmMng : Component
                 PageCnt++;
                 Pages[PageCnt]?.SetActive(true);
                 break;
+        }
+    }
+
+    /// <summary>
+    /// Arrows only where there is a page to go to, the dot of the page shown filled, and a note
+    /// when the page shown holds no piece any more.
+    /// </summary>
+    private void ShowTray()
+    {
+        BackArrow?.SetActive(PageCnt > 0);
+        NextArrow?.SetActive(PageCnt < Pages.Length - 1);
+        for (var i = 0; i < PageDots.Length; i++)
+        {
+            if (PageDots[i] is { } d) d.Sprite = i == PageCnt ? DotOn : DotOff;
+        }
+        if (TrayEmpty != null)
+        {
+            var page = ShownPage;
+            // Once every piece is in, the clear's stamp has the tray to itself.
+            TrayEmpty.Enabled = page != null && PutCnt < PieceCnt && !page.Children.Any(c => c.GetComponent<PieceMng>() is { IsPlaced: false });
         }
     }
 

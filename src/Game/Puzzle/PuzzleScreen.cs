@@ -28,6 +28,7 @@ public static class PuzzleScreen
     public const int OrderBoardBack = 0;
     public const int OrderGrid = 1;
     public const int OrderSlot = 2;
+    public const int OrderCelebration = 190;
     public const int OrderTopBar = 200;
     public const int OrderTopBarItems = 201;
     /// <summary>The piece being carried: above the top bar, under the panels.</summary>
@@ -149,8 +150,21 @@ public static class PuzzleScreen
 
         var (easy, easyBoards, easyPieces, easyPages) = Stage(w, root, gm, Easy);
         var (hard, hardBoards, hardPieces, hardPages) = Stage(w, root, gm, Hard);
-        Button(w, hard, "BackBtn", "Buttons/Back", BackBtnPosition, new Vector2(0.88f, 0.88f), OrderSlot, root, null);
-        Button(w, hard, "NextBtn", "Buttons/Next", NextBtnPosition, new Vector2(0.88f, 0.88f), OrderSlot, root, null);
+        gm.BackArrow = Button(w, hard, "BackBtn", "Buttons/Back", BackBtnPosition, new Vector2(0.88f, 0.88f), OrderSlot, root, null);
+        gm.NextArrow = Button(w, hard, "NextBtn", "Buttons/Next", NextBtnPosition, new Vector2(0.88f, 0.88f), OrderSlot, root, null);
+        // Which page of how many: a dot each between the arrows, the page shown filled.
+        var dotCount = hardPages.Length;
+        gm.PageDots = new SpriteRenderer?[dotCount];
+        for (var p = 0; p < dotCount; p++)
+        {
+            var x = (p - (dotCount - 1) / 2f) * PageDotPitch;
+            gm.PageDots[p] = SceneKit.Sprite(w, hard, "PageDot" + p, "Puzzle/PageDot", x, BackBtnPosition.Y, OrderSlot).GetComponent<SpriteRenderer>();
+        }
+        gm.DotOn = w.Resources.LoadSprite("Puzzle/PageDotOn");
+        gm.DotOff = w.Resources.LoadSprite("Puzzle/PageDot");
+        gm.TrayEmpty = SceneKit.Sprite(w, root, "TrayEmpty", "Puzzle/TrayEmpty", 0f, TrayY + 0.35f, OrderGrid).GetComponent<SpriteRenderer>();
+        gm.TrayEmpty!.Enabled = false;
+        gm.Celebration = Celebration(w, root);
         gm.EasyStage = easy;
         gm.HardStage = hard;
         gm.EasyBoards = easyBoards;
@@ -163,6 +177,28 @@ public static class PuzzleScreen
         easy.SetActive(false);
         hard.SetActive(false);
         return root;
+    }
+
+    public const float PageDotPitch = 0.34f;
+
+    /// <summary>Where the clear's sparkles twinkle: on the board's frame, so the picture stays in view.</summary>
+    public static readonly Vector2[] SparklePlaces =
+    {
+        new(-2.55f, 4.6f), new(2.55f, 4.6f), new(-2.6f, 1.9f), new(2.6f, 0.6f), new(-2.55f, -1.45f), new(2.55f, -1.45f), new(0.9f, 4.75f),
+    };
+
+    /// <summary>The clear's stamp and sparkles, shown when the last piece is in.</summary>
+    private static GameObject Celebration(World w, GameObject root)
+    {
+        var o = w.Create("Celebration", root);
+        var show = o.AddComponent<ClearShow>();
+        // The stamp lands on the tray, under the finished picture, which stays in full view.
+        show.Stamp = SceneKit.Sprite(w, o, "ClearStamp", "Puzzle/ClearStamp", 0f, TrayY + 0.1f, OrderCelebration + 1).GetComponent<SpriteRenderer>();
+        show.Sparkles = SparklePlaces
+            .Select((p, i) => SceneKit.Sprite(w, o, "Sparkle" + i, "Puzzle/Sparkle", p.X, p.Y, OrderCelebration).GetComponent<SpriteRenderer>())
+            .ToArray();
+        o.SetActive(false);
+        return o;
     }
 
     private static (GameObject stage, SpriteRenderer?[] boards, GameObject?[] pieces, GameObject?[] pages) Stage(World w, GameObject root, GmMng gm, LevelLayout l)

@@ -150,8 +150,11 @@ public sealed partial class Kaluma : Component
     {
         SpinnerObj?.SetActive(busy);
         if (RetryObj?.GetComponent<UiImage>() is { } img) img.Color = busy ? new Engine.Rendering.Color(0.75f, 0.75f, 0.75f, 1f) : Engine.Rendering.Color.White;
-        if (NetworkLink != null) NetworkLink.Text = busy && AlertNetwork is { ActiveSelf: true } ? "…" : RetryLabel;
+        if (NetworkLink != null) NetworkLink.Text = busy && AlertNetwork is { ActiveSelf: true } ? BusyLabel : RetryLabel;
     }
 
     private string RetryLabel => World.App.IsJapanese ? KalumaTexts.Japanese.NetworkLink : KalumaTexts.English.NetworkLink;
+
+    /// <summary>What "Retry" says while a retried check runs.</summary>
+    public string BusyLabel => World.App.IsJapanese ? "かくにんちゅう…" : "Checking…";
 }

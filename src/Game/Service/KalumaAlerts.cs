@@ -112,7 +112,15 @@ public sealed partial class Kaluma
     }
 
     /// <summary>Puts the English texts on every panel (network, maintenance, update, notice).</summary>
-    private void TextLocarize() => Apply(KalumaTexts.English);
+    private void TextLocarize()
+    {
+        Apply(KalumaTexts.English);
+        // The English sentences are longer: a size smaller keeps their last words off lines of their own.
+        foreach (var body in new[] { NetworkDiscript, MaintenanceDiscript, UpdateDiscript })
+        {
+            if (body != null) body.FontSize = KalumaScreen.EnglishBodyFontSize;
+        }
+    }
 
     /// <summary>Puts one language's texts on the panels; the notice body is the service's.</summary>
     internal void Apply(KalumaTexts t)

@@ -95,13 +95,12 @@ public sealed partial class Kaluma
                     MaintenanceFlag = ServiceReplies.Flag(row, "Maintenance");
                     return;
                 }
-                var id = ServiceReplies.Text(row, OS + "ID");
-                var version = ServiceReplies.Text(row, OS + "Ver");
-                var review = ServiceReplies.Text(row, "ReviewVer");
+                // In this order: a faulty value stops the reading where it stands.
+                AppID = ServiceReplies.Text(row, OS + "ID");
+                Version = ServiceReplies.Text(row, OS + "Ver");
+                ReviewVer = ServiceReplies.Text(row, "ReviewVer");
+                // Read even when maintenance is already on: a row without it is unreadable.
                 var maintenance = ServiceReplies.Flag(row, "Maintenance");
-                AppID = id;
-                Version = version;
-                ReviewVer = review;
                 if (!MaintenanceFlag) MaintenanceFlag = maintenance;
             });
         }

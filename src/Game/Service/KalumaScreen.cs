@@ -20,8 +20,9 @@ public static class KalumaScreen
     public const int SortOrder = 950;
 
     public const float PanelWidth = 560f;
-    public const float BodyWidth = 492f;
+    public const float BodyWidth = 508f;
     public const float BodyFontSize = 23f;
+    public const float EnglishBodyFontSize = 20f;
     public const float BodyLineSpacing = 1.35f;
 
     /// <summary>The notice panel without its body, and the most it may grow to.</summary>

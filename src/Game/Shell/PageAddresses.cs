@@ -1,4 +1,5 @@
 using PimboJigsaw.Engine;
+using PimboJigsaw.Game.Service;
 
 namespace PimboJigsaw.Game.Shell;
 
@@ -30,7 +31,7 @@ public static class PageAddresses
     }
 
     /// <summary>The app's folder on the web service.</summary>
-    private static string ServicePath() => "jigsaw";
+    private static string ServicePath() => Kaluma.mng?.Path is { Length: > 0 } p ? p : "pimbojigsaw";
 
     /// <summary>"https://host" for a bare host, the address itself (without a trailing slash) for a base address; "" when unusable.</summary>
     public static string Base(string host)

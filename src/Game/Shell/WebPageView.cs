@@ -17,6 +17,9 @@ public sealed class WebPageView : Component
     public const float Pad = 28f;
     public const float WheelStep = 60f;
 
+    /// <summary>The most lines a page shows; a longer page ends with "…" (each line is an object of its own).</summary>
+    public const int MaxLines = 1500;
+
     /// <summary>A press that moves farther than this is a scroll, not a tap on a link.</summary>
     public const float DragSlop = 10f;
 
@@ -122,7 +125,13 @@ public sealed class WebPageView : Component
             if (MathF.Abs(dy) > DragSlop) Dragged = true;
             if (Dragged) ScrollTo(_dragScroll + dy);
         }
-        if (!pointer.IsDown) _dragFrom = null;
+        if (!pointer.IsDown)
+        {
+            // The release (and any click it made) came before this: the next press starts afresh,
+            // also a quick click whose press and release arrive in one frame.
+            _dragFrom = null;
+            Dragged = false;
+        }
         _wasDown = pointer.IsDown;
     }
 
@@ -150,7 +159,6 @@ public sealed class WebPageView : Component
             Message = FailureText(page.Failure, World.App.IsJapanese);
             Page = null;
             AddLines(Message, 24f, Ink, null, TextAlign.Centre);
-            _contentHeight += 0f;
         }
         Layout();
     }
@@ -199,9 +207,13 @@ public sealed class WebPageView : Component
     {
         var width = FrameWidth - 2 * Pad;
         var lineH = size * 1.4f;
-        foreach (var line in TextLayout.Lines(World, text, size, width))
+        foreach (var line0 in TextLayout.Lines(World, text, size, width))
         {
-            var o = World.Create(href == null ? "WebLine" : "WebLink", GameObject);
+            if (_lines.Count > MaxLines) break;
+            var last = _lines.Count == MaxLines;
+            var line = last ? "…" : line0;
+            var link = last ? null : href;
+            var o = World.Create(link == null ? "WebLine" : "WebLink", GameObject);
             var rt = o.AddComponent<RectTransform>();
             rt.AnchorMin = new Vector2(0f, 1f);
             rt.AnchorMax = new Vector2(1f, 1f);
@@ -213,10 +225,10 @@ public sealed class WebPageView : Component
             t.Color = color;
             t.Align = align;
             t.Wrap = false;
-            if (href != null)
+            if (link != null)
             {
                 var b = o.AddComponent<UiButton>();
-                var target = href;
+                var target = link;
                 b.OnClick = () => OpenLink(target);
             }
             o.SetActive(_shown);

@@ -23,6 +23,8 @@ public static class WebViewScreen
     {
         var root = w.Create("KMWebView", parent);
         root.AddComponent<BackTarget>().Close = KMWebViewMng.Close;
+        // Opened by a button: the second click of a double click does not land on the page.
+        root.AddComponent<AppearGuard>();
         root.AddComponent<RectTransform>().Stretch();
         var mng = root.AddComponent<KMWebViewMng>();
 

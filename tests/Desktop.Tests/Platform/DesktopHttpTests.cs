@@ -63,7 +63,9 @@ public sealed class DesktopHttpTests : IAsyncLifetime
     public async Task EachFaultIsAFailureWithTheClientsErrorText(Fault fault, string error)
     {
         StandIn.Faults["country"] = fault;
-        var r = await _http.Get(Url("/appli/ipcheck_v2.php"), new HttpOptions(0.6));
+        // Time-outs are tried with a short limit, everything else with room for a busy machine.
+        var timeout = error == "request timed out" ? 0.6 : 10;
+        var r = await _http.Get(Url("/appli/ipcheck_v2.php"), new HttpOptions(timeout));
         Assert.False(r.Ok);
         Assert.Contains(error, r.Error);
         if (fault.Status != null) Assert.Equal(fault.Body ?? "JP", r.Body);

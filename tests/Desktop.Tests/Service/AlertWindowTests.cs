@@ -41,14 +41,28 @@ public class AlertWindowTests
 
         var a = PngImage.Load(net);
         var b = PngImage.Load(notice);
-        // The panel's cream card covers the middle of the screen in both (looked at beside the text's edge).
-        foreach (var png in new[] { a, b }) Assert.True(IsCream(png.At(png.Width / 2 - 212, png.Height / 2)), "no panel in the middle of the screen");
+        // The panel's cream card covers the middle of the screen in both (looked at between the text and the buttons).
+        foreach (var png in new[] { a, b }) Assert.True(CreamShare(png) > 0.5, $"no panel in the middle of the screen ({CreamShare(png):P0} cream)");
         // The network panel has one button in the middle of its bottom; the notice has two, beside each other.
         Assert.True(IsOrange(a.At(a.Width / 2 - 80, a.Height / 2 + 127)), "no Retry button");
         Assert.Equal(2, service.Chains);
     }
 
     private static (int r, int g, int b) Rgb(uint p) => ((int)(p >> 24), (int)(p >> 16) & 255, (int)(p >> 8) & 255);
+
+    /// <summary>How much of a band across the screen's middle is the card's cream (text covers little of it).</summary>
+    private static double CreamShare(PngImage png)
+    {
+        int cream = 0, all = 0;
+        for (var y = png.Height / 2 - 20; y < png.Height / 2 + 20; y++)
+        {
+            for (var x = png.Width / 2 - 200; x < png.Width / 2 + 200; x++, all++)
+            {
+                if (IsCream(png.At(x, y))) cream++;
+            }
+        }
+        return cream / (double)all;
+    }
 
     private static bool IsCream(uint p)
     {

@@ -103,12 +103,13 @@ public class StartUpChainTests
         rig.StandIn.Faults["Nortification"] = new Fault { DelaySeconds = 0.5 };
         rig.Tap("RetryButton");
         Assert.True(rig.Kaluma.ChainRunning);
-        Assert.Equal("…", rig.Kaluma.NetworkLink!.Text);
+        Assert.Equal("かくにんちゅう…", rig.Kaluma.NetworkLink!.Text);
         Assert.True(rig.Kaluma.SpinnerObj!.ActiveInHierarchy);
         rig.Tap("RetryButton");
         Assert.True(rig.Logged("Retry ignored"));
         rig.EndChain(2);
 
+        Assert.Equal("リトライ", rig.Kaluma.NetworkLink!.Text);
         Assert.Equal(8, rig.StandIn.Seen.Count);
         Assert.Empty(rig.Panels());
         Assert.False(rig.Kaluma.AlertObj!.ActiveSelf);

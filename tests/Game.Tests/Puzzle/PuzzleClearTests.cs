@@ -164,6 +164,35 @@ public class PuzzleClearTests
     }
 }
 
+/// <summary>Between the last piece and the result the finished picture is celebrated.</summary>
+public class PuzzleCelebrationTests
+{
+    [Fact]
+    public void TheStampAndSparklesShowFromTheLastPieceAndTheResultStillComesOneAndAHalfSecondsLater()
+    {
+        using var h = new PuzzleHarness("Easy", 0);
+        var show = h.Host.World.FindAll("Celebration", includeInactive: true).Single();
+        Assert.False(show.ActiveSelf);
+        var pieces = h.Pieces.Select(p => p.GetComponent<PieceMng>()!).ToArray();
+        foreach (var p in pieces) h.Place(p);
+        Assert.True(show.ActiveInHierarchy);
+        var clear = show.GetComponent<ClearShow>()!;
+        h.Step(32);
+        // Landed: full size and opaque, and the sparkles are drawn over the board's frame.
+        Assert.Equal(1f, clear.Stamp!.GameObject.LocalScale.X, 3);
+        Assert.Equal(1f, clear.Stamp.Color.A, 3);
+        var drawn = h.Host.World.BuildDrawList().Sprites.Select(i => i.ObjectName).ToHashSet();
+        Assert.Contains("ClearStamp", drawn);
+        Assert.Contains(drawn, n => n.StartsWith("Sparkle", StringComparison.Ordinal));
+        Assert.Null(h.Host.Find("ResultScreen"));
+        // 1.5 s from the last placement in all: 96 frames of 1/64 s.
+        h.Step(96 - 32 - 1);
+        Assert.Null(h.Host.Find("ResultScreen"));
+        h.Step();
+        Assert.NotNull(h.Host.Find("ResultScreen"));
+    }
+}
+
 /// <summary>The time starts when the puzzle is there to see, not in the frame that built it.</summary>
 public class PuzzleTimerStartTests
 {

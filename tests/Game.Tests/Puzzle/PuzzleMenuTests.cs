@@ -1,3 +1,4 @@
+using System.Numerics;
 namespace PimboJigsaw.Game.Tests;
 
 public class PuzzleMenuTests
@@ -11,8 +12,14 @@ public class PuzzleMenuTests
         string Shown() => string.Join("", pages.Select(p => p!.ActiveSelf ? "1" : "0"));
         Assert.Equal("10", Shown());
         Assert.False(h.Piece(15).GameObject.ActiveInHierarchy);
+        // An arrow shows only where there is a page to go to; the filled dot is the page shown.
+        string Arrows() => (h.Host.Find("BackBtn") != null ? "<" : "-") + (h.Host.Find("NextBtn") != null ? ">" : "-");
+        string Dots() => string.Join("", h.Gm.PageDots.Select(d => d!.Sprite == h.Gm.DotOn ? "o" : "."));
+        Assert.Equal("->", Arrows());
+        Assert.Equal("o.", Dots());
 
-        h.Host.Tap("BackBtn");
+        // Turning back from the first page changes nothing.
+        h.Gm.PageChange("Back");
         Assert.Equal(0, GmMng.PageCnt);
         Assert.Equal("10", Shown());
         h.Host.Tap("NextBtn");
@@ -20,7 +27,9 @@ public class PuzzleMenuTests
         Assert.Equal("01", Shown());
         Assert.True(h.Piece(15).GameObject.ActiveInHierarchy);
         Assert.False(h.Piece(5).GameObject.ActiveInHierarchy);
-        h.Host.Tap("NextBtn");
+        Assert.Equal("<-", Arrows());
+        Assert.Equal(".o", Dots());
+        h.Gm.PageChange("Next");
         Assert.Equal(1, GmMng.PageCnt);
         Assert.Equal("01", Shown());
         h.Host.Tap("BackBtn");
@@ -40,6 +49,25 @@ public class PuzzleMenuTests
         h.Host.Tap("NextBtn");
         Assert.True(piece.GameObject.ActiveInHierarchy);
         Assert.False(h.Piece(4).GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void TheMenuClosesOnATapBesideItOrOnItsIconButNotOnItsCard()
+    {
+        using var h = new PuzzleHarness("Easy", 0);
+        h.Host.Tap("MenuBtn");
+        // A tap on the card between its buttons leaves it open.
+        TestGame.TapAtWorld(h.Host, new Vector2(0f, 1.6f));
+        Assert.NotNull(h.Host.Find("Menu"));
+        // The menu icon again closes it (the dim lies over it and takes the tap the same way).
+        TestGame.TapAtWorld(h.Host, new Vector2(2.7f, PuzzleScreen.TopBarY));
+        Assert.Null(h.Host.Find("Menu"));
+        Assert.NotNull(GmMng.Running(h.Host.World));
+        // Beside it, low on the screen, likewise.
+        h.Host.Tap("MenuBtn");
+        TestGame.TapAtWorld(h.Host, new Vector2(-2.5f, -4.5f));
+        Assert.Null(h.Host.Find("Menu"));
+        Assert.True(GmMng.startFlag);
     }
 
     [Fact]

@@ -44,19 +44,71 @@ public class PuzzleReachTests
         h.Release();
     }
 
+    [Theory]
+    [InlineData(20f)]
+    [InlineData(1260f)]
+    public void OnAWideScreenAPieceLetGoOnTheBarsBesideTheGameComesBackIntoIt(float sx)
+    {
+        using var host = Engine.Hosting.GameHost.Create(new Engine.Hosting.HostOptions { Seed = 5, ScreenWidth = 1280, ScreenHeight = 720 });
+        GameSession.Start(host.World, new GameOptions { StageLevel = "Easy", StageNo = 0 });
+        host.StepSeconds(0.5f);
+        var viewport = host.World.Camera.Viewport;
+        Assert.True(viewport.Width < 1280f);
+        var piece = GmMng.Running(host.World)!.Pieces[0]!.GetComponent<PieceMng>()!;
+        var start = host.Driver.ScreenPointOf(piece.GameObject);
+        host.World.Pointer.QueueMove(start);
+        host.World.Pointer.QueueDown(start);
+        host.Step();
+        Assert.True(piece.clickFlag);
+        host.World.Pointer.QueueMove(new Vector2(sx, 360f));
+        host.Step(2);
+        // Carried, it is over the bar, outside the game's area.
+        Assert.False(viewport.Contains(host.World.Camera.WorldToScreen(piece.Box!.WorldCentre)));
+        host.World.Pointer.QueueUp(new Vector2(sx, 360f));
+        host.Step();
+        var at = host.World.Camera.WorldToScreen(piece.Box!.WorldCentre);
+        Assert.True(viewport.Contains(at), $"the piece's middle at {at} is outside the game's area {viewport}");
+        Assert.Same(piece.GameObject, host.World.Pointer.TopmostBoxAt(piece.Box.WorldCentre)?.GameObject);
+    }
+
     [Fact]
     public void OnHardNoPieceCanComeToRestOverThePageArrows()
     {
         using var h = new PuzzleHarness("Hard", 0);
+        h.TurnTo(1);
+        var back = h.Host.Find("BackBtn")!.GetComponent<Engine.Physics.BoxCollider2D>()!;
+        h.TurnTo(0);
+        var next = h.Host.Find("NextBtn")!.GetComponent<Engine.Physics.BoxCollider2D>()!;
         foreach (var arrow in new[] { PuzzleScreen.BackBtnPosition, PuzzleScreen.NextBtnPosition })
         {
             var piece = h.Piece(2);
             h.DropAt(piece.GameObject, arrow);
-            Assert.False(piece.Box!.Overlaps(h.Host.Find(arrow.X < 0 ? "BackBtn" : "NextBtn")!.GetComponent<Engine.Physics.BoxCollider2D>()!));
+            Assert.False(piece.Box!.Overlaps(back));
+            Assert.False(piece.Box.Overlaps(next));
         }
         // The arrows still turn the page after pieces were thrown at them.
         h.Host.Tap("NextBtn");
         Assert.Equal(1, GmMng.PageCnt);
+        h.Host.Tap("BackBtn");
+        Assert.Equal(0, GmMng.PageCnt);
+    }
+
+    [Fact]
+    public void APageWhosePiecesAreAllOutSaysSoAndTheNoteGoesWhenOneComesBack()
+    {
+        using var h = new PuzzleHarness("Easy", 0);
+        var note = h.Host.World.FindAll("TrayEmpty", includeInactive: true).Single().GetComponent<SpriteRenderer>()!;
+        Assert.False(note.Enabled);
+        var pieces = h.Pieces.Select(p => p.GetComponent<PieceMng>()!).ToArray();
+        // All but one placed, the last taken onto the board beside its slot: the tray is empty.
+        foreach (var p in pieces.Take(pieces.Length - 1)) h.Place(p);
+        var last = pieces[^1];
+        h.DropAt(last.GameObject, new Vector2(2.9f, 4.0f));
+        h.Step();
+        Assert.True(note.Enabled);
+        h.DropAt(last.GameObject, new Vector2(0f, -3.6f));
+        h.Step();
+        Assert.False(note.Enabled);
     }
 
     [Fact]

@@ -101,4 +101,31 @@ public class CommonServicesTests
             Directory.Delete(dir, true);
         }
     }
+
+    [Fact]
+    public void QuittingDeletesTheCachedScreenshotsOnlyAndAMissingOneIsFine()
+    {
+        using var host = TestGame.Start();
+        var cache = host.Platform.Paths.Cache;
+        var data = host.Platform.Paths.Data;
+        File.WriteAllText(Path.Combine(cache, "screenshotR.png"), "r");
+        File.WriteAllText(Path.Combine(data, "screenshotC.png"), "kept");
+        File.WriteAllText(Path.Combine(cache, "other.png"), "kept");
+        host.World.Quit();
+        Assert.False(File.Exists(Path.Combine(cache, "screenshotR.png")));
+        Assert.True(File.Exists(Path.Combine(data, "screenshotC.png")));
+        Assert.True(File.Exists(Path.Combine(cache, "other.png")));
+        Assert.DoesNotContain(host.Log.Lines, l => l.Contains("could not delete"));
+    }
+
+    [Theory]
+    [InlineData(RuntimePlatform.Android, true)]
+    [InlineData(RuntimePlatform.Other, false)]
+    public void TheBackKeyQuitsOnAndroidOnly(RuntimePlatform platform, bool quits)
+    {
+        using var host = TestGame.Start(platform);
+        host.World.Keys.Queue(PimboJigsaw.Engine.Input.Key.Escape);
+        host.Step();
+        Assert.Equal(quits, host.World.QuitRequested);
+    }
 }

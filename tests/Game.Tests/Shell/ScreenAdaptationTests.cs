@@ -81,6 +81,8 @@ public class ScreenAdaptationTests
         var viewport = host.World.Camera.Viewport;
         foreach (var name in new[] { "PauseBtn", "MenuBtn", "NextBtn", "BackBtn" })
         {
+            // The arrow back is there from the second page on.
+            if (name == "BackBtn") host.Tap("NextBtn");
             var p = host.Driver.ScreenPointOf(host.Tappable(name));
             Assert.True(viewport.Contains(p), $"{name} at {p} is outside the game's area {viewport} on {w}x{h}");
         }

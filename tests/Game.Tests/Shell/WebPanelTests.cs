@@ -21,6 +21,81 @@ public class WebPanelTests
         }
     }
 
+    /// <summary>A page far longer than the frame, with a link in its middle.</summary>
+    private sealed class LongReader : IPageReader
+    {
+        public Task<WebPage> Load(string url, CancellationToken cancel = default) =>
+            Task.FromResult(new WebPage(url, "Long", Enumerable.Range(0, 60).Select(i => i == 8
+                ? new PageBlock(PageBlockKind.Paragraph, 0, [new PageRun("a link", "https://site.example/x")])
+                : new PageBlock(PageBlockKind.Paragraph, 0, [new PageRun($"Paragraph {i}")])).ToList()));
+    }
+
+    [Fact]
+    public void ALongPageScrollsWithTheWheelAndByDraggingAndADragIsNoTapOnALink()
+    {
+        using var host = LaunchHelpers.Launch(reader: new LongReader());
+        LaunchHelpers.UntilReady(host);
+        host.Tap("PrivacyButton");
+        host.StepSeconds(0.5f);
+        var view = KMWebViewMng.webView!;
+        Assert.True(view.MaxScroll > 500);
+        // Only what fits in the frame shows.
+        Assert.DoesNotContain(host.World.FindAll("WebLine"), o => o.GetComponent<UiText>()!.Text == "Paragraph 59");
+        var frame = Canvas.Of(view.GameObject)!.ToScreen(KMWebViewMng.mng!.WebviewFrame!.Rect);
+
+        // The wheel turned towards the player scrolls down the page, and never past either end.
+        host.World.Pointer.QueueMove(frame.Centre);
+        host.World.Pointer.QueueWheel(-3);
+        host.Step();
+        Assert.Equal(3 * WebPageView.WheelStep, view.Scroll, 1);
+        host.World.Pointer.QueueWheel(10);
+        host.Step();
+        Assert.Equal(0f, view.Scroll);
+
+        // A press on the link that moves the page is a scroll: the link does not open.
+        var link = host.Tappable("WebLink");
+        var start = host.Driver.ScreenPointOf(link);
+        host.World.Pointer.QueueMove(start);
+        host.World.Pointer.QueueDown(start);
+        host.Step();
+        for (var i = 1; i <= 10; i++)
+        {
+            host.World.Pointer.QueueMove(start - new Vector2(0f, 20f * i));
+            host.Step();
+        }
+        host.World.Pointer.QueueMove(start);
+        host.Step();
+        host.World.Pointer.QueueUp(start);
+        host.Step();
+        Assert.Empty(host.Browser.Opened);
+
+        // A quick click right after, its press and release in one frame, opens the link.
+        var at = host.Driver.ScreenPointOf(host.Tappable("WebLink"));
+        host.World.Pointer.QueueMove(at);
+        host.World.Pointer.QueueDown(at);
+        host.World.Pointer.QueueUp(at);
+        host.Step();
+        Assert.Equal(["https://site.example/x"], host.Browser.Opened);
+
+        view.ScrollTo(float.MaxValue);
+        host.Step();
+        Assert.Equal(view.MaxScroll, view.Scroll);
+        Assert.Contains(host.World.FindAll("WebLine"), o => o.GetComponent<UiText>()!.Text == "Paragraph 59");
+    }
+
+    [Fact]
+    public void AnEndlessPageStopsAtItsLineLimitWithAnEllipsis()
+    {
+        var reader = new FixedReader { Held = new TaskCompletionSource<WebPage>() };
+        reader.Held.SetResult(new WebPage("https://x.example/", "", Enumerable.Range(0, 4000)
+            .Select(i => new PageBlock(PageBlockKind.ListItem, 0, [new PageRun($"item {i}", i % 2 == 0 ? "/x" : null)])).ToList()));
+        using var host = Open(reader);
+        host.StepSeconds(0.5f);
+        var lines = KMWebViewMng.webView!.LineTexts;
+        Assert.Equal(WebPageView.MaxLines + 1, lines.Count);
+        Assert.Equal("…", lines[^1]);
+    }
+
     private static GameHost Open(FixedReader reader, string language = "ja", int width = 540, int height = 960)
     {
         var host = LaunchHelpers.Launch(language: language, reader: reader, width: width, height: height);
@@ -158,6 +233,36 @@ public class WebPanelTests
         var view = KMWebViewMng.webView!;
         Assert.Equal(firstLine, view.LineTexts[0]);
         Assert.Null(view.Page);
+    }
+
+    [Theory]
+    [InlineData("www.site.example", "https://www.site.example")]
+    [InlineData("www.site.example:8443", "https://www.site.example:8443")]
+    [InlineData("https://www.site.example/", "https://www.site.example")]
+    [InlineData("https://www.site.example/base/", "https://www.site.example/base")]
+    [InlineData("http://127.0.0.1:5080", "http://127.0.0.1:5080")]
+    [InlineData("http://www.site.example", "")]
+    [InlineData("https://user:pw@www.site.example", "")]
+    [InlineData("www.site.example/path", "")]
+    [InlineData("ftp://www.site.example", "")]
+    [InlineData("www.site .example", "")]
+    [InlineData("", "")]
+    public void AHostSettingIsABareHostOverHttpsOrABaseAddressWithPlainHttpOnlyHere(string setting, string expected) =>
+        Assert.Equal(expected, PageAddresses.Base(setting));
+
+    [Theory]
+    [InlineData("ja", "/appli/pimbojigsaw/help.php?Lang=Ja", "ヘルプ")]
+    [InlineData("en", "/appli/pimbojigsaw/help.php?Lang=En", "HELP")]
+    public void TheHelpKindOpensTheServicesHelpPageOfThisApp(string lang, string path, string title)
+    {
+        var reader = new FixedReader();
+        using var host = LaunchHelpers.Launch(language: lang, reader: reader);
+        LaunchHelpers.UntilReady(host);
+        KMWebViewMng.type = "help";
+        KMWebViewMng.OpenPanel(host.World);
+        host.StepSeconds(0.5f);
+        Assert.Equal([LaunchHelpers.Service.Value.BaseUrl + path], reader.Asked);
+        Assert.Equal(title, KMWebViewMng.mng!.TitleText!.Text);
     }
 
     [Theory]

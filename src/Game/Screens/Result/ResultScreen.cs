@@ -25,6 +25,12 @@ public static class ResultScreen
     public const int Order = 400;
     public const float FrameScale = 0.85f;
 
+    // The button rows stay above the two characters' ears at the bottom of the backdrop.
+    public const float UpperRowY = -2.2f;
+    public const float LowerRowY = -3.05f;
+    public const float ButtonScale = 0.9f;
+    public static readonly System.Numerics.Vector2 NewRecPosition = new(2.42f, 3.3f);
+
     public static Template Template { get; } = new("ResultScreen", (w, parent) =>
     {
         var root = w.Create("ResultScreen", parent);
@@ -45,29 +51,30 @@ public static class ResultScreen
         Menu(frame, root).InstObj = CompScreen.Template;
         mng.Image = SceneKit.Sprite(w, frame, "Image", null, 0f, 0f, Order + 2, 0.8f).GetComponent<SpriteRenderer>();
 
-        var rec = SceneKit.Sprite(w, root, "NewRec", "Result/NewRecord", 1.7f, 3.85f, Order + 4);
+        // On the frame's corner, outside the picture, so it hides no sun or moon of the stage.
+        var rec = SceneKit.Sprite(w, root, "NewRec", "Result/NewRecord", NewRecPosition.X, NewRecPosition.Y, Order + 4, 0.72f);
         rec.LocalRotation = -12f;
         mng.NewRec = rec.GetComponent<SpriteRenderer>();
         mng.NewRec!.Enabled = false;
 
         // Time row: label, four big digits, "seconds".
-        const float timeY = -1.05f;
+        const float timeY = -0.95f;
         SceneKit.Sprite(w, root, "TimeLabel", "Result/TimeLabel", -1.75f, timeY, Order + 1);
         mng.ScrDigs = SceneKit.DigitRow(w, root, "ScrDig", "Digits/Big0", 1.05f, 0.47f, timeY, Order + 1);
         SceneKit.Sprite(w, root, "Seconds", "Result/Seconds", 1.8f, timeY - 0.1f, Order + 1);
 
         // Best row: label and four small digits.
-        const float bestY = -1.75f;
+        const float bestY = -1.58f;
         SceneKit.Sprite(w, root, "BestLabel", "Result/BestLabel", -1.75f, bestY, Order + 1);
         mng.BestDigs = SceneKit.DigitRow(w, root, "BestDig", "Digits/Sml0", 0.85f, 0.3f, bestY, Order + 1);
 
-        var menuBtn = SceneKit.Button(w, root, "MenuBtn", "Buttons/Select", -1.5f, -2.6f, Order + 2, new Vector2(2.6f, 0.8f));
+        var menuBtn = SceneKit.Button(w, root, "MenuBtn", "Buttons/Select", -1.5f, UpperRowY, Order + 2, new Vector2(2.6f, 0.8f), ButtonScale);
         Menu(menuBtn, root);
-        var topBtn = SceneKit.Button(w, root, "TopBtn", "Buttons/Title", 1.55f, -2.6f, Order + 2, new Vector2(2.2f, 0.8f));
+        var topBtn = SceneKit.Button(w, root, "TopBtn", "Buttons/Title", 1.55f, UpperRowY, Order + 2, new Vector2(2.2f, 0.8f), ButtonScale);
         Menu(topBtn, root);
-        var share = SceneKit.Button(w, root, "ShareBtn", "Buttons/Share", -1.5f, -3.5f, Order + 2, new Vector2(2.0f, 0.8f));
+        var share = SceneKit.Button(w, root, "ShareBtn", "Buttons/Share", -1.5f, LowerRowY, Order + 2, new Vector2(2.0f, 0.8f), ButtonScale);
         Menu(share, root);
-        var kaluma = SceneKit.Button(w, root, "KalumaBtn", "Buttons/Kaluma", 1.55f, -3.5f, Order + 2, new Vector2(2.2f, 0.8f));
+        var kaluma = SceneKit.Button(w, root, "KalumaBtn", "Buttons/Kaluma", 1.55f, LowerRowY, Order + 2, new Vector2(2.2f, 0.8f), ButtonScale);
         Menu(kaluma, root);
         // The iPhone build has no app-list page: no button that would do nothing.
         if (w.App.Platform == RuntimePlatform.IPhone) kaluma.SetActive(false);

@@ -68,7 +68,9 @@ public static class SelectScreen
     {
         var group = w.Create(level, root);
         group.AddComponent<AppearGuard>();
-        SceneKit.Sprite(w, group, "LevelLabel", label, 0f, 3.92f, Order + 1);
+        // The level pill switches the level too, as the arrow beside it does.
+        var pill = SceneKit.Button(w, group, "LevelLabel", label, 0f, 3.92f, Order + 1, new Vector2(3.2f, 0.8f));
+        Wire(pill.AddComponent<SlctMenu>(), root, mng);
         var sw = SceneKit.Button(w, group, switchName, switchSprite, switchX, 3.92f, Order + 2, new Vector2(0.88f, 0.88f));
         Wire(sw.AddComponent<SlctMenu>(), root, mng);
         for (var s = 0; s < Levels.StageCount; s++) Tile(w, group, root, level, s, TilePlaces[s]);
@@ -103,9 +105,10 @@ public static class SelectScreen
         SceneKit.Sprite(w, tile, "BestLabel", "Select/BestLabel", -0.52f, bestY, o + 2);
         mng.Digs = SceneKit.DigitRow(w, tile, "Dig", "Digits/Sml0", 0.88f, 0.27f, bestY, o + 2);
 
-        // The not-yet-cleared badge covers the cleared one until the stage is cleared; it lies on
-        // the picture's lower edge and, once lifted, takes the presses there.
-        const float badgeY = -0.62f;
+        // The not-yet-cleared badge covers the cleared one until the stage is cleared; it lies
+        // across the picture's top, in the sky, where it hides no face, and once lifted takes the
+        // presses there.
+        const float badgeY = 1.02f;
         SceneKit.Sprite(w, tile, "CompOpen", "Select/CompOpen", 0f, badgeY, o + 2);
         var marker = SceneKit.Button(w, tile, "CompBtn", "Select/CompLocked", 0f, badgeY, o + 3, new Vector2(1.2f, 0.5f));
         marker.GetComponent<BoxCollider2D>()!.Enabled = false;

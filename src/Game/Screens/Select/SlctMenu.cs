@@ -21,6 +21,11 @@ public sealed class SlctMenu : Component
             SlctMng.StageLv = "Easy";
             slctMng?.ChangeLevel();
         }
+        if (name == "LevelLabel")
+        {
+            SlctMng.StageLv = SlctMng.StageLv == "Hard" ? "Easy" : "Hard";
+            slctMng?.ChangeLevel();
+        }
         // The music is left as it is: the title screen underneath never stopped it.
         if (name == "TopBtn") World.Destroy(SelectScene);
     }

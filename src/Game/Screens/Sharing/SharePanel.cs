@@ -28,6 +28,19 @@ public sealed class SharePanel : Component
     public UiText? Text;
     public GameObject? FolderBtn;
 
+    /// <summary>The copy button's picture, and what it shows for a moment after a copy.</summary>
+    public UiImage? CopyImage;
+    public Sprite? CopySprite;
+    public Sprite? CopiedSprite;
+
+    /// <summary>How long the copy button says "コピーしました".</summary>
+    public const float CopiedSeconds = 1.5f;
+
+    private float _copiedLeft;
+
+    /// <summary>Whether the copy button is saying that the text was copied.</summary>
+    public bool ShowsCopied => _copiedLeft > 0f;
+
     /// <summary>What a share target would receive: the message, a tab and the link.</summary>
     public string ShareText => ShareRoutines.ShareText(Message, Link);
 
@@ -62,6 +75,9 @@ public sealed class SharePanel : Component
     {
         World.Platform.Clipboard.SetText(ShareText);
         World.Log.Info("share text copied to the clipboard");
+        // The player sees that it worked: the button answers for a moment.
+        _copiedLeft = CopiedSeconds;
+        if (CopyImage != null && CopiedSprite != null) CopyImage.Sprite = CopiedSprite;
     }
 
     public void OpenFolder()
@@ -72,6 +88,13 @@ public sealed class SharePanel : Component
     }
 
     public void Close() => World.Destroy(GameObject);
+
+    protected override void Update()
+    {
+        if (_copiedLeft <= 0f) return;
+        _copiedLeft -= World.DeltaTime;
+        if (_copiedLeft <= 0f && CopyImage != null && CopySprite != null) CopyImage.Sprite = CopySprite;
+    }
 
     /// <summary>The picture keeps its proportions inside the room the panel gives it; its frame follows.</summary>
     private static void FitPicture(UiImage picture, Sprite sprite)

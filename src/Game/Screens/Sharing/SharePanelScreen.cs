@@ -86,8 +86,14 @@ public static class SharePanelScreen
         label.Color = Ink;
         panel.Text = label;
 
-        Button(w, card.GameObject, "ShareCopyBtn", "コピー", new Vector2(-132f, -630f), new Vector2(216f, 72f), w.Resources.LoadSprite("Ui/Button"), panel.Copy);
-        panel.FolderBtn = Button(w, card.GameObject, "ShareFolderBtn", "フォルダをひらく", new Vector2(118f, -630f), new Vector2(264f, 72f), w.Resources.LoadSprite("Ui/Button"), panel.OpenFolder);
+        // The game's own button art, its lettering drawn in; a plain caption only if it is missing.
+        var copyArt = w.Resources.LoadSprite("Buttons/Copy");
+        var copy = Button(w, card.GameObject, "ShareCopyBtn", copyArt == null ? "コピー" : "", new Vector2(-132f, -630f), new Vector2(216f, 72f), copyArt, panel.Copy);
+        panel.CopyImage = copy.GetComponent<UiImage>();
+        panel.CopySprite = copyArt;
+        panel.CopiedSprite = w.Resources.LoadSprite("Buttons/Copied");
+        var folderArt = w.Resources.LoadSprite("Buttons/Folder");
+        panel.FolderBtn = Button(w, card.GameObject, "ShareFolderBtn", folderArt == null ? "フォルダをひらく" : "", new Vector2(118f, -630f), new Vector2(264f, 72f), folderArt, panel.OpenFolder);
         var close = w.Resources.LoadSprite("Buttons/Close");
         Button(w, card.GameObject, "ShareCloseBtn", close == null ? "とじる" : "", new Vector2(0f, -718f), new Vector2(200f, 72f), close, panel.Close);
         return root;

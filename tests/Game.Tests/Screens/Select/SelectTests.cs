@@ -25,6 +25,22 @@ public class SelectTests
     }
 
     [Fact]
+    public void TheLevelPillSwitchesTheLevelAsTheArrowDoes()
+    {
+        using var host = Start();
+        host.Tap("StartBtn");
+        var (easy, hard) = Groups(host);
+        host.Tap("LevelLabel");
+        Assert.Equal("Hard", SlctMng.StageLv);
+        Assert.True(hard.ActiveSelf);
+        Assert.False(easy.ActiveSelf);
+        host.Tap("LevelLabel");
+        Assert.Equal("Easy", SlctMng.StageLv);
+        Assert.True(easy.ActiveSelf);
+        Assert.False(hard.ActiveSelf);
+    }
+
+    [Fact]
     public void ChosenLevelIsRememberedByTheNextSelectScreenAndTopLeavesTheMusicAlone()
     {
         using var host = Start();

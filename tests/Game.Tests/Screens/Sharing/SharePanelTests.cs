@@ -87,6 +87,29 @@ public class SharePanelTests
     }
 
     [Fact]
+    public void CopyAnswersForAMomentThatTheTextWasCopied()
+    {
+        using var host = TestGame.Start();
+        SharePanel.Open(host.World, Message, Link, "");
+        host.Step();
+        var panel = host.World.FindComponent<SharePanel>()!;
+        var button = panel.CopyImage!;
+        var copy = button.Sprite;
+        Assert.NotNull(copy);
+        Assert.False(panel.ShowsCopied);
+        host.Tap("ShareCopyBtn");
+        Assert.True(panel.ShowsCopied);
+        Assert.Same(panel.CopiedSprite, button.Sprite);
+        Assert.NotSame(copy, button.Sprite);
+        host.StepSeconds(SharePanel.CopiedSeconds + 0.1f);
+        Assert.False(panel.ShowsCopied);
+        Assert.Same(copy, button.Sprite);
+        // Copied again, it answers again.
+        host.Tap("ShareCopyBtn");
+        Assert.Same(panel.CopiedSprite, button.Sprite);
+    }
+
+    [Fact]
     public void CloseRemovesThePanelAndTheGameTakesTapsAgain()
     {
         using var host = TestGame.Start();
