@@ -54,6 +54,15 @@ public sealed class Resources
         if (s != null) SpriteWanted?.Invoke(s);
     }
 
+    /// <summary>
+    /// Asks for pictures a screen about to open will show (on a press whose release opens it), so
+    /// the renderer can get them ready while the finger is still down.
+    /// </summary>
+    public void Prefetch(IEnumerable<string> paths)
+    {
+        foreach (var path in paths) Want(LoadSprite(path));
+    }
+
     public string FileOf(string path, string extension) => System.IO.Path.Combine(Root, path + extension);
 
     /// <summary>The sprite at a resource path ("ComptImg/Easy0"), or null when it is missing.</summary>

@@ -83,6 +83,18 @@ public static class PuzzleScreen
 
     private const float ArrowHalfSize = 0.44f;
 
+    /// <summary>The pictures the puzzle of that level and stage shows on its first frame.</summary>
+    public static IEnumerable<string> FirstPictures(string level, int stage)
+    {
+        yield return "Puzzle/Background";
+        yield return "Puzzle/BoardBack";
+        yield return "Puzzle/Tray";
+        yield return "Puzzle/TopBar";
+        yield return "Puzzle/Grid" + level;
+        var count = level == Levels.Hard.Name ? Levels.Hard.Pieces : Levels.Easy.Pieces;
+        for (var k = 0; k < count; k++) yield return StagePaths.Piece(level, stage, k);
+    }
+
     public static Vector2 CellSize(LevelLayout l) => new(BoardSize.X / l.Cols, BoardSize.Y / l.Rows);
 
     /// <summary>Centre of slot k: column k % cols, row k / cols from the top left.</summary>

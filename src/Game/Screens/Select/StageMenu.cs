@@ -19,6 +19,12 @@ public sealed class StageMenu : Component
     public StageMng? stgMng;
     public Template? InstObj;
 
+    /// <summary>A press on a stage's picture: its puzzle's pictures start loading before the release opens it.</summary>
+    protected override void OnPointerDown()
+    {
+        if (stgMng != null && GameObject.Name == "ImgBtn") World.Resources.Prefetch(PuzzleScreen.FirstPictures(stgMng.StgLv, stgMng.StgNo));
+    }
+
     protected override void OnPointerUp()
     {
         if (stgMng == null) return;
