@@ -31,6 +31,50 @@ public static class OtherUser
     /// <summary>Why the tests cannot act as another user here, or null when they can.</summary>
     public static string? WhyNot => Missing.Value;
 
+    /// <summary>
+    /// The program as the other user can start it. A checkout in a private folder (a fresh clone
+    /// under a 0700 temporary folder, say) keeps nobody from reaching the build beside the tests,
+    /// so then the build is copied once into a folder everybody may read.
+    /// </summary>
+    public static string ProgramDll => Reachable.Value;
+
+    private static readonly Lazy<string> Reachable = new(() =>
+    {
+        var dll = ProgramRun.ProgramDll;
+        if (CanRead(dll)) return dll;
+        if (OperatingSystem.IsWindows()) return dll;
+        var copy = Path.Combine(Path.GetTempPath(), "pimbo-as-nobody-" + Guid.NewGuid().ToString("N")[..10]);
+        CopyReadable(AppContext.BaseDirectory, copy);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(copy, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        };
+        return Path.Combine(copy, Path.GetFileName(dll));
+    });
+
+    private static bool CanRead(string path)
+    {
+        using var p = Process.Start(new ProcessStartInfo("setpriv", [.. SetprivArgs, "test", "-r", path]) { RedirectStandardError = true })!;
+        p.WaitForExit();
+        return p.ExitCode == 0;
+    }
+
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    private static void CopyReadable(string from, string to)
+    {
+        const UnixFileMode Folder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute
+            | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute;
+        const UnixFileMode File = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+        Directory.CreateDirectory(to, Folder);
+        foreach (var f in Directory.EnumerateFiles(from))
+        {
+            var target = Path.Combine(to, Path.GetFileName(f));
+            System.IO.File.Copy(f, target);
+            System.IO.File.SetUnixFileMode(target, File);
+        }
+        foreach (var d in Directory.EnumerateDirectories(from)) CopyReadable(d, Path.Combine(to, Path.GetFileName(d)));
+    }
+
     /// <summary>Gives a folder tree to nobody.</summary>
     public static void Own(string path)
     {

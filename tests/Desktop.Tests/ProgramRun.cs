@@ -63,7 +63,7 @@ public sealed class ProgramRun : IDisposable
             foreach (var a in OtherUser.SetprivArgs) psi.ArgumentList.Add(a);
             psi.ArgumentList.Add("dotnet");
         }
-        psi.ArgumentList.Add(ProgramDll);
+        psi.ArgumentList.Add(asNobody ? OtherUser.ProgramDll : ProgramDll);
         if (withDataDir)
         {
             psi.ArgumentList.Add("--data-dir");

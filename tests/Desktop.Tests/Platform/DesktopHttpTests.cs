@@ -48,20 +48,31 @@ public sealed class DesktopHttpTests : IAsyncLifetime
         Assert.Empty(StandIn.Seen[1].Body);
     }
 
-    public static TheoryData<Fault, string> Failures => new()
+    /// <summary>The faults by a short name, so a test's name does not carry a megabyte of body.</summary>
+    private static readonly Dictionary<string, Fault> FaultsByName = new()
     {
-        { new Fault { Status = 500, Body = "server broke" }, "500" },
-        { new Fault { Status = 404 }, "404" },
-        { new Fault { Body = new string('x', 1024 * 1024 + 1) }, "response too large" },
-        { new Fault { DelaySeconds = 3 }, "request timed out" },
+        ["status 500"] = new Fault { Status = 500, Body = "server broke" },
+        ["status 404"] = new Fault { Status = 404 },
+        ["body of 1 MiB + 1"] = new Fault { Body = new string('x', 1024 * 1024 + 1) },
+        ["3 s delay"] = new Fault { DelaySeconds = 3 },
         // 200 bytes at 8 bytes a 50 ms: the head arrives at once, the body takes more than a second.
-        { new Fault { Body = new string('y', 200), TrickleSeconds = 0.05 }, "request timed out" },
+        ["trickled body"] = new Fault { Body = new string('y', 200), TrickleSeconds = 0.05 },
+    };
+
+    public static TheoryData<string, string> Failures => new()
+    {
+        { "status 500", "500" },
+        { "status 404", "404" },
+        { "body of 1 MiB + 1", "response too large" },
+        { "3 s delay", "request timed out" },
+        { "trickled body", "request timed out" },
     };
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public async Task EachFaultIsAFailureWithTheClientsErrorText(Fault fault, string error)
+    public async Task EachFaultIsAFailureWithTheClientsErrorText(string faultName, string error)
     {
+        var fault = FaultsByName[faultName];
         StandIn.Faults["country"] = fault;
         // Time-outs are tried with a short limit, everything else with room for a busy machine.
         var timeout = error == "request timed out" ? 0.6 : 10;
