@@ -33,6 +33,14 @@ public static class GameWindow
         var app = world.App;
         int gw = app.ScreenWidth, gh = app.ScreenHeight;
 
+        // The pictures the first frame showed last time are decoded while the window opens.
+        using var textures = new TextureCache(log, () => world.Camera.PixelsPerUnit);
+        var firstPictures = new FirstPictures(Path.Combine(world.Platform.Paths.Cache, FirstPictures.FileName), log);
+        foreach (var path in firstPictures.Read())
+        {
+            if (world.Resources.LoadSprite(path) is { } sprite) textures.Prefetch(sprite);
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
         var (ww, wh) = (gw, gh);
@@ -54,7 +62,6 @@ public static class GameWindow
         using var font = FontAtlas.Load(world.Resources.FileOf("Fonts/GameFont", ".ttf"), fontSize, log);
         world.Platform.TextMeasurer = font;
 
-        using var textures = new TextureCache(log, () => world.Camera.PixelsPerUnit);
         // A screen being built names its pictures; they are decoded before its first frame draws.
         world.Resources.SpriteWanted += textures.Prefetch;
         var screens = new ScreenOpenLog(world, log);
@@ -163,6 +170,7 @@ public static class GameWindow
             if (first)
             {
                 first = false;
+                firstPictures.Write(list);
                 var fontNote = font.IsBuilt ? $"font atlas {font.GlyphCount} glyphs at {fontSize} px in {font.LastBuild.TotalMilliseconds:0} ms" : "font atlas not needed yet";
                 log.Info($"start-up: window open at {windowAt.TotalMilliseconds:0} ms, {fontNote}, audio device {audioTime.TotalMilliseconds:0} ms, " +
                          $"{textures.Count} pictures loaded, first frame shown at {sinceLaunch.Elapsed.TotalMilliseconds:0} ms");
