@@ -1,11 +1,7 @@
 using PimboJigsaw.Engine;
-using PimboJigsaw.Game.Common;
 using PimboJigsaw.Game.Puzzle;
 using PimboJigsaw.Game.Screens.Completed;
-using PimboJigsaw.Game.Screens.Result;
 using PimboJigsaw.Game.Screens.Select;
-using PimboJigsaw.Game.Screens.Sharing;
-using PimboJigsaw.Game.Screens.Title;
 using PimboJigsaw.Game.Service;
 using PimboJigsaw.Game.Shell;
 

@@ -1,5 +1,4 @@
 using PimboJigsaw.Engine.Platform;
-using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Engine.UI;
 

@@ -7,11 +7,7 @@ using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Engine.Timing;
 using PimboJigsaw.Game.Puzzle;
 using PimboJigsaw.Game.Shell;
-using PimboJigsaw.Game.Common;
 using PimboJigsaw.Game.Screens.Completed;
-using PimboJigsaw.Game.Screens.Result;
-using PimboJigsaw.Game.Screens.Select;
-using PimboJigsaw.Game.Screens.Title;
 
 namespace PimboJigsaw.Game.Screens.Sharing;
 
