@@ -18,6 +18,10 @@ if command -v dpkg-query >/dev/null 2>&1; then
   if [ "${#missing[@]}" -gt 0 ]; then
     sudo_=(); [ "$(id -u)" != 0 ] && sudo_=(sudo)
     echo "installing: ${missing[*]}" >&2
+    # A fresh machine's package lists may not know them yet.
+    for p in "${missing[@]}"; do
+      if ! apt-cache show "$p" >/dev/null 2>&1; then "${sudo_[@]}" apt-get update -qq >&2; break; fi
+    done
     "${sudo_[@]}" apt-get install -y --no-install-recommends "${missing[@]}" >&2
   fi
 fi
