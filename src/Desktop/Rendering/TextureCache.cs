@@ -70,7 +70,34 @@ public sealed class TextureCache : IDisposable
         if (_entries.ContainsKey(s.Path)) return;
         var e = NewEntry(s.File, s.Path);
         e.Wanted = DrawnSize(s);
+        // Counts as just drawn, so it outlives the release rule's grace until the screen that needs it is up.
+        e.LastDrawn = _clock.Elapsed.TotalSeconds;
         StartDecode(e, s.Width, s.Height);
+    }
+
+    /// <summary>Pictures decoded but not uploaded yet.</summary>
+    public int PendingUploads => _pending;
+
+    private int _pending;
+
+    /// <summary>
+    /// Uploads pictures whose decode has finished, for up to the given time, so the frame that
+    /// first draws them finds them ready instead of uploading a whole screen at once. Never waits
+    /// for a decode. Returns how many were uploaded.
+    /// </summary>
+    public int UploadReady(double budgetSeconds)
+    {
+        if (_pending == 0) return 0;
+        var from = _clock.Elapsed.TotalSeconds;
+        var done = 0;
+        foreach (var e in _entries.Values)
+        {
+            if (e.Texture != null || e.Decoding is not { IsCompleted: true }) continue;
+            Upload(e);
+            done++;
+            if (_clock.Elapsed.TotalSeconds - from >= budgetSeconds) break;
+        }
+        return done;
     }
 
     /// <summary>The texture to draw the sprite with at the given size on the screen, loading it now if need be.</summary>
@@ -113,6 +140,7 @@ public sealed class TextureCache : IDisposable
     {
         var file = e.File;
         var (w, h) = e.Wanted;
+        _pending++;
         e.Decoding = Task.Factory.StartNew(() => Decode(file, w, h), CancellationToken.None, TaskCreationOptions.None, Decoders);
     }
 
@@ -172,6 +200,7 @@ public sealed class TextureCache : IDisposable
         var sw = Stopwatch.StartNew();
         var decoded = e.Decoding.GetAwaiter().GetResult();
         e.Decoding = null;
+        _pending--;
         if (decoded is not var (img, opaque))
         {
             e.Failed = true;
@@ -212,6 +241,7 @@ public sealed class TextureCache : IDisposable
         if (e.Texture is { } t) Raylib.UnloadTexture(t);
         if (e.Decoding is { } d)
         {
+            _pending--;
             // Let the decode finish and free its pixels.
             d.ContinueWith(task =>
             {

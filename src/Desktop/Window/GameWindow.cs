@@ -26,6 +26,9 @@ public static class GameWindow
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlFuncAdd = 0x8006;
 
+    /// <summary>Time a turn may spend uploading pictures decoded ahead.</summary>
+    private const double UploadBudgetSeconds = 0.004;
+
     public static int Run(DesktopGame game, string? scriptText, Stopwatch sinceLaunch)
     {
         var world = game.World;
@@ -177,6 +180,9 @@ public static class GameWindow
             }
 
             screens.ReleaseTextures(textures, now);
+            // Pictures decoded ahead for a screen not open yet go up a few a turn, so the frame that
+            // opens that screen does not upload them all at once.
+            textures.UploadReady(UploadBudgetSeconds);
 
             // Rest for what is left of this turn.
             var rest = FramePacer.PeriodSeconds(focused, hidden, refresh) - (clock.Elapsed.TotalSeconds - turnStart);

@@ -79,6 +79,7 @@ public sealed class ScreenOpenLog
                 if (s != null) held.Add(s.Path);
             }
         }
+        _world.Resources.AddHeldAhead(held);
         var released = textures.ReleaseUnheld(held);
         if (released > 0) _log.Info($"texture: released {released} pictures no screen holds; {textures.Count} loaded ({textures.LoadedPixels * 4 / 1024} KiB)");
     }

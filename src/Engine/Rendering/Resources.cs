@@ -63,6 +63,31 @@ public sealed class Resources
         foreach (var path in paths) Want(LoadSprite(path));
     }
 
+    // Pictures asked for ahead by a screen for the next screen it may open, kept while that screen lives.
+    private readonly List<(Scene.GameObject holder, string[] paths)> _ahead = new();
+
+    /// <summary>
+    /// Asks for the pictures the next screen will show while this screen (the holder) is up, and
+    /// keeps them loaded as long as the holder is not destroyed, however long the player looks at it.
+    /// </summary>
+    public void PrefetchFor(Scene.GameObject holder, IEnumerable<string> paths)
+    {
+        var list = paths.ToArray();
+        _ahead.RemoveAll(a => a.holder == holder);
+        _ahead.Add((holder, list));
+        Prefetch(list);
+    }
+
+    /// <summary>Adds the paths asked for ahead by screens that still live to the set (and forgets the others).</summary>
+    public void AddHeldAhead(ISet<string> held)
+    {
+        _ahead.RemoveAll(a => a.holder.IsDestroyed);
+        foreach (var (_, paths) in _ahead)
+        {
+            foreach (var p in paths) held.Add(p);
+        }
+    }
+
     public string FileOf(string path, string extension) => System.IO.Path.Combine(Root, path + extension);
 
     /// <summary>The sprite at a resource path ("ComptImg/Easy0"), or null when it is missing.</summary>

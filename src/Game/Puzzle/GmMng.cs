@@ -4,6 +4,7 @@ using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Engine.Timing;
 using PimboJigsaw.Game.Common;
+using PimboJigsaw.Game.Screens.Result;
 using PimboJigsaw.Game.Shell;
 
 namespace PimboJigsaw.Game.Puzzle;
@@ -173,6 +174,8 @@ public sealed class GmMng : Component
         // Shown at once and left to itself: the waits below are the clear's whole timing.
         Celebration?.SetActive(true);
         Music.FadeOutForClear(World);
+        // The result screen's pictures load during the wait below.
+        World.Resources.Prefetch(ResultScreen.Pictures(StgLv, StgNo));
         yield return new WaitSeconds(1f);
         yield return new WaitSeconds(0.5f);
         if (ResultScene != null) World.Instantiate(ResultScene);

@@ -77,6 +77,23 @@ public static class PuzzleScreen
 
     private const float ArrowHalfSize = 0.44f;
 
+    /// <summary>
+    /// Every picture the puzzle screen may show that is the same for all stages of both levels:
+    /// the stage selection gets them ready while it is up, so opening a stage has only its pieces left.
+    /// </summary>
+    public static IEnumerable<string> SharedPictures()
+    {
+        string[] fixedOnes =
+        {
+            "Puzzle/Background", "Puzzle/BoardBack", "Puzzle/Tray", "Puzzle/TopBar", "Puzzle/PausePanel", "Puzzle/MenuDim",
+            "Puzzle/MenuPanel", "Puzzle/PageDot", "Puzzle/PageDotOn", "Puzzle/TrayEmpty", "Puzzle/ClearStamp", "Puzzle/Sparkle",
+            "Puzzle/Grid" + Levels.Easy.Name, "Puzzle/Grid" + Levels.Hard.Name,
+            "Buttons/Resume", "Buttons/Yes", "Buttons/No", "Buttons/Title", "Buttons/Pause", "Buttons/Menu", "Buttons/Back", "Buttons/Next",
+        };
+        foreach (var p in fixedOnes) yield return p;
+        for (var d = 0; d < 10; d++) yield return "Digits/Big" + d.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     /// <summary>The pictures the puzzle of that level and stage shows on its first frame.</summary>
     public static IEnumerable<string> FirstPictures(string level, int stage)
     {

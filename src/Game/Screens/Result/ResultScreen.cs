@@ -25,6 +25,23 @@ public static class ResultScreen
     public const float ButtonScale = 0.9f;
     public static readonly System.Numerics.Vector2 NewRecPosition = new(2.42f, 3.3f);
 
+    /// <summary>Every picture the result screen of that stage shows.</summary>
+    public static IEnumerable<string> Pictures(string level, int stage)
+    {
+        string[] fixedOnes =
+        {
+            "Result/Background", "Result/Clear", "Result/Frame", "Result/NewRecord", "Result/TimeLabel", "Result/Seconds", "Result/BestLabel",
+            "Buttons/Select", "Buttons/Title", "Buttons/Share", "Buttons/Kaluma",
+        };
+        foreach (var p in fixedOnes) yield return p;
+        for (var d = 0; d < 10; d++)
+        {
+            yield return "Digits/Big" + d.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            yield return "Digits/Sml" + d.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        yield return StagePaths.Completed(level, stage);
+    }
+
     public static Template Template { get; } = new("ResultScreen", (w, parent) =>
     {
         var root = w.Create("ResultScreen", parent);

@@ -1,3 +1,4 @@
+using System.Collections;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Game.Puzzle;
 
@@ -37,5 +38,16 @@ public sealed class SlctMng : Component
     {
         ChangeLevel();
         GmMng.SelectScene = GameObject;
+        StartRoutine(GetPuzzleReady());
+    }
+
+    /// <summary>
+    /// Once this screen's own pictures are shown (a frame later, so they decode first), the puzzle
+    /// screen's frame, bars and buttons load, ready by the time any stage is tapped.
+    /// </summary>
+    private IEnumerator GetPuzzleReady()
+    {
+        yield return null;
+        World.Resources.PrefetchFor(GameObject, PuzzleScreen.SharedPictures());
     }
 }
