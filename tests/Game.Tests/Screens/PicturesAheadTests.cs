@@ -1,7 +1,8 @@
 namespace PimboJigsaw.Game.Tests;
 
 /// <summary>
-/// The pictures a screen shows are asked for before the frame that opens it: the puzzle's while
+/// The pictures a screen shows are asked for before the frame that opens it: the selection's while
+/// the title is up, the puzzle's while
 /// the selection is up and the stage's picture is pressed, the result's during the clear's wait.
 /// A picture missing from those lists would be decoded on the very frame the player sees open.
 /// </summary>
@@ -49,15 +50,19 @@ public class PicturesAheadTests
     [Theory]
     [InlineData("Easy", 0)]
     [InlineData("Hard", 3)]
-    public void ThePuzzleAndResultPicturesAreAskedForBeforeTheirScreensOpen(string level, int stage)
+    public void TheSelectionPuzzleAndResultPicturesAreAskedForBeforeTheirScreensOpen(string level, int stage)
     {
         using var host = TestGame.Start();
+        var beforeSelect = WantedBefore(host, "SelectScreen");
+        host.Step();
+        host.Step();
         var beforePuzzle = WantedBefore(host, "PuzzleScreen");
         var beforeResult = WantedBefore(host, "ResultScreen");
         host.Tap("StartBtn");
         host.Step();
         host.Step();
         if (level == "Hard") host.Tap("NextBtn");
+        Assert.Empty(Held(FlowHelpers.Screen(host, "SelectScreen")!).Except(beforeSelect));
         host.Tap(FlowHelpers.Tile(host, level, stage).GameObject.FindChild("ImgBtn")!);
         var puzzle = FlowHelpers.Screen(host, "PuzzleScreen")!;
         Assert.Empty(Held(puzzle).Except(beforePuzzle));
@@ -77,13 +82,14 @@ public class PicturesAheadTests
         host.Step();
         var held = new HashSet<string>(StringComparer.Ordinal);
         host.World.Resources.AddHeldAhead(held);
-        Assert.Superset(held, PuzzleScreen.SharedPictures().ToHashSet());
+        Assert.Superset(PuzzleScreen.SharedPictures().ToHashSet(), held);
 
         host.Tap("TopBtn");
         host.Step();
         Assert.Null(FlowHelpers.Screen(host, "SelectScreen"));
         held.Clear();
         host.World.Resources.AddHeldAhead(held);
-        Assert.Empty(held);
+        // The title, alive for the whole run, keeps only the selection's.
+        Assert.Equal(SelectScreen.Pictures().ToHashSet(), held);
     }
 }

@@ -28,6 +28,24 @@ public static class SelectScreen
         new(0f, -3.15f),
     };
 
+    /// <summary>Every picture the selection shows, both levels' tiles included.</summary>
+    public static IEnumerable<string> Pictures()
+    {
+        string[] fixedOnes =
+        {
+            "Select/Background", "Select/Header", "Buttons/Title", "Select/LevelEasy", "Select/LevelHard", "Buttons/Next", "Buttons/Back",
+            "Select/Tile", "Select/BestLabel", "Select/CompOpen", "Select/CompLocked",
+        };
+        foreach (var p in fixedOnes) yield return p;
+        for (var s = 0; s < Levels.StageCount; s++)
+        {
+            yield return "Select/StageLabel" + (s + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            yield return StagePaths.Completed(Levels.Easy.Name, s);
+            yield return StagePaths.Completed(Levels.Hard.Name, s);
+        }
+        for (var d = 0; d < 10; d++) yield return "Digits/Sml" + d.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     public static Template Template { get; } = new("SelectScreen", (w, parent) =>
     {
         var root = w.Create("SelectScreen", parent);

@@ -1,6 +1,8 @@
+using System.Collections;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Game.Common;
+using PimboJigsaw.Game.Screens.Select;
 
 namespace PimboJigsaw.Game.Screens.Title;
 
@@ -20,6 +22,19 @@ public sealed class StartMng : Component
     {
         KalumaBtn?.SetActive(false);
         BgmMng();
+    }
+
+    protected override void Start() => StartRoutine(GetSelectionReady());
+
+    /// <summary>
+    /// A frame after the title is shown (its own pictures first), the stage selection's pictures
+    /// load, so the tap on "StartBtn" finds them ready. The title lives for the whole run and so
+    /// keeps them; the selection, open or not, is this small.
+    /// </summary>
+    private IEnumerator GetSelectionReady()
+    {
+        yield return null;
+        World.Resources.PrefetchFor(GameObject, SelectScreen.Pictures());
     }
 
     /// <summary>Applies the stored music setting and shows the off mark while it is off.</summary>
