@@ -1,6 +1,8 @@
+using System.Collections;
 using PimboJigsaw.Engine.Platform;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Engine.UI;
+using PimboJigsaw.Game.Screens.Title;
 
 namespace PimboJigsaw.Game.Shell;
 
@@ -45,12 +47,20 @@ public sealed class LoadMng : Component
     // The canvas is fitted to the screen by now: the picture covers it, keeping its proportions.
     protected override void Start()
     {
+        StartRoutine(GetTitleReady());
         var rt = GameObject.GetComponent<RectTransform>();
         var canvas = Canvas.Of(GameObject);
         if (rt == null || canvas == null) return;
         var size = canvas.Size;
         var k = MathF.Max(1f, MathF.Max(size.X / LoadScreen.ArtSize.X, size.Y / LoadScreen.ArtSize.Y));
         rt.SizeDelta = LoadScreen.ArtSize * k;
+    }
+
+    /// <summary>A frame after the launch screen is shown, the title's pictures load, ready by the time it opens.</summary>
+    private IEnumerator GetTitleReady()
+    {
+        yield return null;
+        World.Resources.PrefetchFor(GameObject, TitleScreen.Pictures());
     }
 
     protected override void Update()

@@ -74,6 +74,19 @@ public class PicturesAheadTests
     }
 
     [Fact]
+    public void TheTitlePicturesAreAskedForWhileTheLaunchScreenIsUp()
+    {
+        using var host = LaunchHelpers.Launch();
+        host.Step();
+        host.Step();
+        host.Step();
+        Assert.NotNull(LoadMng.mng);
+        var held = new HashSet<string>(StringComparer.Ordinal);
+        host.World.Resources.AddHeldAhead(held);
+        Assert.Superset(TitleScreen.Pictures().ToHashSet(), held);
+    }
+
+    [Fact]
     public void TheSelectionKeepsThePuzzlePicturesAheadOnlyWhileItLives()
     {
         using var host = TestGame.Start();

@@ -16,6 +16,12 @@ public static class TitleScreen
 {
     public const int Order = -1000;
 
+    /// <summary>Every picture the title shows.</summary>
+    public static IEnumerable<string> Pictures() => new[]
+    {
+        "Title/Background", "Title/Logo", "Buttons/Start", "Buttons/Howto", "Buttons/Sound", "Buttons/SoundOff", "Buttons/Pimbo", "Buttons/Kaluma",
+    };
+
     public static Template Template { get; } = new("TitleScreen", (w, parent) =>
     {
         var root = w.Create("TitleScreen", parent);
