@@ -29,6 +29,9 @@ public static class GameWindow
     /// <summary>Time a turn may spend uploading pictures decoded ahead.</summary>
     private const double UploadBudgetSeconds = 0.004;
 
+    /// <summary>A drawn frame longer than this is logged on its own line.</summary>
+    private const double LongFrameSeconds = 0.05;
+
     public static int Run(DesktopGame game, string? scriptText, Stopwatch sinceLaunch)
     {
         var world = game.World;
@@ -163,6 +166,11 @@ public static class GameWindow
                 var drawnAt = clock.Elapsed.TotalSeconds;
                 screens.AfterDraw(drawnAt, stepped, textures);
                 frameTimes.Note(drawnAt - turnStart);
+                if (drawnAt - turnStart > LongFrameSeconds)
+                {
+                    log.Info($"long frame: {(drawnAt - turnStart) * 1000.0:0} ms at frame {world.FrameCount} (input and game {(stepped - turnStart) * 1000.0:0} ms, " +
+                             $"drawing {(drawnAt - stepped) * 1000.0:0} ms)");
+                }
             }
             else
             {
