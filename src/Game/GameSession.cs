@@ -43,6 +43,5 @@ public static class GameSession
         SlctMng.ResetStatics();
         CompMng.ResetStatics();
         Kaluma.ResetStatics();
-        LoadMng.ResetStatics();
     }
 }
