@@ -1,5 +1,3 @@
-using PimboJigsaw.Engine.Hosting;
-
 namespace PimboJigsaw.Desktop;
 
 /// <summary>

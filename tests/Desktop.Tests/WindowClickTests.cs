@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace PimboJigsaw.Desktop.Tests;
 
 /// <summary>Clicks made by a real pointer device in a real window, however short, each count.</summary>

@@ -1,6 +1,5 @@
 using System.Net;
 using System.Security.Cryptography;
-using System.Text;
 using System.Text.Json;
 using PimboJigsaw.Engine.Diagnostics;
 using PimboJigsaw.Engine.Platform;

@@ -1,14 +1,7 @@
 using PimboJigsaw.Engine;
 using PimboJigsaw.Engine.Diagnostics;
 using PimboJigsaw.Engine.Platform;
-using PimboJigsaw.Game.Common;
-using PimboJigsaw.Game.Puzzle;
-using PimboJigsaw.Game.Screens.Completed;
-using PimboJigsaw.Game.Screens.Result;
-using PimboJigsaw.Game.Screens.Select;
 using PimboJigsaw.Game.Screens.Sharing;
-using PimboJigsaw.Game.Screens.Title;
-using PimboJigsaw.Game.Shell;
 
 namespace PimboJigsaw.Desktop.Platform;
 

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using PimboJigsaw.Desktop.Audio;
 using PimboJigsaw.Desktop.Rendering;
-using PimboJigsaw.Engine.Hosting;
 using Raylib_cs;
 
 namespace PimboJigsaw.Desktop.Window;

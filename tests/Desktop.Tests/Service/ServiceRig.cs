@@ -1,10 +1,8 @@
 using System.Text;
 using PimboJigsaw.Desktop.Platform;
 using PimboJigsaw.Engine.Hosting;
-using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Game;
 using PimboJigsaw.Game.Service;
-using PimboJigsaw.Game.Shell;
 using PimboJigsaw.ServiceCore;
 
 namespace PimboJigsaw.Desktop.Tests.Service;
