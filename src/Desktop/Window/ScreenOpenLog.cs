@@ -66,19 +66,7 @@ public sealed class ScreenOpenLog
         if (now < _releaseAt) return;
         _releaseAt = double.PositiveInfinity;
         var held = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var o in _world.AllObjects())
-        {
-            foreach (var c in o.Components)
-            {
-                var s = c switch
-                {
-                    SpriteRenderer r => r.Sprite,
-                    UiImage i => i.Sprite,
-                    _ => null,
-                };
-                if (s != null) held.Add(s.Path);
-            }
-        }
+        foreach (var o in _world.AllObjects()) Resources.AddPicturesShownBy(o, held);
         _world.Resources.AddHeldAhead(held);
         var released = textures.ReleaseUnheld(held);
         if (released > 0) _log.Info($"texture: released {released} pictures no screen holds; {textures.Count} loaded ({textures.LoadedPixels * 4 / 1024} KiB)");

@@ -78,6 +78,21 @@ public sealed class Resources
         Prefetch(list);
     }
 
+    /// <summary>Adds the paths of the pictures that an object's sprite renderers and UI images show.</summary>
+    public static void AddPicturesShownBy(Scene.GameObject o, ISet<string> into)
+    {
+        foreach (var c in o.Components)
+        {
+            var s = c switch
+            {
+                SpriteRenderer r => r.Sprite,
+                UI.UiImage i => i.Sprite,
+                _ => null,
+            };
+            if (s != null) into.Add(s.Path);
+        }
+    }
+
     /// <summary>Adds the paths asked for ahead by screens that still live to the set (and forgets the others).</summary>
     public void AddHeldAhead(ISet<string> held)
     {

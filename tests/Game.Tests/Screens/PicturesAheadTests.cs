@@ -22,19 +22,7 @@ public class PicturesAheadTests
     private static HashSet<string> Held(GameObject screen)
     {
         var held = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var o in screen.World.AllObjects().Where(o => Under(o, screen)))
-        {
-            foreach (var c in o.Components)
-            {
-                var s = c switch
-                {
-                    SpriteRenderer r => r.Sprite,
-                    UiImage i => i.Sprite,
-                    _ => null,
-                };
-                if (s != null) held.Add(s.Path);
-            }
-        }
+        foreach (var o in screen.World.AllObjects().Where(o => Under(o, screen))) Resources.AddPicturesShownBy(o, held);
         return held;
     }
 
