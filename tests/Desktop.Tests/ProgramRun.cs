@@ -70,10 +70,7 @@ public sealed class ProgramRun : IDisposable
             psi.ArgumentList.Add(DataDir);
         }
         foreach (var a in args) psi.ArgumentList.Add(a);
-        // Keep the child away from the user's own folders whatever it is asked.
-        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(Dir, "xdg-config");
-        psi.Environment["XDG_DATA_HOME"] = Path.Combine(Dir, "xdg-data");
-        psi.Environment["XDG_CACHE_HOME"] = Path.Combine(Dir, "xdg-cache");
+        KeepAwayFromTheUsersFolders(psi);
         foreach (var (k, v) in env ?? new Dictionary<string, string?>())
         {
             if (v == null) psi.Environment.Remove(k);
@@ -100,6 +97,14 @@ public sealed class ProgramRun : IDisposable
 
     public RunResult Run(params string[] args) => Run(args, null);
 
+    /// <summary>Keeps the child away from the user's own folders whatever it is asked.</summary>
+    private void KeepAwayFromTheUsersFolders(ProcessStartInfo psi)
+    {
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(Dir, "xdg-config");
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(Dir, "xdg-data");
+        psi.Environment["XDG_CACHE_HOME"] = Path.Combine(Dir, "xdg-cache");
+    }
+
     /// <summary>Starts the program in a window and leaves it running; disposing it asks it to quit.</summary>
     public RunningProgram Start(PrivateDisplay display, params string[] args)
     {
@@ -109,9 +114,7 @@ public sealed class ProgramRun : IDisposable
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(DataDir);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(Dir, "xdg-config");
-        psi.Environment["XDG_DATA_HOME"] = Path.Combine(Dir, "xdg-data");
-        psi.Environment["XDG_CACHE_HOME"] = Path.Combine(Dir, "xdg-cache");
+        KeepAwayFromTheUsersFolders(psi);
         var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start dotnet");
         p.StandardInput.Close();
         p.OutputDataReceived += (_, _) => { };
