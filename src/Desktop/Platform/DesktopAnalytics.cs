@@ -93,7 +93,7 @@ public sealed class DesktopAnalytics : IAnalytics, IDisposable
         if (setting.Length == 0) return "";
         if (setting.StartsWith('/')) return serviceBase.Length == 0 ? "" : serviceBase.TrimEnd('/') + setting;
         if (!Uri.TryCreate(setting, UriKind.Absolute, out var uri) || uri.UserInfo.Length > 0) return "";
-        return uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback) ? uri.AbsoluteUri : "";
+        return PimboJigsaw.Game.Common.WebAddress.IsServiceAddress(uri) ? uri.AbsoluteUri : "";
     }
 
     private async Task Post(AnalyticsHit hit, byte[] body)

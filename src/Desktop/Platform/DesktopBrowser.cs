@@ -16,8 +16,6 @@ namespace PimboJigsaw.Desktop.Platform;
 /// </summary>
 public sealed class DesktopBrowser : IBrowser
 {
-    private static readonly string[] Allowed = ["https", "http", "mailto"];
-
     /// <summary>How long an opener may take to say whether it opened the address.</summary>
     public static readonly TimeSpan OpenerWait = TimeSpan.FromSeconds(15);
 
@@ -52,7 +50,7 @@ public sealed class DesktopBrowser : IBrowser
         if (string.IsNullOrWhiteSpace(url)) return null;
         if (url.Any(char.IsControl)) return null;
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return null;
-        return Allowed.Contains(uri.Scheme, StringComparer.OrdinalIgnoreCase) ? url : null;
+        return BrowserLinks.IsOpenable(uri) ? url : null;
     }
 
     public void Open(string url)

@@ -6,6 +6,15 @@ public interface IBrowser
     void Open(string url);
 }
 
+/// <summary>The addresses the game hands to the browser: web pages and mail, nothing else.</summary>
+public static class BrowserLinks
+{
+    public static bool IsOpenable(Uri uri) =>
+        uri.Scheme.Equals("https", StringComparison.OrdinalIgnoreCase)
+        || uri.Scheme.Equals("http", StringComparison.OrdinalIgnoreCase)
+        || uri.Scheme.Equals("mailto", StringComparison.OrdinalIgnoreCase);
+}
+
 /// <summary>The system share sheet: message, link and an image file (empty: text only).</summary>
 public interface IShareSheet
 {

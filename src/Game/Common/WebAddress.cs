@@ -13,12 +13,18 @@ public static class WebAddress
     public static string? Base(string? value)
     {
         if (string.IsNullOrWhiteSpace(value) || value.Any(char.IsControl) || value.Any(char.IsWhiteSpace)) return null;
-        var text = value.Contains("://", StringComparison.Ordinal) ? value : "https://" + value;
+        var bare = !value.Contains("://", StringComparison.Ordinal);
+        var text = bare ? "https://" + value : value;
         if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || uri.Host.Length == 0) return null;
         if (uri.Query.Length > 0 || uri.Fragment.Length > 0 || uri.UserInfo.Length > 0) return null;
-        var ok = uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp && IsLoopback(uri);
-        return ok ? text.TrimEnd('/') : null;
+        // A bare host is a host and maybe a port, nothing more.
+        if (bare && uri.AbsolutePath != "/") return null;
+        return IsServiceAddress(uri) ? text.TrimEnd('/') : null;
     }
+
+    /// <summary>https for any host, plain http only for this machine.</summary>
+    public static bool IsServiceAddress(Uri uri) =>
+        uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp && IsLoopback(uri);
 
     public static bool IsLoopback(Uri uri)
     {

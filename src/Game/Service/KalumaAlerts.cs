@@ -86,7 +86,7 @@ public sealed partial class Kaluma
     /// <summary>Only https, http and mailto addresses reach the browser; anything else is logged and dropped.</summary>
     private void OpenLink(string? url, string what)
     {
-        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("https" or "http" or "mailto") || url.Any(char.IsControl))
+        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url, UriKind.Absolute, out var uri) || !Engine.Platform.BrowserLinks.IsOpenable(uri) || url.Any(char.IsControl))
         {
             World.Log.Info($"{what} not opened: '{ServiceReplies.Cut(url ?? "", 200)}' is not an https, http or mailto address");
             return;

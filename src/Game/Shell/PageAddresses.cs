@@ -1,4 +1,5 @@
 using PimboJigsaw.Engine;
+using PimboJigsaw.Game.Common;
 using PimboJigsaw.Game.Service;
 
 namespace PimboJigsaw.Game.Shell;
@@ -34,19 +35,5 @@ public static class PageAddresses
     private static string ServicePath() => Kaluma.mng?.Path is { Length: > 0 } p ? p : "pimbojigsaw";
 
     /// <summary>"https://host" for a bare host, the address itself (without a trailing slash) for a base address; "" when unusable.</summary>
-    public static string Base(string host)
-    {
-        host = host.Trim();
-        if (host.Length == 0 || host.Any(char.IsControl) || host.Any(char.IsWhiteSpace)) return "";
-        if (!host.Contains("://"))
-        {
-            return Uri.TryCreate("https://" + host, UriKind.Absolute, out var bare) && bare.PathAndQuery == "/" && bare.UserInfo.Length == 0
-                ? "https://" + bare.Authority
-                : "";
-        }
-        if (!Uri.TryCreate(host, UriKind.Absolute, out var uri) || uri.UserInfo.Length > 0 || uri.Query.Length > 0 || uri.Fragment.Length > 0) return "";
-        if (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback))
-            return uri.GetLeftPart(UriPartial.Path).TrimEnd('/');
-        return "";
-    }
+    public static string Base(string host) => WebAddress.Base(host.Trim()) ?? "";
 }

@@ -262,7 +262,7 @@ public sealed class WebPageView : Component
         {
             if (!Uri.TryCreate(pageUrl, UriKind.Absolute, out var page) || !Uri.TryCreate(page, href, out uri)) return null;
         }
-        return uri.Scheme is "https" or "http" or "mailto" ? uri.AbsoluteUri : null;
+        return Engine.Platform.BrowserLinks.IsOpenable(uri) ? uri.AbsoluteUri : null;
     }
 
     /// <summary>Places the lines for the current scroll; a line not wholly inside the frame is hidden.</summary>
