@@ -1,8 +1,8 @@
 using System.Numerics;
 using PimboJigsaw.Engine.Hosting;
 using PimboJigsaw.Engine.Scene;
-using PimboJigsaw.Game.Puzzle;
-using PimboJigsaw.Game.Shell;
+using PimboJigsaw.Game.Screens.Launch;
+using PimboJigsaw.Game.Screens.Puzzle;
 
 namespace PimboJigsaw.Game;
 

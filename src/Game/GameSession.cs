@@ -1,7 +1,9 @@
 using PimboJigsaw.Engine;
-using PimboJigsaw.Game.Puzzle;
 using PimboJigsaw.Game.Screens.Completed;
+using PimboJigsaw.Game.Screens.Launch;
+using PimboJigsaw.Game.Screens.Puzzle;
 using PimboJigsaw.Game.Screens.Select;
+using PimboJigsaw.Game.Screens.WebPage;
 using PimboJigsaw.Game.Service;
 using PimboJigsaw.Game.Shell;
 

@@ -35,7 +35,7 @@ public static class FlowHelpers
             host.Step();
             everyFrame?.Invoke();
         }
-        if (score is { } s) PimboJigsaw.Game.Puzzle.GmMng.Score = s;
+        if (score is { } s) GmMng.Score = s;
         for (var i = 0; i < 600 && Screen(host, "ResultScreen") == null; i++)
         {
             host.Step();

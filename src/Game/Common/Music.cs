@@ -1,6 +1,6 @@
 using PimboJigsaw.Engine;
 using PimboJigsaw.Engine.Audio;
-using PimboJigsaw.Game.Puzzle;
+using PimboJigsaw.Game.Shell;
 
 namespace PimboJigsaw.Game.Common;
 

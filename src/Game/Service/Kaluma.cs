@@ -2,8 +2,10 @@ using System.Numerics;
 using PimboJigsaw.Engine.Physics;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Engine.UI;
-using PimboJigsaw.Game.Shell;
 using PimboJigsaw.Game.Common;
+using PimboJigsaw.Game.Screens.Launch;
+using PimboJigsaw.Game.Screens.ServiceAlerts;
+using PimboJigsaw.Game.Shell;
 
 namespace PimboJigsaw.Game.Service;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using PimboJigsaw.Engine.Timing;
 using PimboJigsaw.Engine.UI;
+using PimboJigsaw.Game.Screens.ServiceAlerts;
 using PimboJigsaw.Game.Shell;
 
 namespace PimboJigsaw.Game.Service;

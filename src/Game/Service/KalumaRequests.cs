@@ -2,7 +2,6 @@ using System.Collections;
 using System.Text.Json;
 using PimboJigsaw.Engine.Platform;
 using PimboJigsaw.Engine.Timing;
-using PimboJigsaw.Game.Puzzle;
 using PimboJigsaw.Game.Shell;
 
 namespace PimboJigsaw.Game.Service;

@@ -1,4 +1,4 @@
-using PimboJigsaw.Game.Shell;
+using PimboJigsaw.Game.Screens.WebPage;
 
 namespace PimboJigsaw.Game.Service;
 

@@ -3,7 +3,6 @@ using PimboJigsaw.Engine.Physics;
 using PimboJigsaw.Engine.Platform;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Game.Common;
-using PimboJigsaw.Game.Puzzle;
 using PimboJigsaw.Game.Screens.Sharing;
 
 namespace PimboJigsaw.Game.Shell;

@@ -4,9 +4,10 @@ using PimboJigsaw.Engine.Audio;
 using PimboJigsaw.Engine.Physics;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Engine.UI;
-using PimboJigsaw.Game.Puzzle;
-using PimboJigsaw.Game.Service;
+using PimboJigsaw.Game.Screens.Launch;
+using PimboJigsaw.Game.Screens.Puzzle;
 using PimboJigsaw.Game.Screens.Select;
+using PimboJigsaw.Game.Screens.ServiceAlerts;
 using PimboJigsaw.Game.Screens.Title;
 
 namespace PimboJigsaw.Game.Shell;

@@ -1,4 +1,5 @@
 using PimboJigsaw.Engine.UI;
+using PimboJigsaw.Game.Screens.ServiceAlerts;
 using PimboJigsaw.Game.Service;
 using PimboJigsaw.ServiceCore;
 

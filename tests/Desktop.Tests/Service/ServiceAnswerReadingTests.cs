@@ -1,5 +1,5 @@
-using PimboJigsaw.Game.Puzzle;
 using PimboJigsaw.Game.Service;
+using PimboJigsaw.Game.Shell;
 using PimboJigsaw.ServiceCore;
 
 namespace PimboJigsaw.Desktop.Tests.Service;

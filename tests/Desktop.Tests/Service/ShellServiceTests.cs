@@ -5,6 +5,7 @@ using PimboJigsaw.Engine.Diagnostics;
 using PimboJigsaw.Engine.Hosting;
 using PimboJigsaw.Engine.Platform;
 using PimboJigsaw.Game;
+using PimboJigsaw.Game.Screens.WebPage;
 using PimboJigsaw.Game.Shell;
 using PimboJigsaw.ServiceCore;
 

@@ -1,5 +1,5 @@
 using System.Text;
-using PimboJigsaw.Game.Puzzle;
+using PimboJigsaw.Game.Screens.Launch;
 using PimboJigsaw.Game.Service;
 using PimboJigsaw.Game.Shell;
 using PimboJigsaw.ServiceCore;

@@ -1,10 +1,10 @@
 using System.Numerics;
-using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Engine.Hosting;
 using PimboJigsaw.Engine.Input;
 using PimboJigsaw.Engine.Platform;
-using PimboJigsaw.Game.Puzzle;
+using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Game.Screens.Completed;
+using PimboJigsaw.Game.Screens.Puzzle;
 using PimboJigsaw.Game.Screens.Sharing;
 using PimboJigsaw.Game.Service;
 using PimboJigsaw.Game.Shell;

@@ -1,8 +1,8 @@
 using System.Collections;
 using PimboJigsaw.Engine.Scene;
-using PimboJigsaw.Game.Puzzle;
 using PimboJigsaw.Game.Common;
 using PimboJigsaw.Game.Screens.Completed;
+using PimboJigsaw.Game.Screens.Puzzle;
 using PimboJigsaw.Game.Screens.Sharing;
 using PimboJigsaw.Game.Screens.Title;
 

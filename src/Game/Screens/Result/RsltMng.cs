@@ -2,7 +2,7 @@ using PimboJigsaw.Engine.Audio;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Game.Common;
-using PimboJigsaw.Game.Puzzle;
+using PimboJigsaw.Game.Screens.Puzzle;
 using PimboJigsaw.Game.Service;
 using PimboJigsaw.Game.Shell;
 

@@ -4,8 +4,8 @@ using PimboJigsaw.Engine.Input;
 using PimboJigsaw.Engine.Physics;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Game.Common;
-using PimboJigsaw.Game.Puzzle;
 using PimboJigsaw.Game.Screens.Completed;
+using PimboJigsaw.Game.Screens.Puzzle;
 
 namespace PimboJigsaw.Game.Screens.Select;
 

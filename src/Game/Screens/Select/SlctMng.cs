@@ -1,6 +1,6 @@
 using System.Collections;
 using PimboJigsaw.Engine.Scene;
-using PimboJigsaw.Game.Puzzle;
+using PimboJigsaw.Game.Screens.Puzzle;
 
 namespace PimboJigsaw.Game.Screens.Select;
 

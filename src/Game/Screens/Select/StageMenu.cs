@@ -1,6 +1,6 @@
 using PimboJigsaw.Engine.Scene;
-using PimboJigsaw.Game.Puzzle;
 using PimboJigsaw.Game.Screens.Completed;
+using PimboJigsaw.Game.Screens.Puzzle;
 
 namespace PimboJigsaw.Game.Screens.Select;
 

@@ -2,7 +2,6 @@ using PimboJigsaw.Engine.Physics;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Game.Common;
-using PimboJigsaw.Game.Puzzle;
 using PimboJigsaw.Game.Shell;
 
 namespace PimboJigsaw.Game.Screens.Select;

@@ -5,9 +5,9 @@ using PimboJigsaw.Engine.Platform;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Engine.Timing;
-using PimboJigsaw.Game.Puzzle;
-using PimboJigsaw.Game.Shell;
 using PimboJigsaw.Game.Screens.Completed;
+using PimboJigsaw.Game.Screens.Puzzle;
+using PimboJigsaw.Game.Shell;
 
 namespace PimboJigsaw.Game.Screens.Sharing;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Game.Common;
+using PimboJigsaw.Game.Screens.Howto;
 using PimboJigsaw.Game.Screens.Select;
 
 namespace PimboJigsaw.Game.Screens.Title;

@@ -4,7 +4,7 @@ using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Game.Common;
 
-namespace PimboJigsaw.Game.Screens.Title;
+namespace PimboJigsaw.Game.Screens.Howto;
 
 /// <summary>
 /// The how-to screen over the title: three full-screen pages stacked in order, the first shown.

@@ -3,8 +3,10 @@ using PimboJigsaw.Engine.Platform;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Engine.UI;
 using PimboJigsaw.Game.Screens.Title;
+using PimboJigsaw.Game.Screens.WebPage;
+using PimboJigsaw.Game.Shell;
 
-namespace PimboJigsaw.Game.Shell;
+namespace PimboJigsaw.Game.Screens.Launch;
 
 /// <summary>
 /// The launch screen: covers the game while the start-up checks run, then shows the version and

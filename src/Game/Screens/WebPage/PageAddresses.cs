@@ -1,8 +1,9 @@
 using PimboJigsaw.Engine;
 using PimboJigsaw.Game.Common;
 using PimboJigsaw.Game.Service;
+using PimboJigsaw.Game.Shell;
 
-namespace PimboJigsaw.Game.Shell;
+namespace PimboJigsaw.Game.Screens.WebPage;
 
 /// <summary>
 /// Where the help page and the privacy policy live. A host setting holds a bare host name

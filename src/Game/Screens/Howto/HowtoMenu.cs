@@ -1,6 +1,6 @@
 using PimboJigsaw.Engine.Scene;
 
-namespace PimboJigsaw.Game.Screens.Title;
+namespace PimboJigsaw.Game.Screens.Howto;
 
 /// <summary>
 /// The handler of the how-to screen's buttons: "NextBtn" shows the next page, "BackBtn" hides its

@@ -2,7 +2,7 @@ using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Game.Common;
 using PimboJigsaw.Game.Shell;
 
-namespace PimboJigsaw.Game.Puzzle;
+namespace PimboJigsaw.Game.Screens.Puzzle;
 
 /// <summary>
 /// The puzzle screen's buttons: pause and resume, the leave menu, the tray pages, and leaving to

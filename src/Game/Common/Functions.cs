@@ -1,8 +1,8 @@
-using PimboJigsaw.Game.Shell;
 using PimboJigsaw.Engine;
 using PimboJigsaw.Engine.Rendering;
+using PimboJigsaw.Game.Shell;
 
-namespace PimboJigsaw.Game.Puzzle;
+namespace PimboJigsaw.Game.Common;
 
 /// <summary>Sprite digit rows and the installation identifier.</summary>
 public static class Functions

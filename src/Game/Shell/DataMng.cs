@@ -2,7 +2,7 @@ using PimboJigsaw.Engine.Audio;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Game.Common;
 
-namespace PimboJigsaw.Game.Puzzle;
+namespace PimboJigsaw.Game.Shell;
 
 /// <summary>
 /// Lives for the whole run: holds the main music source and writes the default stage records at

@@ -1,11 +1,11 @@
 using System.Numerics;
-using PimboJigsaw.Engine.Input;
 using PimboJigsaw.Engine;
+using PimboJigsaw.Engine.Input;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Engine.UI;
 
-namespace PimboJigsaw.Game.Shell;
+namespace PimboJigsaw.Game.Screens.WebPage;
 
 /// <summary>
 /// The web page panel's objects: a transparent layer that keeps taps from the screens below,

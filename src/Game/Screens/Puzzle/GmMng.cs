@@ -7,7 +7,7 @@ using PimboJigsaw.Game.Common;
 using PimboJigsaw.Game.Screens.Result;
 using PimboJigsaw.Game.Shell;
 
-namespace PimboJigsaw.Game.Puzzle;
+namespace PimboJigsaw.Game.Screens.Puzzle;
 
 /// <summary>
 /// The puzzle manager, on the root of the puzzle screen: sets the puzzle up when the screen is

@@ -4,7 +4,7 @@ using PimboJigsaw.Engine.Physics;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
 
-namespace PimboJigsaw.Game.Puzzle;
+namespace PimboJigsaw.Game.Screens.Puzzle;
 
 /// <summary>
 /// One puzzle piece: pressed, it grows to board size and follows the pointer; released over its

@@ -7,7 +7,7 @@ using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Game.Common;
 using PimboJigsaw.Game.Screens.Result;
 
-namespace PimboJigsaw.Game.Puzzle;
+namespace PimboJigsaw.Game.Screens.Puzzle;
 
 /// <summary>
 /// The puzzle screen: top bar with the timer and the pause and menu buttons, the board with its

@@ -5,7 +5,7 @@ using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Engine.UI;
 using PimboJigsaw.Game.Screens.Title;
 
-namespace PimboJigsaw.Game.Shell;
+namespace PimboJigsaw.Game.Screens.Launch;
 
 /// <summary>
 /// The launch screen: the launch picture over the whole screen, a top bar with the privacy and

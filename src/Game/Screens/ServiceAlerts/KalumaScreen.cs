@@ -1,13 +1,15 @@
 using System.Numerics;
-using PimboJigsaw.Engine.Input;
 using PimboJigsaw.Engine;
+using PimboJigsaw.Engine.Input;
 using PimboJigsaw.Engine.Physics;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Engine.UI;
+using PimboJigsaw.Game.Screens.WebPage;
+using PimboJigsaw.Game.Service;
 using PimboJigsaw.Game.Shell;
 
-namespace PimboJigsaw.Game.Service;
+namespace PimboJigsaw.Game.Screens.ServiceAlerts;
 
 /// <summary>
 /// The service module's object: its canvas over every screen with a see-through background that

@@ -4,7 +4,10 @@ using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Engine.UI;
 
-namespace PimboJigsaw.Game.Shell;
+namespace PimboJigsaw.Game.Screens.WebPage;
+
+// The folder shares the page's name; inside it the name means the page.
+using WebPage = PimboJigsaw.Engine.Platform.WebPage;
 
 /// <summary>
 /// The page inside the web page panel's frame: a spinner while the page is read, then its text

@@ -6,8 +6,9 @@ using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Engine.Timing;
 using PimboJigsaw.Engine.UI;
 using PimboJigsaw.Game.Service;
+using PimboJigsaw.Game.Shell;
 
-namespace PimboJigsaw.Game.Shell;
+namespace PimboJigsaw.Game.Screens.WebPage;
 
 /// <summary>
 /// The web page panel: a top bar with the page's title and a close button over a frame that

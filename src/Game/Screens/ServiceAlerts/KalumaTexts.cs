@@ -1,4 +1,4 @@
-namespace PimboJigsaw.Game.Service;
+namespace PimboJigsaw.Game.Screens.ServiceAlerts;
 
 /// <summary>The alert panels' texts: the scene's Japanese ones, and the English ones put on at start for every other language.</summary>
 public sealed record KalumaTexts(

@@ -1,7 +1,7 @@
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
 
-namespace PimboJigsaw.Game.Puzzle;
+namespace PimboJigsaw.Game.Screens.Puzzle;
 
 /// <summary>
 /// The little celebration over the finished picture while the clear runs: the stamp lands and
