@@ -26,6 +26,8 @@ static class ContactSheet
         Section("Puzzle", 0.4f, r => r.StartsWith("Puzzle/") && r is not ("Puzzle/Background" or "Puzzle/PausePanel"));
         Section("Result, overlays and small sprites", 0.5f, r => r.StartsWith("Result/") && r != "Result/Background" || r.StartsWith("Comp/") || r.StartsWith("Alert/") || r.StartsWith("Web/") || r.StartsWith("Share/") || r.StartsWith("Ui/") || r == "icon");
         Section("Digits", 0.75f, r => r.StartsWith("Digits/"));
+        foreach (var t in o.Languages.Skip(1))
+            Section($"Pictures with words in {t.Language} ({t.Language}/)", 0.4f, r => r.StartsWith(t.Language + "/"));
 
         var bitmaps = new Dictionary<string, SKBitmap>();
         SKBitmap Load(string res) => bitmaps.TryGetValue(res, out var b) ? b : bitmaps[res] = SKBitmap.Decode(o.PathOf(res));
@@ -90,6 +92,8 @@ static class ContactSheet
             }
         }
         foreach (var b in bitmaps.Values) b.Dispose();
+        // The sheet's captions are for the developer, in no language of the game's.
+        Text.Words.Clear();
         o.Png("contact-sheet", sheet);
     }
 

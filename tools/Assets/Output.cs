@@ -1,12 +1,39 @@
 using System.Globalization;
 using System.Text;
+using PimboJigsaw.Game.Common;
 using SkiaSharp;
 
 namespace PimboJigsaw.Assets;
 
-/// <summary>Writes the files under the asset root and remembers pivots and the list of sprites for the contact sheet.</summary>
-sealed class Output(string root)
+/// <summary>
+/// Writes the files under the asset root and remembers pivots and the list of sprites for the
+/// contact sheet. A picture that carries words is written once a catalogue language: the base
+/// language's at its own path ("Buttons/Start"), every other under the language's folder
+/// ("en/Buttons/Start"), where the game looks first.
+/// </summary>
+sealed class Output(string root, IReadOnlyList<TextCatalogue> languages)
 {
+    /// <summary>The catalogue languages, the base language first.</summary>
+    public IReadOnlyList<TextCatalogue> Languages { get; } = languages;
+
+    /// <summary>The resource paths (in the base language's form) of the pictures that carry words.</summary>
+    public SortedSet<string> LetteredPictures { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Where a lettered picture of a language lies: the base language's at the path itself, another's under its code.</summary>
+    public static string InLanguage(string res, string language) => language == TextCatalogue.BaseLanguage ? res : language + "/" + res;
+
+    /// <summary>Draws and writes a picture with words once a catalogue language.</summary>
+    public void Lettered(string res, Func<TextCatalogue, Img> draw)
+    {
+        foreach (var t in Languages)
+        {
+            Text.Words.Clear();
+            using var img = draw(t);
+            Write(InLanguage(res, t.Language), img.Bitmap, null);
+        }
+        LetteredPictures.Add(res);
+    }
+
     readonly SortedDictionary<string, (double X, double Y)> _pivots = new(StringComparer.Ordinal);
     public List<string> Written { get; } = [];
     public string Root { get; } = root;
@@ -16,6 +43,14 @@ sealed class Output(string root)
     /// <summary>Saves a premultiplied drawing as a straight-alpha RGBA PNG.</summary>
     public void Png(string res, SKBitmap bmp, (double X, double Y)? pivot = null)
     {
+        if (Text.Words.Count > 0)
+            throw new InvalidOperationException($"{res} carries words (\"{Text.Words[0]}\") but is drawn once: draw it with Output.Lettered, once a language");
+        Write(res, bmp, pivot);
+    }
+
+    void Write(string res, SKBitmap bmp, (double X, double Y)? pivot)
+    {
+        Text.Words.Clear();
         var file = PathOf(res);
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(file)!);
         File.WriteAllBytes(file, Encode(bmp));
@@ -97,6 +132,15 @@ sealed class Output(string root)
             if (!changed) break;
         }
         px.CopyTo(straight.GetPixelSpan());
+    }
+
+    /// <summary>Copies a file into the output as it is (nothing to do when it is already there).</summary>
+    public void CopyFile(string from, string name)
+    {
+        var file = System.IO.Path.Combine(Root, name);
+        if (System.IO.Path.GetFullPath(from) == System.IO.Path.GetFullPath(file)) return;
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(file)!);
+        File.Copy(from, file, true);
     }
 
     public void TextFile(string name, string content)

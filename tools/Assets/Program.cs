@@ -1,6 +1,7 @@
 using System.Globalization;
 using PimboJigsaw.Assets;
 using PimboJigsaw.Assets.Scenes;
+using PimboJigsaw.Assets.Screens;
 using PimboJigsaw.Game.Common;
 using SkiaSharp;
 
@@ -9,7 +10,9 @@ using SkiaSharp;
 //   OUT        where the files go (default: the repository's assets/)
 //   --check-dir where the pictures rebuilt from their pieces go, for a look (default: a folder
 //              in the system's temporary folder)
-// The font is read from OUT/Fonts, or from the repository's assets/Fonts when OUT has none.
+// The font is read from OUT/Fonts, or from the repository's assets/Fonts when OUT has none; the
+// text catalogue (lang/*.json) from OUT/lang, or from the repository's assets/lang, and copied
+// into OUT, so OUT holds every file the game reads.
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 string? outArg = null;
 string? checkArg = null;
@@ -25,7 +28,18 @@ var font = Path.Combine(root, "Fonts", "GameFont.ttf");
 if (!File.Exists(font)) font = Path.Combine(repoAssets, "Fonts", "GameFont.ttf");
 if (!File.Exists(font)) throw new FileNotFoundException("the game font must be in <out>/Fonts or the repository's assets/Fonts", font);
 Text.Load(font);
-var output = new Output(root);
+var langRoot = Directory.Exists(TextCatalogue.FolderIn(root)) ? root : repoAssets;
+var languages = TextCatalogue.LanguagesIn(langRoot);
+if (languages.Count == 0 || languages[0] != TextCatalogue.BaseLanguage)
+    throw new FileNotFoundException("the text catalogue must hold lang/ja.json", TextCatalogue.FileOf(langRoot, TextCatalogue.BaseLanguage));
+var catalogues = languages.Select(l => TextCatalogue.Load(langRoot, l)).ToList();
+foreach (var t in catalogues)
+{
+    var missing = t.MissingKeys.ToList();
+    if (missing.Count > 0) throw new InvalidDataException($"lang/{t.Language}.json lacks {string.Join(", ", missing)}");
+}
+var output = new Output(root, catalogues);
+foreach (var l in languages) output.CopyFile(TextCatalogue.FileOf(langRoot, l), "lang/" + l + ".json");
 var checkDir = Path.GetFullPath(checkArg ?? Path.Combine(Path.GetTempPath(), "pimbo-assets-check"));
 
 ulong seed = 7001;
@@ -38,15 +52,18 @@ foreach (var (name, draw) in Stages.All)
 }
 output.TextFile("pieces.json", PiecesJson());
 
-Lettering.Logo(output);
-Screens.LogoPath = output.PathOf("Title/Logo");
-Lettering.Digits(output);
-Buttons.Write(output);
-Panels.Write(output);
-Alerts.Write(output);
-Panels.Icon(output);
-Screens.Write(output);
+// One file a screen; the title goes before the launch screen, whose backdrop shows the title's logo.
+Common.Write(output);
+Title.Write(output);
+Launch.Write(output);
 Howto.Write(output, sample!, new Jigsaw(Levels.Easy.Cols, Levels.Easy.Rows, 7001));
+Select.Write(output);
+Puzzle.Write(output);
+Result.Write(output);
+Completed.Write(output);
+Sharing.Write(output);
+WebPage.Write(output);
+ServiceAlerts.Write(output);
 sample!.Dispose();
 Audio.Write(output);
 output.WriteSprites();

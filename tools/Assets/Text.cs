@@ -14,6 +14,31 @@ static class Text
 
     static SKTypeface Face => _face ?? throw new InvalidOperationException("font not loaded");
 
+    /// <summary>
+    /// The words lettered since the last picture was saved: a picture that carries words is drawn
+    /// once a language, and the output refuses to save one drawn only once.
+    /// </summary>
+    public static List<string> Words { get; } = [];
+
+    static void Note(string s)
+    {
+        if (s.Any(char.IsLetter)) Words.Add(s);
+    }
+
+    /// <summary>
+    /// Lettering must lie wholly inside its picture, outline included: a word that does not fit
+    /// fails the run instead of being cut off at the picture's edge.
+    /// </summary>
+    static void CheckInside(SKCanvas c, SKPath path, float pad, string s)
+    {
+        var ink = path.Bounds;
+        ink.Inflate(pad, pad);
+        var pic = c.LocalClipBounds;
+        pic.Inflate(0.5f, 0.5f);
+        if (!pic.Contains(ink))
+            throw new InvalidOperationException($"the lettering \"{s}\" does not fit its picture: ink {ink} outside {c.LocalClipBounds}");
+    }
+
     /// <summary>Path of a single line of text, centred on (cx, cy) by its ink bounds.</summary>
     public static SKPath Shape(string s, float size, float cx, float cy, float spacing = 0)
     {
@@ -70,6 +95,8 @@ static class Text
         if (outlineW < 0) outlineW = size * 0.16f;
         using var path = Shape(s, size, cx, cy, spacing);
         var bold = size * 0.05f;
+        Note(s);
+        CheckInside(c, path, MathF.Max(outlineW, 0) + bold, s);
         if (shadow && outlineW > 0)
         {
             using var sh = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = outlineW * 2 + bold, StrokeJoin = SKStrokeJoin.Round, Color = outline.Darker(0.3f).A(90), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, size * 0.03f) };
@@ -106,6 +133,8 @@ static class Text
             if (w > maxWidth) size *= maxWidth / w;
         }
         using var path = Shape(s, size, cx, cy);
+        Note(s);
+        CheckInside(c, path, size * bold / 2, s);
         using var f = G.Fill(col);
         c.DrawPath(path, f);
         if (bold > 0)
@@ -121,6 +150,8 @@ static class Text
         using var font = new SKFont(Face, size) { Edging = SKFontEdging.Antialias, Subpixel = true };
         CheckGlyphs(font, s);
         using var path = font.GetTextPath(s, new SKPoint(x, baseline));
+        Note(s);
+        CheckInside(c, path, size * bold / 2, s);
         using var f = G.Fill(col);
         c.DrawPath(path, f);
         if (bold > 0)

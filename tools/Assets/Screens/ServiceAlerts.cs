@@ -1,19 +1,22 @@
 using SkiaSharp;
 
-namespace PimboJigsaw.Assets;
+namespace PimboJigsaw.Assets.Screens;
 
 /// <summary>
-/// The service alerts: the panel card in three slices (top, a middle band the game stretches, and
+/// The service alerts: the whole panel card, the dim behind it, the blank button, the card in three slices (top, a middle band the game stretches, and
 /// bottom) so a panel can grow with its text without stretching its corners, and the spinner's dot.
 /// </summary>
-static class Alerts
+static class ServiceAlerts
 {
     const float W = 560, H = 440, Cap = 64, Band = 8;
 
     public static void Write(Output o)
     {
+        Save(o, "Alert/Panel", Parts.Card(560, 440, null));
+        Save(o, "Alert/Dim", Parts.Solid(new SKColor(0, 0, 0, 140)));
+        Save(o, "Alert/Button", Parts.Blank(240, 76, Pal.Orange));
         using var card = new Img(W, H);
-        Ui.Card(card.Canvas, new SKRect(6, 6, W - 6, H - 10), 34, G.C(0xFFF8EC), Panels.WoodDark, 5);
+        Ui.Card(card.Canvas, new SKRect(6, 6, W - 6, H - 10), 34, G.C(0xFFF8EC), Parts.WoodDark, 5);
         Kit.Leaf(card.Canvas, 40, 40, 30, -30, Pimbo.Leaf);
         Kit.Leaf(card.Canvas, 44, 42, 22, 40, Pimbo.Leaf.Darker(0.1f));
         Save(o, "Alert/PanelTop", Slice(card, 0, Cap));

@@ -1,7 +1,7 @@
 using PimboJigsaw.Game.Common;
 using SkiaSharp;
 
-namespace PimboJigsaw.Assets;
+namespace PimboJigsaw.Assets.Screens;
 
 /// <summary>The three "how to play" pages (580 × 800 ref each).</summary>
 static class Howto
@@ -12,30 +12,33 @@ static class Howto
 
     public static void Write(Output o, SKBitmap samplePicture, Jigsaw sampleCut)
     {
-        Page(o, 0, "あそびかた", c => ChooseLevel(c, samplePicture));
-        Page(o, 1, "ピースをはめよう", c => DragPiece(c, samplePicture, sampleCut));
-        Page(o, 2, "クリアをめざそう", c => TimerAndResult(c, samplePicture));
+        Page(o, 0, "Howto.Page1Title", (c, t) => ChooseLevel(c, t, samplePicture));
+        Page(o, 1, "Howto.Page2Title", (c, t) => DragPiece(c, t, samplePicture, sampleCut));
+        Page(o, 2, "Howto.Page3Title", (c, t) => TimerAndResult(c, t, samplePicture));
     }
 
-    static void Page(Output o, int index, string title, Action<SKCanvas> body)
+    static void Page(Output o, int index, string titleKey, Action<SKCanvas, TextCatalogue> body) => o.Lettered($"Howto/Page{index}", t =>
     {
-        using var img = new Img(W, H);
+        var img = new Img(W, H);
         var c = img.Canvas;
-        Ui.Card(c, new SKRect(6, 6, W - 6, H - 10), 34, G.C(0xFFF8EC), Panels.WoodDark, 5);
+        var title = t[titleKey];
+        Ui.Card(c, new SKRect(6, 6, W - 6, H - 10), 34, G.C(0xFFF8EC), Parts.WoodDark, 5);
         Ui.Ribbon(c, new SKRect(110, 30, W - 110, 92), Pal.Orange);
         Text.Draw(c, title, W / 2, 58, 32, SKColors.White, Pal.Orange.Outline, 4.5f, W - 260);
-        body(c);
+        body(c, t);
         // page mark
         using (var pm = G.Path(b => b.AddRoundRect(new SKRect(W / 2 - 44, H - 64, W / 2 + 44, H - 28), 18, 18, SKPathDirection.Clockwise)))
         {
-            c.FillStroke(pm, G.C(0xFFE9B8), Panels.WoodDark, 2);
+            c.FillStroke(pm, G.C(0xFFE9B8), Parts.WoodDark, 2);
         }
         Text.Plain(c, $"{index + 1}/3", W / 2, H - 46, 22, Ink, 0.06f);
-        o.Png($"Howto/Page{index}", img);
-    }
+        return img;
+    });
 
-    static void Lines(SKCanvas c, float y, float size, params string[] lines)
+    /// <summary>Centred lines of explanation, one a line of the text.</summary>
+    static void Lines(SKCanvas c, float y, float size, string text)
     {
+        var lines = text.Split('\n');
         foreach (var l in lines)
         {
             Text.Plain(c, l, W / 2, y, size, Ink, 0.045f, W - 70);
@@ -51,7 +54,7 @@ static class Howto
         c.ClipPath(p, SKClipOperation.Intersect, true);
         c.Blit(pic, r);
         c.Restore();
-        c.DrawPath(p, G.Stroke(Panels.WoodDark, 2.5f));
+        c.DrawPath(p, G.Stroke(Parts.WoodDark, 2.5f));
     }
 
     static void MiniButton(SKCanvas c, SKRect r, string text, Pal pal, string sub)
@@ -63,11 +66,11 @@ static class Howto
         Text.Draw(c, sub, r.MidX, r.MidY + 17, 17, G.C(0xFFF6C8), pal.Outline, 2.5f, r.Width - 20);
     }
 
-    static void ChooseLevel(SKCanvas c, SKBitmap pic)
+    static void ChooseLevel(SKCanvas c, TextCatalogue t, SKBitmap pic)
     {
-        Lines(c, 136, 24, "むずかしさを えらんでね");
-        MiniButton(c, new SKRect(50, 170, 275, 250), "かんたん", Pal.Green, $"{Levels.Easy.Pieces}ピース");
-        MiniButton(c, new SKRect(305, 170, 530, 250), "むずかしい", Pal.Orange, $"{Levels.Hard.Pieces}ピース");
+        Lines(c, 136, 24, t["Howto.ChooseLevel"]);
+        MiniButton(c, new SKRect(50, 170, 275, 250), t["Select.Easy"], Pal.Green, t.Format("Select.Pieces", ("pieces", Levels.Easy.Pieces)));
+        MiniButton(c, new SKRect(305, 170, 530, 250), t["Select.Hard"], Pal.Orange, t.Format("Select.Pieces", ("pieces", Levels.Hard.Pieces)));
         // split previews
         foreach (var (x, cols, rows) in new[] { (95f, Levels.Easy.Cols, Levels.Easy.Rows), (350f, Levels.Hard.Cols, Levels.Hard.Rows) })
         {
@@ -77,29 +80,29 @@ static class Howto
             for (var i = 1; i < cols; i++) c.DrawLine(r.Left + r.Width * i / cols, r.Top, r.Left + r.Width * i / cols, r.Bottom, gl);
             for (var j = 1; j < rows; j++) c.DrawLine(r.Left, r.Top + r.Height * j / rows, r.Right, r.Top + r.Height * j / rows, gl);
         }
-        Lines(c, 490, 24, "つぎに ステージを えらぼう");
+        Lines(c, 490, 24, t["Howto.ChooseStage"]);
         // stage cards
         for (var i = 0; i < 3; i++)
         {
             var r = new SKRect(70 + i * 155, 525, 200 + i * 155, 665);
-            Ui.Card(c, r, 12, G.C(0xFFF4DE), Panels.WoodDark, 2.5f);
+            Ui.Card(c, r, 12, G.C(0xFFF4DE), Parts.WoodDark, 2.5f);
             using (var thumb = G.Path(b => b.AddRoundRect(new SKRect(r.Left + 12, r.Top + 10, r.Right - 12, r.Bottom - 36), 6, 6, SKPathDirection.Clockwise)))
             {
                 using var f = G.Linear(0, r.Top, 0, r.Bottom - 36, G.C(0x9ED8FF), G.C(0xA6E38C));
-                c.FillStroke(thumb, f, Panels.WoodDark, 1.5f);
+                c.FillStroke(thumb, f, Parts.WoodDark, 1.5f);
             }
             Pimbo.Face(c, r.MidX, r.Top + 58, 20, i == 1 ? Eyes.Happy : Eyes.Open);
-            Text.Plain(c, $"ステージ{i + 1}", r.MidX, r.Bottom - 19, 17, Ink, 0.05f);
+            Text.Plain(c, t.Format("Select.Stage", ("stage", i + 1)), r.MidX, r.Bottom - 19, 17, Ink, 0.05f, r.Width - 10);
         }
         Pointer(c, 290, 630, -10, 0.8f);
-        Lines(c, 706, 19, "タップすると パズルが はじまるよ");
+        Lines(c, 706, 19, t["Howto.TapToStart"]);
     }
 
-    static void DragPiece(SKCanvas c, SKBitmap pic, Jigsaw cut)
+    static void DragPiece(SKCanvas c, TextCatalogue t, SKBitmap pic, Jigsaw cut)
     {
         // mini board with one empty slot
         var board = new SKRect(150, 115, 430, 465);
-        c.DrawRoundRect(SKRect.Inflate(board, 8, 8), 8, 8, G.Fill(Panels.Wood));
+        c.DrawRoundRect(SKRect.Inflate(board, 8, 8), 8, 8, G.Fill(Parts.Wood));
         c.DrawRect(board, G.Fill(G.C(0xFBF3E2)));
         var scale = board.Width / Jigsaw.PictureW;
         const int missing = 2;
@@ -133,7 +136,7 @@ static class Howto
         var tray = new SKRect(40, 500, 540, 610);
         using (var tp = G.Path(b => b.AddRoundRect(tray, 18, 18, SKPathDirection.Clockwise)))
         {
-            c.FillStroke(tp, G.Linear(0, tray.Top, 0, tray.Bottom, G.C(0xE0A868), G.C(0xC48848)), Panels.WoodDark, 2.5f);
+            c.FillStroke(tp, G.Linear(0, tray.Top, 0, tray.Bottom, G.C(0xE0A868), G.C(0xC48848)), Parts.WoodDark, 2.5f);
             c.DrawRoundRect(SKRect.Inflate(tray, -10, -10), 12, 12, G.Fill(G.C(0xFFF2D8)));
         }
         // ◀ ▶ page arrows on the tray
@@ -165,7 +168,7 @@ static class Howto
             c.DrawPath(head, G.Fill(G.C(0xFF6B5A)));
         }
         Pointer(c, 352, 565, -15, 0.7f);
-        Lines(c, 650, 21, "したの トレイから ピースを ドラッグして", "ただしい ばしょに おくと ぴたっ！とはまるよ", "やじるしで トレイの ページを めくれるよ");
+        Lines(c, 650, 21, t["Howto.Drag"]);
     }
 
     static void DrawLoosePiece(SKCanvas c, SKBitmap pic, Jigsaw cut, int k, float cx, float cy, float scale, float angle)
@@ -209,40 +212,40 @@ static class Howto
         Kit.Sparkle(c, x - 16, y - 14, 8, G.C(0xFFD04A));
     }
 
-    static void TimerAndResult(SKCanvas c, SKBitmap pic)
+    static void TimerAndResult(SKCanvas c, TextCatalogue t, SKBitmap pic)
     {
         // timer bar
         var bar = new SKRect(60, 118, 520, 176);
         using (var bp = G.Path(b => b.AddRoundRect(bar, 14, 14, SKPathDirection.Clockwise)))
         {
-            c.FillStroke(bp, G.Linear(0, bar.Top, 0, bar.Bottom, Panels.Wood.Lighter(0.2f), Panels.Wood), Panels.WoodDark, 2.5f);
+            c.FillStroke(bp, G.Linear(0, bar.Top, 0, bar.Bottom, Parts.Wood.Lighter(0.2f), Parts.Wood), Parts.WoodDark, 2.5f);
         }
         using (var tw = G.Path(b => b.AddRoundRect(new SKRect(215, 124, 365, 170), 16, 16, SKPathDirection.Clockwise)))
         {
-            c.FillStroke(tw, G.C(0xFFFBEE), Panels.WoodDark, 2.5f);
+            c.FillStroke(tw, G.C(0xFFFBEE), Parts.WoodDark, 2.5f);
         }
         Text.Draw(c, "0042", 290, 147, 30, SKColors.White, Ui.Brown, 3.5f);
         // pause button
         c.Dot(100, 147, 20, G.C(0xFFF6E4));
         c.DrawCircle(100, 147, 20, G.Stroke(Pal.Orange.Outline, 2.5f));
         Ui.PauseIcon(c, 100, 147, 20, Pal.Orange.Outline);
-        Lines(c, 210, 21, "うえの タイマーで じかんを はかるよ", "ポーズボタンで ひとやすみ できるよ");
+        Lines(c, 210, 21, t["Howto.Timer"]);
         // result card
         var card = new SKRect(70, 285, 510, 520);
-        Ui.Card(c, card, 18, G.C(0xFFF4DE), Panels.WoodDark, 3);
+        Ui.Card(c, card, 18, G.C(0xFFF4DE), Parts.WoodDark, 3);
         Thumb(c, pic, new SKRect(92, 300, 252, 500), 6);
-        Text.Draw(c, "クリア！", 380, 320, 34, G.C(0xFFFDF0), Pal.Pink.Outline, 4.5f, 200, G.C(0xFFE6A0));
-        Text.Plain(c, "タイム  0042", 380, 375, 22, Ink, 0.05f);
-        Text.Plain(c, "ベスト  0042", 380, 415, 22, Ink, 0.05f);
+        Text.Draw(c, t["Result.Clear"], 380, 320, 34, G.C(0xFFFDF0), Pal.Pink.Outline, 4.5f, 200, G.C(0xFFE6A0));
+        Text.Plain(c, t.Format("Howto.TimeLine", ("time", "0042")), 380, 375, 22, Ink, 0.05f, 230);
+        Text.Plain(c, t.Format("Howto.BestLine", ("time", "0042")), 380, 415, 22, Ink, 0.05f, 230);
         using (var burst = Kit.StarPath(380, 468, 62, 0.8f, 14, -90))
         {
             var m = SKMatrix.CreateScale(1, 0.5f, 380, 468);
             burst.Transform(in m);
             c.FillStroke(burst, G.Radial(380, 468, 60, G.C(0xFFF3A0), G.C(0xFFB23A)), G.C(0xB8461C), 2);
         }
-        Text.Draw(c, "しんきろく!", 380, 468, 20, SKColors.White, G.C(0xD8402A), 3, 110);
-        Lines(c, 560, 21, "ぜんぶ はまったら クリア！", "タイムと ベストが でるよ", "はやければ しんきろく!");
-        Lines(c, 680, 19, "クリアした ステージの えは", "いつでも みかえして シェア できるよ");
+        Text.Draw(c, t["Howto.NewRecordMark"], 380, 468, 20, SKColors.White, G.C(0xD8402A), 3, 110);
+        Lines(c, 560, 21, t["Howto.Clear"]);
+        Lines(c, 680, 19, t["Howto.Review"]);
         // Down in the corner, beside the page count rather than against the last line.
         Pimbo.Draw(c, 522, 770, 24, new Pose(Arms.Cheer, Eyes.Happy, MouthOpen: true));
     }

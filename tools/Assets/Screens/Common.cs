@@ -1,0 +1,73 @@
+using PimboJigsaw.Game.Common;
+using SkiaSharp;
+
+namespace PimboJigsaw.Assets.Screens;
+
+/// <summary>
+/// What several screens show: the digits, the arrows, the way back to the title, closing, sharing,
+/// the app list, the spinner and the flat fills, and the program's icon.
+/// </summary>
+static class Common
+{
+    public static void Write(Output o)
+    {
+        Digits(o);
+        Parts.Save(o, "Buttons/Next", Ui.Round(88, Pal.Orange, (c, x, y, r) => Ui.ArrowIcon(c, x, y, r, true)));
+        Parts.Save(o, "Buttons/Back", Ui.Round(88, Pal.Orange, (c, x, y, r) => Ui.ArrowIcon(c, x, y, r, false)));
+        o.Lettered("Buttons/Title", t => Ui.Button(220, 80, t["Common.ToTitle"], Pal.Blue));
+        o.Lettered("Buttons/Close", t => Ui.Button(220, 80, t["Common.Close"], Pal.Green));
+        o.Lettered("Buttons/Share", t => Ui.Button(200, 80, t["Result.Share"], Pal.Pink, (c, r) => Ui.ShareIcon(c, r, SKColors.White, Pal.Pink.Outline)));
+        o.Lettered("Buttons/Kaluma", t => Ui.Button(220, 80, t["Title.OtherApps"], Pal.Pink));
+        Parts.Save(o, "Ui/Button", Parts.Blank(240, 76, Pal.Green));
+        Parts.Save(o, "Web/Spinner", Spinner(72));
+        Parts.Save(o, "Ui/White", Parts.Solid(SKColors.White));
+        Icon(o);
+    }
+
+    static void Digits(Output o)
+    {
+        foreach (var (prefix, w, h) in new[] { ("Big", 44f, 64f), ("Sml", 26f, 38f) })
+            for (var d = 0; d <= 9; d++)
+            {
+                using var img = new Img(w, h);
+                Text.Draw(img.Canvas, d.ToString(), w / 2, h / 2 - h * 0.02f, h * 0.8f, SKColors.White, Ui.Brown, h * 0.075f, w - h * 0.22f, fill2: G.C(0xFFF0C8));
+                o.Png($"Digits/{prefix}{d}", img);
+            }
+    }
+
+    /// <summary>A ring of dots, brightest at the top: the game turns it while a page or a check is under way.</summary>
+    static Img Spinner(float size)
+    {
+        var img = new Img(size, size);
+        var c = img.Canvas;
+        var r = size * 0.36f;
+        const int n = 10;
+        for (var i = 0; i < n; i++)
+        {
+            var a = -MathF.PI / 2 + i * 2 * MathF.PI / n;
+            var t = 1f - i / (float)n;
+            using var p = G.Fill(G.Mix(Pal.Green.Outline, SKColors.White, 0.6f * (1f - t)).A((int)(70 + 185 * t)));
+            c.DrawCircle(size / 2 + r * MathF.Cos(a), size / 2 + r * MathF.Sin(a), size * (0.05f + 0.045f * t), p);
+        }
+        return img;
+    }
+
+    static void Icon(Output o)
+    {
+        var bmp = new SKBitmap(new SKImageInfo(256, 256, SKColorType.Rgba8888, SKAlphaType.Premul));
+        bmp.Erase(SKColors.Transparent);
+        using (var c = new SKCanvas(bmp))
+        {
+            using var bg = G.Path(b => b.AddRoundRect(new SKRect(8, 8, 248, 248), 52, 52, SKPathDirection.Clockwise));
+            using (var f = G.Linear(0, 8, 0, 248, G.C(0xBFEAFF), G.C(0xD8F4C8))) c.DrawPath(bg, f);
+            c.Save();
+            c.ClipPath(bg, SKClipOperation.Intersect, true);
+            Kit.Hill(c, 256, 256, 205, 8, 1, 1, G.C(0x9ADA78), G.C(0x72C05E));
+            Pimbo.Face(c, 128, 148, 78, Eyes.Open);
+            c.Restore();
+            c.DrawPath(bg, G.Stroke(G.C(0x6BA85A), 5));
+        }
+        o.Png("icon", bmp);
+        bmp.Dispose();
+    }
+}

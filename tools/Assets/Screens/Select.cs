@@ -1,0 +1,116 @@
+using PimboJigsaw.Game.Common;
+using SkiaSharp;
+
+namespace PimboJigsaw.Assets.Screens;
+
+/// <summary>The stage selection: its backdrop, the header, the level switch, the stage tiles with their labels and marks.</summary>
+static class Select
+{
+    const float W = Backdrops.W, H = Backdrops.H;
+    static readonly SKColor WoodDark = Parts.WoodDark;
+
+    // Inside Select/Tile.png (280 × 320 ref): the thumbnail window.
+    public static readonly SKRect TileWindow = new(30, 18, 250, 293);
+
+    public static void Write(Output o)
+    {
+        Backdrops.Save(o, "Select/Background", Background);
+        o.Lettered("Select/Header", t => Header(520, 90, t["Select.Header"]));
+        o.Lettered("Select/LevelEasy", t => Level(t["Select.Easy"], t.Format("Select.Pieces", ("pieces", Levels.Easy.Pieces)), Pal.Green));
+        o.Lettered("Select/LevelHard", t => Level(t["Select.Hard"], t.Format("Select.Pieces", ("pieces", Levels.Hard.Pieces)), Pal.Orange));
+        Parts.Save(o, "Select/Tile", Tile());
+        for (var i = 1; i <= Levels.StageCount; i++)
+        {
+            var n = i;
+            o.Lettered($"Select/StageLabel{n}", t => Ui.Label(160, 44, t.Format("Select.Stage", ("stage", n)), G.C(0xFFE9B8), Ui.Brown, WoodDark));
+        }
+        o.Lettered("Select/BestLabel", t => Ui.Label(80, 36, t["Select.Best"], G.C(0xFFD36A), Ui.Brown, WoodDark));
+        o.Lettered("Select/CompOpen", t => Badge(t["Select.Completed"], Pal.Gold, true));
+        o.Lettered("Select/CompLocked", t => Badge(t["Select.NotCleared"], Pal.Grey, false));
+    }
+
+    static void Background(SKCanvas c)
+    {
+        var rng = new Rng(12);
+        Backdrops.Pattern(c, rng, G.C(0xE4F6D6), G.C(0xFFF4DC), G.C(0x7CC46A));
+        // soft meadow at the very bottom and top framing
+        Kit.Hill(c, W, H, 1180, 20, 1.2f, 1.0f, G.C(0xB4E39A), G.C(0x98D482));
+        Kit.Meadow(c, rng, 0, 1170, W, 1280, G.C(0x5FA94A), [G.C(0xFFFFFF), G.C(0xFFD23F), G.C(0xFF9EC0)], 140);
+        using var top = G.Linear(0, 0, 0, 140, G.C(0x9ED8FF), G.C(0x9ED8FF).A(0));
+        c.DrawRect(0, 0, W, 140, top);
+        Kit.Cloud(c, 90, 70, 40);
+        Kit.Cloud(c, 560, 90, 34);
+    }
+
+    static Img Header(float w, float h, string text)
+    {
+        var img = new Img(w, h);
+        Ui.Ribbon(img.Canvas, new SKRect(44, 14, w - 44, h - 20), Pal.Orange);
+        Text.Draw(img.Canvas, text, w / 2, h / 2 - 4, 34, SKColors.White, Pal.Orange.Outline, 4.5f, w - 120);
+        return img;
+    }
+
+    static Img Level(string name, string pieces, Pal pal)
+    {
+        var img = new Img(300, 80);
+        var face = Ui.ButtonBase(img.Canvas, 300, 80, pal);
+        // a little piece mark
+        using (var piece = Parts.PieceMark(face.Left + 34, face.MidY, 16))
+        {
+            img.Canvas.FillStroke(piece, SKColors.White, pal.Outline, 2.5f);
+        }
+        Text.Draw(img.Canvas, name, face.Left + 130, face.MidY, 27, SKColors.White, pal.Outline, 3.5f, 124);
+        Text.Draw(img.Canvas, pieces, face.Right - 46, face.MidY + 2, 18, G.C(0xFFF6C8), pal.Outline, 3f, 68);
+        return img;
+    }
+
+    static Img Tile()
+    {
+        var img = new Img(280, 320);
+        var c = img.Canvas;
+        var card = new SKRect(6, 4, 274, 314);
+        Ui.Card(c, card, 22, G.C(0xFFF4DE), WoodDark, 4);
+        // window for the thumbnail: a soft inset well
+        var win = TileWindow;
+        using var well = G.Path(b => b.AddRoundRect(SKRect.Inflate(win, 5, 5), 12, 12, SKPathDirection.Clockwise));
+        c.DrawPath(well, G.Fill(G.C(0xE6C89A)));
+        c.DrawPath(well, G.Stroke(WoodDark.A(200), 2));
+        c.DrawRect(win, G.Fill(G.C(0xFFFBF2)));
+        using var inner = G.Blurred(new SKColor(80, 50, 20, 70), 3);
+        c.Save();
+        c.ClipRect(win);
+        using var ring = G.Stroke(new SKColor(80, 50, 20, 70), 6);
+        ring.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3);
+        c.DrawRect(win, ring);
+        c.Restore();
+        // base strip for "ベスト" and the time digits
+        c.DrawLine(26, 300, 254, 300, G.Stroke(WoodDark.A(60), 1.5f));
+        return img;
+    }
+
+    static Img Badge(string text, Pal pal, bool magnifier)
+    {
+        var img = new Img(120, 50);
+        var c = img.Canvas;
+        var r = new SKRect(3, 3, 117, 45);
+        using var p = G.Path(b => b.AddRoundRect(r, 21, 21, SKPathDirection.Clockwise));
+        c.Shadow(p, 0, 2, 2, new SKColor(40, 20, 10, 90));
+        using (var f = G.Linear(0, r.Top, 0, r.Bottom, pal.Top, pal.Bottom)) c.FillStroke(p, f, pal.Outline, 2.5f);
+        c.Ellipse(r.MidX, r.Top + 10, r.Width * 0.38f, 6, SKColors.White.A(110));
+        if (magnifier)
+        {
+            Ui.Magnifier(c, 25, 21, 9, pal.Outline);
+            Text.Draw(c, text, 74, 24, 20, SKColors.White, pal.Outline, 3, 70);
+        }
+        else
+        {
+            // a small lock
+            c.DrawRoundRect(16, 20, 20, 16, 3, 3, G.Fill(pal.Outline));
+            using var sh = G.Stroke(pal.Outline, 3);
+            c.DrawArc(new SKRect(19, 10, 33, 26), 180, 180, false, sh);
+            c.Dot(26, 27, 2.2f, pal.Top);
+            Text.Draw(c, text, 75, 24, 20, SKColors.White, pal.Outline, 3, 72);
+        }
+        return img;
+    }
+}
