@@ -9,7 +9,9 @@ namespace PimboJigsaw.Game.Service;
 /// <summary>
 /// The four requests of the start-up chain, one after another, each a routine that waits for its
 /// request, reads the answer and starts the next. No failure stops the chain: a failed form
-/// request is logged and sets the network flag, and the chain goes on to its end.
+/// request is logged and sets the network flag, and the chain goes on to its end. Whatever an
+/// answer holds, its step ends read, unreadable or failed; an exception in a step is a failed
+/// step, and the next one still starts.
 /// </summary>
 public sealed partial class Kaluma
 {
@@ -18,6 +20,18 @@ public sealed partial class Kaluma
     private const double CountryTimeOut = 5;
 
     private Task<HttpOutcome> Send(string path, KeyValuePair<string, string>[]? form, double seconds)
+    {
+        try
+        {
+            return SendNow(path, form, seconds);
+        }
+        catch (Exception e)
+        {
+            return Task.FromResult(HttpOutcome.Failure($"the request could not be made ({e.GetType().Name}: {e.Message})"));
+        }
+    }
+
+    private Task<HttpOutcome> SendNow(string path, KeyValuePair<string, string>[]? form, double seconds)
     {
         var http = World.Platform.Http;
         var service = World.Platform.ServiceBase;
@@ -38,17 +52,21 @@ public sealed partial class Kaluma
     {
         var request = Send(CountryPath, null, CountryTimeOut);
         yield return new WaitTask(request);
-        var text = Outcome(request).Body;
-        if (text.Length == 2)
+        // The country request never fails the chain, not even by an exception.
+        Guarded("country", network: false, () =>
         {
-            DataMng.Area = text;
-            World.Log.Info("country_code: " + ServiceReplies.Cut(text));
-        }
-        else
-        {
-            if (ServiceReplies.ClockSaysJapan(World.App.LocalNow(), World.App.UtcNow())) DataMng.Area = "JP";
-            World.Log.Info("LanguageSetting: " + DataMng.Area);
-        }
+            var text = Outcome(request).Body;
+            if (text.Length == 2)
+            {
+                DataMng.Area = text;
+                World.Log.Info("country_code: " + ServiceReplies.Cut(text));
+            }
+            else
+            {
+                if (ServiceReplies.ClockSaysJapan(World.App.LocalNow(), World.App.UtcNow())) DataMng.Area = "JP";
+                World.Log.Info("LanguageSetting: " + DataMng.Area);
+            }
+        });
         StartRoutine(GetCommonInfo());
     }
 
@@ -56,7 +74,14 @@ public sealed partial class Kaluma
     {
         var request = Send(DataPath, [new("Mode", "CommonInfo")], timeOut);
         yield return new WaitTask(request);
-        if (Accepted(Outcome(request), notice: false) is { } text)
+        Guarded("common-info", network: true, () => ReadCommonInfo(Outcome(request)));
+        Guarded("screen layout", network: false, () => UiMng.mng?.UIControl());
+        StartRoutine(GetProperty());
+    }
+
+    private void ReadCommonInfo(HttpOutcome outcome)
+    {
+        if (Accepted(outcome, notice: false) is { } text)
         {
             Read(text, row =>
             {
@@ -77,15 +102,24 @@ public sealed partial class Kaluma
                 }
             });
         }
-        UiMng.mng?.UIControl();
-        StartRoutine(GetProperty());
     }
 
     private IEnumerator GetProperty()
     {
         var request = Send(DataPath, [new("Mode", "Property"), new("Bundle", Bundle)], timeOut);
         yield return new WaitTask(request);
-        if (Accepted(Outcome(request), notice: false) is { } text)
+        Guarded("property", network: true, () => ReadProperty(Outcome(request)));
+        Guarded("update decision", network: false, () =>
+        {
+            if (ServiceReplies.UpdateOffered(World.App.Version, Version, ReviewVer, out var why)) UpdateFlag = true;
+            if (why != null) World.Log.Info(why);
+        });
+        StartRoutine(GetNortification());
+    }
+
+    private void ReadProperty(HttpOutcome outcome)
+    {
+        if (Accepted(outcome, notice: false) is { } text)
         {
             Read(text, row =>
             {
@@ -98,21 +132,38 @@ public sealed partial class Kaluma
                 AppID = ServiceReplies.Text(row, OS + "ID");
                 Version = ServiceReplies.Text(row, OS + "Ver");
                 ReviewVer = ServiceReplies.Text(row, "ReviewVer");
-                // Read even when maintenance is already on: a row without it is unreadable.
-                var maintenance = ServiceReplies.Flag(row, "Maintenance");
-                if (!MaintenanceFlag) MaintenanceFlag = maintenance;
+                // The app's own flag is read only while maintenance is still off: under maintenance
+                // from the "All" row, an app row without "Maintenance" changes nothing.
+                if (!MaintenanceFlag) MaintenanceFlag = ServiceReplies.Flag(row, "Maintenance");
             });
         }
-        if (ServiceReplies.UpdateOffered(World.App.Version, Version, ReviewVer, out var why)) UpdateFlag = true;
-        if (why != null) World.Log.Info(why);
-        StartRoutine(GetNortification());
     }
 
     private IEnumerator GetNortification()
     {
         var request = Send(DataPath, [new("Mode", "Nortification"), new("OS", OS), new("Bundle", Bundle)], timeOut);
         yield return new WaitTask(request);
-        var outcome = Outcome(request);
+        Guarded("notice", network: true, () => ReadNotice(Outcome(request)));
+        Guarded("alert", network: false, () =>
+        {
+            if (NonNetworkFlag || UpdateFlag || MaintenanceFlag || NewsFlag)
+            {
+                StartRoutine(ShowAlert());
+            }
+            else
+            {
+                // A retried chain that passed leaves nothing of the network panel behind.
+                AlertNetwork?.SetActive(false);
+                AlertObj?.SetActive(false);
+                if (canvas != null) canvas.Enabled = false;
+                if (boxCollider != null) boxCollider.Enabled = false;
+            }
+        });
+        ProcessContinue();
+    }
+
+    private void ReadNotice(HttpOutcome outcome)
+    {
         if (outcome.Ok && outcome.Body == "null")
         {
             World.Log.Info("Notification is " + outcome.Body);
@@ -121,30 +172,35 @@ public sealed partial class Kaluma
         {
             Read(text, row =>
             {
-                NewsFlag = true;
                 var body = ServiceReplies.Text(row, World.App.IsJapanese ? "DiscriptJP" : "DiscriptEN");
-                if (NewsDiscript != null) NewsDiscript.Text = ServiceReplies.Shown(body);
                 var link = ServiceReplies.Text(row, "LinkURL");
+                // A notice is shown once one of its rows has been read; an unreadable first row shows none.
+                NewsFlag = true;
+                if (NewsDiscript != null) NewsDiscript.Text = ServiceReplies.Shown(body);
                 if (link != null)
                 {
                     NewsLinkFlag = true;
                     LinkURL = link;
                 }
-            }, beforeRows: () => NewsFlag = true);
+            });
         }
-        if (NonNetworkFlag || UpdateFlag || MaintenanceFlag || NewsFlag)
+    }
+
+    /// <summary>
+    /// Runs one step's work; an exception there is logged and, for the form requests, fails the
+    /// step (the network flag) instead of stopping the chain.
+    /// </summary>
+    private void Guarded(string step, bool network, Action work)
+    {
+        try
         {
-            StartRoutine(ShowAlert());
+            work();
         }
-        else
+        catch (Exception e)
         {
-            // A retried chain that passed leaves nothing of the network panel behind.
-            AlertNetwork?.SetActive(false);
-            AlertObj?.SetActive(false);
-            if (canvas != null) canvas.Enabled = false;
-            if (boxCollider != null) boxCollider.Enabled = false;
+            World.Log.Warn($"Failed: the {step} step stopped at {e.GetType().Name}: {ServiceReplies.Cut(e.Message, 200)}");
+            if (network) NonNetworkFlag = true;
         }
-        ProcessContinue();
     }
 
     /// <summary>The text to read, or null when the request failed or its text is refused (logged, network flag set).</summary>
@@ -163,13 +219,11 @@ public sealed partial class Kaluma
     }
 
     /// <summary>Goes through the rows in order; an unreadable answer or row is a failure, and rows before it keep their effect.</summary>
-    private void Read(string text, Action<JsonElement> each, Action? beforeRows = null)
+    private void Read(string text, Action<JsonElement> each)
     {
         try
         {
-            var rows = ServiceReplies.Rows(text);
-            beforeRows?.Invoke();
-            foreach (var row in rows) each(row);
+            foreach (var row in ServiceReplies.Rows(text)) each(row);
         }
         catch (UnreadableReply e)
         {

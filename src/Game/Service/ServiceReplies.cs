@@ -45,7 +45,15 @@ public static class ServiceReplies
         if (row.ValueKind != JsonValueKind.Object) throw new UnreadableReply("a row is not an object");
         if (!row.TryGetProperty(key, out var v) || v.ValueKind == JsonValueKind.Null) return null;
         if (v.ValueKind != JsonValueKind.String) throw new UnreadableReply($"\"{key}\" is not a string");
-        return v.GetString();
+        try
+        {
+            return v.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            // An escape that is half of a surrogate pair ("\ud800") is no text.
+            throw new UnreadableReply($"\"{key}\" holds a lone surrogate");
+        }
     }
 
     /// <summary>The boolean under the key: "true" or "false", any case, white space around.</summary>
@@ -108,27 +116,52 @@ public static class ServiceReplies
         return d is 9 or -15;
     }
 
-    /// <summary>A text for the log: cut to <paramref name="max"/> characters, control characters escaped.</summary>
+    /// <summary>
+    /// A text for the log: cut to at most <paramref name="max"/> characters, never inside a
+    /// character made of several (a surrogate pair, an emoji sequence, a letter with its marks),
+    /// control characters escaped.
+    /// </summary>
     public static string Cut(string text, int max = LogCut)
     {
-        var cut = text.Length > max ? text[..max] : text;
+        var cut = text.Length > max ? text[..WholeCharactersWithin(text, max)] : text;
         var b = new System.Text.StringBuilder(cut.Length);
         foreach (var c in cut) b.Append(char.IsControl(c) ? $"\\x{(int)c:x2}" : c);
         if (text.Length > max) b.Append('…');
         return b.ToString();
     }
 
-    /// <summary>Text from the service as the player may see it: no control characters but line breaks.</summary>
+    /// <summary>The length of the longest start of the text, within max, that ends between whole characters.</summary>
+    public static int WholeCharactersWithin(string text, int max)
+    {
+        if (text.Length <= max) return text.Length;
+        var end = 0;
+        var e = StringInfo.GetTextElementEnumerator(text);
+        while (e.MoveNext())
+        {
+            var next = e.ElementIndex + ((string)e.Current).Length;
+            if (next > max) break;
+            end = next;
+        }
+        return end;
+    }
+
+    /// <summary>
+    /// Text from the service as the player may see it: no control characters but line breaks, and
+    /// none of the marks that turn the direction of text (overrides, embeddings, isolates).
+    /// </summary>
     public static string Shown(string? text)
     {
         if (string.IsNullOrEmpty(text)) return "";
         var b = new System.Text.StringBuilder(text.Length);
         foreach (var c in text.Replace("\r\n", "\n"))
         {
-            if (c == '\n' || !char.IsControl(c) && c is not ('\u2028' or '\u2029' or '\u200E' or '\u200F' or >= '\u202A' and <= '\u202E')) b.Append(c);
+            if (c == '\n' || !char.IsControl(c) && !IsDirectionMark(c) && c is not ('\u2028' or '\u2029')) b.Append(c);
         }
         return b.ToString();
     }
+
+    /// <summary>Left-to-right and right-to-left marks, embeddings, overrides and isolates, and the Arabic letter mark.</summary>
+    public static bool IsDirectionMark(char c) => c is '\u200E' or '\u200F' or >= '\u202A' and <= '\u202E' or >= '\u2066' and <= '\u2069' or '\u061C';
 }
 
 /// <summary>An answer that does not have the form the game reads.</summary>

@@ -29,6 +29,11 @@ public class ServiceAnswerReadingTests
     [InlineData("""[{"Bundle":"All"}]""", true, false)]
     [InlineData("""[{"Bundle":"All","Maintenance":"yes"}]""", true, false)]
     [InlineData("""[{"Bundle":"All","Maintenance":"true"},{"Bundle":"pimbojigsaw","Maintenance":"false","AndroidVer":100}]""", true, true)]
+    // Under maintenance from the "All" row the app row's flag is not read: its absence changes nothing.
+    [InlineData("""[{"Bundle":"All","Maintenance":"true"},{"Bundle":"pimbojigsaw","AndroidVer":"1.0.0"}]""", false, true)]
+    [InlineData("""[{"Bundle":"All","Maintenance":"true"},{"Bundle":"pimbojigsaw","Maintenance":"maybe"}]""", false, true)]
+    [InlineData("""[{"Bundle":"All","Maintenance":"false"},{"Bundle":"pimbojigsaw","AndroidVer":"1.0.0"}]""", true, false)]
+    [InlineData("""[{"Bundle":"pimbojigsaw","AndroidVer":"1.0.0"},{"Bundle":"All","Maintenance":"true"}]""", true, false)]
     [InlineData("""[{"Bundle":5,"Maintenance":"true"}]""", true, false)]
     [InlineData("""{"Bundle":"All","Maintenance":"true"}""", true, false)]
     [InlineData("""[1]""", true, false)]
@@ -72,8 +77,13 @@ public class ServiceAnswerReadingTests
     [InlineData("null", false, false, "")]
     [InlineData("""[{"DiscriptJP":null,"DiscriptEN":"only English"}]""", false, true, "")]
     [InlineData("""[{"DiscriptJP":"いち"},{"DiscriptJP":"に"}]""", false, true, "に")]
-    [InlineData("""[{"DiscriptJP":5}]""", true, true, "")]
-    [InlineData("""[{"DiscriptJP":"x","LinkURL":5}]""", true, true, "x")]
+    // A notice shows only once a row of it was read.
+    [InlineData("""[{"DiscriptJP":5}]""", true, false, "")]
+    [InlineData("""[{"DiscriptJP":"x","LinkURL":5}]""", true, false, "")]
+    [InlineData("""[1]""", true, false, "")]
+    [InlineData("""[]""", false, false, "")]
+    [InlineData("""[{"DiscriptJP":"いち"},{"DiscriptJP":7}]""", true, true, "いち")]
+    [InlineData("""[{"DiscriptJP":"\u2067みぎ\u2069\u061Cひだり"}]""", false, true, "みぎひだり")]
     [InlineData("Error", true, false, "")]
     [InlineData("", true, false, "")]
     [InlineData(" null", true, false, "")]
@@ -83,6 +93,47 @@ public class ServiceAnswerReadingTests
         Assert.Equal(fails, rig.Kaluma.NonNetworkFlag);
         Assert.Equal(notice, rig.Kaluma.NewsFlag);
         Assert.Equal(shown, rig.Kaluma.NewsDiscript!.Text);
+        Assert.Equal(fails ? ["AlertNetwork"] : notice ? ["AlertNews"] : Array.Empty<string>(), rig.Panels());
+    }
+
+    [Fact]
+    public void MaintenanceFromTheAllRowWithAnAppRowLackingItsFlagShowsTheMaintenancePanel()
+    {
+        using var rig = Run("Property", """[{"Bundle":"All","Maintenance":"true"},{"Bundle":"pimbojigsaw","AndroidID":"com.pimbo.jigsaw","AndroidVer":"1.0.0"}]""");
+        Assert.Equal(["AlertMaintenance"], rig.Panels());
+        Assert.True(rig.CanTap("TwitterButton"));
+        Assert.False(rig.Logged("Failed: "));
+    }
+
+    public static TheoryData<string, string> LoneSurrogates => new()
+    {
+        // answer, the field that gets "\ud800"
+        { "CommonInfo", "Kind" },
+        { "CommonInfo", "Data" },
+        { "Property", "Bundle" },
+        { "Property", "Maintenance" },
+        { "Property", "AndroidVer" },
+        { "Property", "ReviewVer" },
+        { "Nortification", "DiscriptJP" },
+        { "Nortification", "LinkURL" },
+        { "Nortification", "*" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LoneSurrogates))]
+    public void ALoneSurrogateInAStringThatIsReadMakesTheAnswerUnreadableAndTheChainEnds(string mode, string field)
+    {
+        const string notices = """[{"DiscriptJP":"おしらせ","DiscriptEN":"News","LinkURL":"https://news.example/"}]""";
+        using var rig = new ServiceRig(before: s =>
+        {
+            s.Faults[mode] = mode == "Nortification" ? new Fault { Body = notices, LoneSurrogate = field } : new Fault { LoneSurrogate = field };
+        });
+        rig.EndChain();
+        Assert.Equal(4, rig.StandIn.Seen.Count);
+        Assert.True(rig.Kaluma.NonNetworkFlag);
+        Assert.True(rig.Logged("holds a lone surrogate"), string.Join("\n", rig.Host.Log.Lines));
+        Assert.Equal(["AlertNetwork"], rig.Panels());
+        Assert.DoesNotContain(rig.Host.Log.Lines, l => l.Contains("Exception"));
     }
 
     [Theory]

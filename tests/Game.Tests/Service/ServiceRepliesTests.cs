@@ -54,4 +54,39 @@ public class ServiceRepliesTests
         Assert.Equal("a\\x1b[2Jb", ServiceReplies.Cut("a\u001b[2Jb"));
         Assert.Equal("line one\nline two", ServiceReplies.Shown("line\u0000 one\r\nline\u202E two"));
     }
+
+    [Theory]
+    [InlineData("\u2066")]
+    [InlineData("\u2067")]
+    [InlineData("\u2068")]
+    [InlineData("\u2069")]
+    [InlineData("\u061C")]
+    [InlineData("\u202A")]
+    [InlineData("\u200F")]
+    public void ShownTextsLoseEveryMarkThatTurnsTheDirection(string mark) =>
+        Assert.Equal("abc ابت", ServiceReplies.Shown($"a{mark}bc {mark}ابت{mark}"));
+
+    [Theory]
+    [InlineData("\uD83D\uDE00")]                                     // a surrogate pair
+    [InlineData("\uD83D\uDC68\u200D\uD83D\uDC69\u200D\uD83D\uDC67")] // an emoji sequence
+    [InlineData("\u304B\u3099")]                                     // a kana and its combining mark
+    [InlineData("\uD842\uDFB7")]                                     // a rare kanji outside the first plane
+    public void ACutNeverSplitsACharacterMadeOfSeveral(string character)
+    {
+        foreach (var max in new[] { 200, 2000 })
+        {
+            // Every offset of the character against the cut.
+            for (var shift = 0; shift <= character.Length; shift++)
+            {
+                var text = new string('a', max - shift) + string.Concat(Enumerable.Repeat(character, 3));
+                var cut = ServiceReplies.Cut(text, max);
+                Assert.EndsWith("…", cut);
+                var kept = cut[..^1];
+                Assert.True(kept.Length <= max);
+                Assert.StartsWith(kept, text, StringComparison.Ordinal);
+                // What is kept ends on a whole character: the rest starts with the character itself.
+                Assert.StartsWith(character, text[kept.Length..], StringComparison.Ordinal);
+            }
+        }
+    }
 }
