@@ -22,7 +22,7 @@ public sealed class DesktopGame : IDisposable
 
     private readonly DataFolderLock _folderLock;
 
-    private DesktopGame(DesktopOptions options, World world, DesktopCapture capture, DesktopHttp http, Task<LoopbackHost?>? standIn, DataFolderLock folderLock)
+    private DesktopGame(DesktopOptions options, World world, DesktopCapture capture, DesktopHttp http, Task<StandIn?>? standIn, DataFolderLock folderLock)
     {
         Options = options;
         World = world;
@@ -35,10 +35,10 @@ public sealed class DesktopGame : IDisposable
     }
 
     private readonly DesktopHttp _http;
-    private readonly Task<LoopbackHost?>? _standIn;
+    private readonly Task<StandIn?>? _standIn;
 
-    /// <summary>The built-in stand-in service, once it runs (null when a service address was given or it could not start).</summary>
-    public LoopbackHost? StandIn => _standIn is { IsCompletedSuccessfully: true } t ? t.Result : null;
+    /// <summary>The built-in stand-in service, once it is loaded (null when a service address was given or it could not start).</summary>
+    public StandIn? StandIn => _standIn is { IsCompletedSuccessfully: true } t ? t.Result : null;
 
     public DesktopOptions Options { get; }
     public World World { get; }
@@ -79,11 +79,12 @@ public sealed class DesktopGame : IDisposable
             Path.Combine(paths.Config, DesktopSettings.FileName),
             options.Settings,
             log);
-        // The service address: the flag, else the setting, else the stand-in started here on
-        // loopback, beside the window rather than before it.
+        // The service address: the flag, else the setting, else the stand-in answering inside this
+        // program through the HTTP facility, its data read beside the window rather than before it.
         var serviceHost = options.ServiceUrl
             ?? (settings.TryGetValue(Game.Shell.GameSettings.ServiceHost, out var host) && host.Length > 0 ? CommandLine.ServiceUrl(host, "the serviceHost setting") : null);
-        Task<LoopbackHost?>? standIn = null;
+        Task<StandIn?>? standIn = null;
+        StandInHandler? standInHandler = null;
         Task<string> serviceBase;
         if (serviceHost != null)
         {
@@ -93,17 +94,19 @@ public sealed class DesktopGame : IDisposable
         else
         {
             var dataFile = settings.TryGetValue(ServiceDataSetting, out var f) && f.Length > 0 ? Path.GetFullPath(f) : ServiceData.DefaultPath;
-            standIn = Task.Run(() => StartStandIn(dataFile, log));
-            serviceBase = standIn.ContinueWith(t => t.Result?.BaseUrl ?? "", TaskScheduler.Default);
+            standIn = Task.Run(() => LoadStandIn(dataFile, log));
+            standInHandler = new StandInHandler(standIn);
+            serviceBase = standIn.ContinueWith(t => t.Result != null ? StandInHandler.BaseUrl : "", TaskScheduler.Default);
         }
         var capture = new DesktopCapture(paths.Data, log, headless);
         var shareSheet = new DesktopShareSheet(log);
-        var http = new DesktopHttp();
+        var http = new DesktopHttp(standInHandler);
         var browser = new DesktopBrowser(log);
         var endpointSetting = settings.TryGetValue(Game.Shell.GameSettings.AnalyticsEndpoint, out var ep) ? ep : Game.Shell.GameSettings.Defaults[Game.Shell.GameSettings.AnalyticsEndpoint];
         var endpoint = serviceBase.ContinueWith(t => DesktopAnalytics.Resolve(endpointSetting, t.IsCompletedSuccessfully ? t.Result : ""), TaskScheduler.Default);
         var property = settings.TryGetValue(Game.Shell.GameSettings.AnalyticsProperty, out var prop) ? prop : "";
-        var analytics = new DesktopAnalytics(endpoint, property, log);
+        // The hits have a facility of their own: the session's last hit goes out while the game's requests are cancelled at quit.
+        var analytics = new DesktopAnalytics(new DesktopHttp(standInHandler), endpoint, property, log);
         _ = endpoint.ContinueWith(t => log.Info(t.Result.Length == 0 ? "analytics: the usage ping is off" : $"analytics: hits go to {t.Result}"), TaskScheduler.Default);
         var services = new PlatformServices
         {
@@ -137,15 +140,15 @@ public sealed class DesktopGame : IDisposable
         return new DesktopGame(options, world, capture, http, standIn, folderLock);
     }
 
-    private static LoopbackHost? StartStandIn(string dataFile, Log log)
+    private static StandIn? LoadStandIn(string dataFile, Log log)
     {
         try
         {
-            var host = LoopbackHost.Start(new StandIn(ServiceData.Load(dataFile), line => log.Info("stand-in: " + line)));
-            log.Info($"web service: the built-in stand-in at {host.BaseUrl} (data {dataFile})");
-            return host;
+            var standIn = new StandIn(ServiceData.Load(dataFile), line => log.Info("stand-in: " + line));
+            log.Info($"web service: the built-in stand-in, answering inside the game at {StandInHandler.BaseUrl} (data {dataFile})");
+            return standIn;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or System.Net.Sockets.SocketException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
         {
             log.Error($"the built-in stand-in service did not start: {e.Message}");
             return null;
@@ -174,7 +177,6 @@ public sealed class DesktopGame : IDisposable
             analytics.Dispose();
         }
         _http.Dispose();
-        if (StandIn is { } s) s.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(2));
         Log.Dispose();
         _folderLock.Dispose();
     }

@@ -40,6 +40,18 @@ public static class StandInService
 
     private static async Task Serve(StandIn standIn, HttpContext ctx)
     {
+        try
+        {
+            await Exchange(standIn, ctx);
+        }
+        catch (Exception e) when (e is OperationCanceledException or IOException && ctx.RequestAborted.IsCancellationRequested)
+        {
+            // The client left before the answer was done (its own time-out): nothing to report.
+        }
+    }
+
+    private static async Task Exchange(StandIn standIn, HttpContext ctx)
+    {
         var req = ctx.Request;
         byte[] body;
         if (req.ContentLength > StandIn.MaxRequestBytes)
@@ -61,10 +73,45 @@ public static class StandInService
             body = buffer.ToArray();
         }
         var answer = await standIn.Answer(new ServiceRequest(req.Method, req.Path.Value ?? "/", req.ContentType ?? "", body, req.QueryString.Value?.TrimStart('?') ?? ""), ctx.RequestAborted);
-        ctx.Response.StatusCode = answer.Status;
-        ctx.Response.ContentType = answer.ContentType;
-        ctx.Response.ContentLength = answer.Body.Length;
-        await answer.WriteBodyAsync(ctx.Response.Body, ctx.RequestAborted);
+        await Write(answer, ctx);
+    }
+
+    /// <summary>
+    /// Writes an answer as the stand-in made it: status, headers, and the body step by step
+    /// (pauses, silence, a reset as an aborted connection). A status that forbids a body gets
+    /// neither a body nor a content type or length.
+    /// </summary>
+    private static async Task Write(ServiceAnswer answer, HttpContext ctx)
+    {
+        var response = ctx.Response;
+        response.StatusCode = answer.Status;
+        foreach (var (name, value) in answer.Headers) response.Headers.Append(name, value);
+        if (!answer.HasBody) return;
+        response.ContentType = answer.ContentType;
+        response.ContentLength = answer.Body.Length;
+        var cancel = ctx.RequestAborted;
+        foreach (var step in answer.BodySteps())
+        {
+            switch (step.Kind)
+            {
+                case BodyStepKind.Write:
+                    await response.Body.WriteAsync(step.Bytes, cancel);
+                    await response.Body.FlushAsync(cancel);
+                    break;
+                case BodyStepKind.Pause:
+                    await Task.Delay(step.Delay, cancel);
+                    break;
+                case BodyStepKind.Silence:
+                    await response.StartAsync(cancel);
+                    await response.Body.FlushAsync(cancel);
+                    await Task.Delay(Timeout.InfiniteTimeSpan, cancel);
+                    break;
+                case BodyStepKind.Reset:
+                    await response.Body.FlushAsync(cancel);
+                    ctx.Abort();
+                    return;
+            }
+        }
     }
 
     /// <summary>Starts the service on loopback with an ephemeral port; returns it and its base address.</summary>

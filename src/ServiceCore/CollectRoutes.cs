@@ -15,7 +15,7 @@ internal static class CollectRoutes
 
     public static void Map(StandIn s)
     {
-        s.Map("POST", Path, (r, cancel) => Task.FromResult(Post(s, r)));
+        s.Map("POST", Path, (r, cancel) => Task.FromResult(Post(s, r)), fault: "collect");
         s.Map("GET", Path, (r, cancel) => Task.FromResult(List(s)));
     }
 
@@ -44,7 +44,7 @@ internal static class CollectRoutes
         }
         if (!hit.TryGetValue("t", out var kind) || kind.Length == 0) return ServiceAnswer.Text(400, "Error: no hit kind");
         s.Hits.Add(hit);
-        return ServiceAnswer.Text(204, "");
+        return new ServiceAnswer(204, "", []);
     }
 
     private static ServiceAnswer List(StandIn s)

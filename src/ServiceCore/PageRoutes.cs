@@ -14,9 +14,9 @@ internal static class PageRoutes
 
     public static void Map(StandIn s)
     {
-        s.Map("GET", PrivacyJa, (r, c) => Task.FromResult(Page(PrivacyJapanese)));
-        s.Map("GET", PrivacyEn, (r, c) => Task.FromResult(Page(PrivacyEnglish)));
-        s.MapWhere("GET", IsHelp, (r, c) => Task.FromResult(Help(r)));
+        s.Map("GET", PrivacyJa, (r, c) => Task.FromResult(Page(PrivacyJapanese)), fault: "privacy");
+        s.Map("GET", PrivacyEn, (r, c) => Task.FromResult(Page(PrivacyEnglish)), fault: "privacy");
+        s.MapWhere("GET", IsHelp, (r, c) => Task.FromResult(Help(r)), fault: "help");
     }
 
     /// <summary>"/appli/" + one folder name + "/help.php".</summary>

@@ -63,8 +63,11 @@ public sealed class ServiceData
 }
 
 /// <summary>
-/// A fault mode for one answer ("country", "CommonInfo", "Property", "Nortification"): wait
-/// before answering, answer with another status, replace the body, or trickle the body slowly.
+/// A fault mode for one answer ("country", "CommonInfo", "Property", "Nortification", and the
+/// pages "privacy", "help" and the collector "collect"): wait before answering, answer with
+/// another status, replace the body, trickle the body slowly, redirect elsewhere, put a lone
+/// surrogate into string fields, cut the body inside every multi-byte character, fall silent
+/// after the head, or reset the connection part-way through the body.
 /// </summary>
 public sealed record Fault
 {
@@ -73,18 +76,40 @@ public sealed record Fault
     public string? Body { get; init; }
     public double TrickleSeconds { get; init; }
 
+    /// <summary>Answers with a redirect to this address (302 unless <see cref="Status"/> names another 3xx).</summary>
+    public string? Redirect { get; init; }
+
+    /// <summary>The string field of that name (any depth; "*" every string) gets the escape "\ud800" added.</summary>
+    public string? LoneSurrogate { get; init; }
+
+    /// <summary>The body goes in pieces that each end inside a multi-byte character.</summary>
+    public bool SplitCharacters { get; init; }
+
+    /// <summary>The head goes out, then nothing.</summary>
+    public bool Silence { get; init; }
+
+    /// <summary>The connection is reset after this many bytes of the body.</summary>
+    public int? ResetAfterBytes { get; init; }
+
     internal static Fault From(JsonElement e)
     {
         if (e.ValueKind != JsonValueKind.Object) throw new FormatException("a fault is not an object");
         var f = new Fault();
         foreach (var p in e.EnumerateObject())
         {
+            var v = p.Value;
             f = p.Name switch
             {
-                "delay" when p.Value.ValueKind == JsonValueKind.Number => f with { DelaySeconds = p.Value.GetDouble() },
-                "status" when p.Value.ValueKind == JsonValueKind.Number => f with { Status = p.Value.GetInt32() },
-                "body" when p.Value.ValueKind == JsonValueKind.String => f with { Body = p.Value.GetString() },
-                "trickle" when p.Value.ValueKind == JsonValueKind.Number => f with { TrickleSeconds = p.Value.GetDouble() },
+                "delay" when v.ValueKind == JsonValueKind.Number && v.GetDouble() >= 0 => f with { DelaySeconds = v.GetDouble() },
+                // A final status: informational ones cannot end an exchange.
+                "status" when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var st) && st is >= 200 and <= 599 => f with { Status = st },
+                "body" when v.ValueKind == JsonValueKind.String => f with { Body = v.GetString() },
+                "trickle" when v.ValueKind == JsonValueKind.Number && v.GetDouble() >= 0 => f with { TrickleSeconds = v.GetDouble() },
+                "redirect" when v.ValueKind == JsonValueKind.String => f with { Redirect = v.GetString() },
+                "loneSurrogate" when v.ValueKind == JsonValueKind.String => f with { LoneSurrogate = v.GetString() },
+                "splitCharacters" when v.ValueKind is JsonValueKind.True or JsonValueKind.False => f with { SplitCharacters = v.GetBoolean() },
+                "silence" when v.ValueKind is JsonValueKind.True or JsonValueKind.False => f with { Silence = v.GetBoolean() },
+                "reset" when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var r) && r >= 0 => f with { ResetAfterBytes = r },
                 _ => throw new FormatException($"fault field \"{p.Name}\" is unknown or of the wrong kind"),
             };
         }

@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Json;
 
 namespace PimboJigsaw.ServiceCore;
 
@@ -34,9 +35,11 @@ public sealed class StandIn
     /// <summary>The usage hits "/collect" took.</summary>
     public HitLog Hits { get; } = new();
 
-    public void Map(string method, string path, Handler handler) => _routes.Add((method, p => p == path, handler));
+    /// <summary>Adds a route; with a fault name, the fault mode of that name applies to its answers.</summary>
+    public void Map(string method, string path, Handler handler, string? fault = null) => MapWhere(method, p => p == path, handler, fault);
 
-    public void MapWhere(string method, Func<string, bool> path, Handler handler) => _routes.Add((method, path, handler));
+    public void MapWhere(string method, Func<string, bool> path, Handler handler, string? fault = null) =>
+        _routes.Add((method, path, fault == null ? handler : (r, c) => WithFault(fault, () => handler(r, c), c)));
 
     /// <summary>Answers one request; logs one line for it.</summary>
     public async Task<ServiceAnswer> Answer(ServiceRequest request, CancellationToken cancel = default)
@@ -73,20 +76,82 @@ public sealed class StandIn
                 }
             }
         }
+        answer = answer.Normalised();
         _log($"{request.Method} {Printable(request.Path)} -> {answer.Status} ({answer.Body.Length} bytes){note}");
         return answer;
     }
 
     /// <summary>Applies the fault mode of that name, if one is set, around an answer.</summary>
-    public async Task<ServiceAnswer> WithFault(string mode, Func<ServiceAnswer> answer, CancellationToken cancel)
+    public Task<ServiceAnswer> WithFault(string mode, Func<ServiceAnswer> answer, CancellationToken cancel) =>
+        WithFault(mode, () => Task.FromResult(answer()), cancel);
+
+    public async Task<ServiceAnswer> WithFault(string mode, Func<Task<ServiceAnswer>> answer, CancellationToken cancel)
     {
-        if (!Faults.TryGetValue(mode, out var f)) return answer();
+        if (!Faults.TryGetValue(mode, out var f)) return await answer();
         if (f.DelaySeconds > 0) await Task.Delay(TimeSpan.FromSeconds(f.DelaySeconds), cancel);
-        var a = answer();
+        if (f.Redirect != null) return ServiceAnswer.Redirect(f.Status is >= 300 and <= 399 ? f.Status.Value : 302, f.Redirect);
+        var a = await answer();
         if (f.Body != null) a = a with { Body = Encoding.UTF8.GetBytes(f.Body) };
+        if (f.LoneSurrogate != null) a = a with { Body = WithLoneSurrogate(a.Body, f.LoneSurrogate) };
         if (f.Status is { } s) a = a with { Status = s };
-        if (f.TrickleSeconds > 0) a = a with { TrickleDelay = TimeSpan.FromSeconds(f.TrickleSeconds) };
-        return a;
+        return a with
+        {
+            TrickleDelay = f.TrickleSeconds > 0 ? TimeSpan.FromSeconds(f.TrickleSeconds) : a.TrickleDelay,
+            SplitCharacters = a.SplitCharacters || f.SplitCharacters,
+            SilentAfterHead = a.SilentAfterHead || f.Silence,
+            ResetAfterBytes = f.ResetAfterBytes ?? a.ResetAfterBytes,
+        };
+    }
+
+    /// <summary>
+    /// The JSON body with the escape "\ud800" (half of a surrogate pair, alone) added to every string
+    /// under that key ("*": every string). A body that is not JSON gets the three bytes such a half
+    /// would have in UTF-8, which no strict decoder takes.
+    /// </summary>
+    public static byte[] WithLoneSurrogate(byte[] body, string key)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(body);
+            using var buffer = new MemoryStream();
+            using (var w = new Utf8JsonWriter(buffer))
+            {
+                Rewrite(doc.RootElement, w, key, null);
+            }
+            return buffer.ToArray();
+        }
+        catch (JsonException)
+        {
+            return [.. body, 0xED, 0xA0, 0x80];
+        }
+    }
+
+    private static void Rewrite(JsonElement e, Utf8JsonWriter w, string key, string? name)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object:
+                w.WriteStartObject();
+                foreach (var p in e.EnumerateObject())
+                {
+                    w.WritePropertyName(p.Name);
+                    Rewrite(p.Value, w, key, p.Name);
+                }
+                w.WriteEndObject();
+                break;
+            case JsonValueKind.Array:
+                w.WriteStartArray();
+                foreach (var item in e.EnumerateArray()) Rewrite(item, w, key, null);
+                w.WriteEndArray();
+                break;
+            case JsonValueKind.String when key == "*" || key == name:
+                // Written raw: the JSON writer would refuse a lone surrogate.
+                w.WriteRawValue("\"" + JsonEncodedText.Encode(e.GetString()!).ToString() + "\\ud800\"", skipInputValidation: true);
+                break;
+            default:
+                e.WriteTo(w);
+                break;
+        }
     }
 
     /// <summary>Control characters never reach the log raw.</summary>

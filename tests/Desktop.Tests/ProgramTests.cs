@@ -232,7 +232,7 @@ public class ServiceUrlProgramTests
         // The maintenance panel came up; the start button behind it never takes a press.
         Assert.True(r.ExitCode == 3, r.ToString());
         Assert.Contains("script line 2: waited 0.5 s for 'StartButton' to be shown and tappable", r.Stderr);
-        Assert.Matches(@"web service: the built-in stand-in at http://127\.0\.0\.1:\d+", r.Stderr);
+        Assert.Contains("web service: the built-in stand-in, answering inside the game at http://127.0.0.1:0", r.Stderr);
         Assert.Contains("stand-in: POST /appli/AppProperty/mysql_GetData.php -> 200", r.Stderr);
     }
 }

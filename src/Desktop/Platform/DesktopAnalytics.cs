@@ -1,4 +1,3 @@
-using System.Net;
 using System.Security.Cryptography;
 using System.Text.Json;
 using PimboJigsaw.Engine.Diagnostics;
@@ -16,11 +15,7 @@ public sealed class DesktopAnalytics : IAnalytics, IDisposable
 {
     public const double TimeoutSeconds = 5;
 
-    private static readonly HttpClient Client = new(new SocketsHttpHandler { AllowAutoRedirect = false, AutomaticDecompression = DecompressionMethods.None })
-    {
-        Timeout = TimeSpan.FromSeconds(TimeoutSeconds),
-    };
-
+    private readonly DesktopHttp _http;
     private readonly Task<string> _endpoint;
     private readonly string _property;
     private readonly Log _log;
@@ -30,8 +25,10 @@ public sealed class DesktopAnalytics : IAnalytics, IDisposable
     private int _failed;
 
     /// <param name="endpoint">the collector's address once known ("" turns the ping off)</param>
-    public DesktopAnalytics(Task<string> endpoint, string property, Log log)
+    /// <param name="http">the HTTP facility the hits go through (its redirect rule and the embedded stand-in included)</param>
+    public DesktopAnalytics(DesktopHttp http, Task<string> endpoint, string property, Log log)
     {
+        _http = http;
         _endpoint = endpoint;
         _property = property;
         _log = log;
@@ -109,24 +106,20 @@ public sealed class DesktopAnalytics : IAnalytics, IDisposable
         }
         if (url.Length == 0 || _quit.IsCancellationRequested) return;
         var what = hit.Kind == HitKind.AppView ? $"{Kind(hit.Kind)} '{hit.ScreenName}'" : Kind(hit.Kind);
-        try
+        var outcome = await _http.PostJson(url, body, new HttpOptions(TimeoutSeconds, 64 * 1024), _quit.Token).ConfigureAwait(false);
+        if (outcome.Ok)
         {
-            using var content = new ByteArrayContent(body);
-            content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json") { CharSet = "utf-8" };
-            using var response = await Client.PostAsync(url, content, _quit.Token).ConfigureAwait(false);
-            if (!response.IsSuccessStatusCode) throw new HttpRequestException($"HTTP {(int)response.StatusCode}");
             _log.Info($"analytics: sent {what}");
+            return;
         }
-        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException)
-        {
-            if (_quit.IsCancellationRequested) return;
-            if (Interlocked.Exchange(ref _failed, 1) == 0)
-                _log.Warn($"analytics: could not send {what} to {url}: {(e is OperationCanceledException ? "timed out" : e.Message)} (later failures are not logged)");
-        }
+        if (_quit.IsCancellationRequested) return;
+        if (Interlocked.Exchange(ref _failed, 1) == 0)
+            _log.Warn($"analytics: could not send {what} to {url}: {(outcome.Error == "request timed out" ? "timed out" : outcome.Error)} (later failures are not logged)");
     }
 
     public void Dispose()
     {
         _quit.Cancel();
+        _http.Dispose();
     }
 }

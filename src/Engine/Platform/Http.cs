@@ -8,6 +8,9 @@ namespace PimboJigsaw.Engine.Platform;
 /// </summary>
 public sealed record HttpOutcome(bool Ok, int Status, string Error, string Body, string ContentType = "")
 {
+    /// <summary>The address the answer finally came from, after any redirects ("" when none was reached).</summary>
+    public string FinalUrl { get; init; } = "";
+
     public static HttpOutcome Failure(string error, int status = 0) => new(false, status, error, "");
 }
 

@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using System.Text;
 using PimboJigsaw.Desktop.Platform;
 using PimboJigsaw.Engine.Platform;
+using PimboJigsaw.Desktop.Tests.Service;
 using PimboJigsaw.ServiceCore;
 
 namespace PimboJigsaw.Desktop.Tests.Platform;
@@ -10,7 +11,7 @@ namespace PimboJigsaw.Desktop.Tests.Platform;
 /// <summary>The desktop HTTP client against the stand-in service on loopback, with its fault modes.</summary>
 public sealed class DesktopHttpTests : IAsyncLifetime
 {
-    private LoopbackHost _host = null!;
+    private LoopbackService _host = null!;
     private readonly DesktopHttp _http = new();
 
     private StandIn StandIn => _host.StandIn;
@@ -19,7 +20,7 @@ public sealed class DesktopHttpTests : IAsyncLifetime
 
     public Task InitializeAsync()
     {
-        _host = LoopbackHost.Start(new StandIn(ServiceData.Parse("""{ "country": "JP", "notices": [] }""")));
+        _host = LoopbackService.Start(new StandIn(ServiceData.Parse("""{ "country": "JP", "notices": [] }""")));
         return Task.CompletedTask;
     }
 

@@ -1,6 +1,7 @@
 using System.Text;
 using PimboJigsaw.Desktop.Platform;
 using PimboJigsaw.Engine.Platform;
+using PimboJigsaw.Desktop.Tests.Service;
 using PimboJigsaw.ServiceCore;
 
 namespace PimboJigsaw.Desktop.Tests.Platform;
@@ -24,7 +25,7 @@ public sealed class PageReaderTests : IAsyncLifetime
         </body></html>
         """;
 
-    private LoopbackHost _host = null!;
+    private LoopbackService _host = null!;
     private readonly DesktopHttp _http = new();
 
     public Task InitializeAsync()
@@ -39,7 +40,7 @@ public sealed class PageReaderTests : IAsyncLifetime
             await Task.Delay(TimeSpan.FromSeconds(5), c);
             return ServiceAnswer.Text(200, "<p>late</p>", ServiceAnswer.Html);
         });
-        _host = LoopbackHost.Start(s);
+        _host = LoopbackService.Start(s);
         return Task.CompletedTask;
     }
 
@@ -92,6 +93,6 @@ public sealed class PageReaderTests : IAsyncLifetime
         await _host.DisposeAsync();
         var page = await new DesktopPageReader(_http, timeoutSeconds: 2).Load(port + "/fixture");
         Assert.Equal(PageFailure.Network, page.Failure);
-        _host = LoopbackHost.Start(new StandIn(ServiceData.Parse("""{ "country": "JP", "notices": [] }""")));
+        _host = LoopbackService.Start(new StandIn(ServiceData.Parse("""{ "country": "JP", "notices": [] }""")));
     }
 }

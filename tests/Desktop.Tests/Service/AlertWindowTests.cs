@@ -79,9 +79,9 @@ public class AlertWindowTests
     /// <summary>The stand-in on loopback, counting the start-up checks that reached their last request.</summary>
     private sealed class StandInHost : IDisposable
     {
-        private readonly LoopbackHost _host;
+        private readonly LoopbackService _host;
 
-        public StandInHost(ServiceData data) => _host = LoopbackHost.Start(new StandIn(data));
+        public StandInHost(ServiceData data) => _host = LoopbackService.Start(new StandIn(data));
 
         public string Url => _host.BaseUrl;
         public int Chains
@@ -92,6 +92,6 @@ public class AlertWindowTests
             }
         }
 
-        public void Dispose() => _host.DisposeAsync().AsTask().Wait();
+        public void Dispose() => _host.Dispose();
     }
 }

@@ -9,7 +9,8 @@ namespace PimboJigsaw.Desktop.Tests.Service;
 
 /// <summary>
 /// The whole game headless, started as a player starts it (launch screen, then the start-up
-/// check), talking through the desktop's HTTP client to a real stand-in service on loopback.
+/// check), talking through the desktop's HTTP facility to the stand-in answering in-process,
+/// as the game does with its built-in service.
 /// </summary>
 public sealed class ServiceRig : IDisposable
 {
@@ -35,8 +36,9 @@ public sealed class ServiceRig : IDisposable
         Func<DateTime>? localNow = null, Func<DateTime>? utcNow = null, string? serviceBase = null, Action<StandIn>? before = null,
         int width = 540, int height = 960)
     {
-        Service = LoopbackHost.Start(new StandIn(ServiceData.Parse(data)));
-        before?.Invoke(Service.StandIn);
+        StandIn = new StandIn(ServiceData.Parse(data));
+        Http = new DesktopHttp(new StandInHandler(StandIn));
+        before?.Invoke(StandIn);
         Host = GameHost.Create(new HostOptions
         {
             Seed = 1,
@@ -47,16 +49,15 @@ public sealed class ServiceRig : IDisposable
             LocalNow = localNow,
             UtcNow = utcNow,
             Http = Http,
-            ServiceBase = serviceBase ?? Service.BaseUrl,
+            ServiceBase = serviceBase ?? StandInHandler.BaseUrl,
         });
         // Failed requests are warnings; the game logs no error for any answer.
         GameSession.Start(Host.World);
         Host.Step();
     }
 
-    public LoopbackHost Service { get; }
-    public StandIn StandIn => Service.StandIn;
-    public DesktopHttp Http { get; } = new();
+    public StandIn StandIn { get; }
+    public DesktopHttp Http { get; }
     public GameHost Host { get; }
     public Kaluma Kaluma => Kaluma.mng ?? throw new InvalidOperationException("no service module");
 
@@ -93,7 +94,6 @@ public sealed class ServiceRig : IDisposable
     {
         Host.Dispose();
         Http.Dispose();
-        Service.DisposeAsync().AsTask().Wait();
     }
 }
 

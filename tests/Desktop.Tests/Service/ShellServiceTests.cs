@@ -15,13 +15,13 @@ namespace PimboJigsaw.Desktop.Tests.Service;
 [Collection(ServiceRig.Collection)]
 public sealed class ShellServiceTests : IAsyncLifetime
 {
-    private LoopbackHost _service = null!;
+    private LoopbackService _service = null!;
     private readonly DesktopHttp _http = new();
     private StandIn StandIn => _service.StandIn;
 
     public Task InitializeAsync()
     {
-        _service = LoopbackHost.Start(new StandIn(ServiceData.Parse(ServiceRig.Passing)));
+        _service = LoopbackService.Start(new StandIn(ServiceData.Parse(ServiceRig.Passing)));
         return Task.CompletedTask;
     }
 
@@ -36,7 +36,7 @@ public sealed class ShellServiceTests : IAsyncLifetime
     {
         var log = new Log(null, toStderr: false);
         var endpoint = DesktopAnalytics.Resolve("/collect", _service.BaseUrl);
-        using var analytics = new DesktopAnalytics(Task.FromResult(endpoint), "UA-TEST-1", log);
+        using var analytics = new DesktopAnalytics(new DesktopHttp(), Task.FromResult(endpoint), "UA-TEST-1", log);
         using (var host = GameHost.Create(new HostOptions { Platform = RuntimePlatform.Android, Version = "1.0.2", Analytics = analytics, Http = _http, ServiceBase = _service.BaseUrl }))
         {
             GameSession.Start(host.World, new GameOptions { SkipLaunch = true });
@@ -77,13 +77,13 @@ public sealed class ShellServiceTests : IAsyncLifetime
         var log = new Log(null, toStderr: false);
         var closed = _service.BaseUrl;
         await _service.DisposeAsync();
-        using var analytics = new DesktopAnalytics(Task.FromResult(closed + "/collect"), "UA-TEST-1", log);
+        using var analytics = new DesktopAnalytics(new DesktopHttp(), Task.FromResult(closed + "/collect"), "UA-TEST-1", log);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         for (var i = 0; i < 3; i++) analytics.Send(new AnalyticsHit(HitKind.SessionStart));
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1), "sending waits for nothing");
         await analytics.Idle.WaitAsync(TimeSpan.FromSeconds(30));
         Assert.Single(log.Lines, l => l.Contains("analytics: could not send"));
-        _service = LoopbackHost.Start(new StandIn(ServiceData.Parse(ServiceRig.Passing)));
+        _service = LoopbackService.Start(new StandIn(ServiceData.Parse(ServiceRig.Passing)));
     }
 
     [Theory]

@@ -3,7 +3,7 @@ using PimboJigsaw.ServiceCore;
 
 namespace PimboJigsaw.Desktop.Tests.Service;
 
-/// <summary>The stand-in's answers, host-free, and through the game's loopback listener.</summary>
+/// <summary>The stand-in's answers, host-free, and through the in-process handler the game uses.</summary>
 public class StandInAnswerTests
 {
     private const string DataPath = "/appli/AppProperty/mysql_GetData.php";
@@ -71,26 +71,18 @@ public class StandInAnswerTests
     }
 
     [Fact]
-    public async Task TheLoopbackListenerCarriesAnswersAndRefusesLargeBodiesUnread()
+    public async Task TheInProcessHandlerCarriesAnswersAndRefusesLargeBodies()
     {
-        await using var host = LoopbackHost.Start(Make());
-        Assert.StartsWith("http://127.0.0.1:", host.BaseUrl);
-        using var client = new HttpClient();
-        Assert.Equal("US", await client.GetStringAsync(host.BaseUrl + "/appli/ipcheck_v2.php"));
-        var missing = await client.GetAsync(host.BaseUrl + "/nothing-here");
+        using var client = new HttpClient(new StandInHandler(Make()));
+        var baseUrl = StandInHandler.BaseUrl;
+        Assert.Equal("US", await client.GetStringAsync(baseUrl + "/appli/ipcheck_v2.php"));
+        var missing = await client.GetAsync(baseUrl + "/nothing-here");
         Assert.Equal(System.Net.HttpStatusCode.NotFound, missing.StatusCode);
 
-        var big = new ByteArrayContent(new byte[StandIn.MaxRequestBytes + 1]);
+        var big = new ByteArrayContent(new byte[StandIn.MaxRequestBytes * 4]);
         big.Headers.ContentType = new("application/x-www-form-urlencoded");
-        try
-        {
-            var r = await client.PostAsync(host.BaseUrl + DataPath, big);
-            Assert.Equal(System.Net.HttpStatusCode.RequestEntityTooLarge, r.StatusCode);
-        }
-        catch (HttpRequestException)
-        {
-            // The listener may close before the client has sent it all: refused either way.
-        }
+        var r = await client.PostAsync(baseUrl + DataPath, big);
+        Assert.Equal(System.Net.HttpStatusCode.RequestEntityTooLarge, r.StatusCode);
     }
 
     [Fact]

@@ -9,17 +9,16 @@ public static class LaunchHelpers
         var host = GameHost.Create(new HostOptions
         {
             Seed = 7, Version = version, Language = language, ScreenWidth = width, ScreenHeight = height, PageReader = reader,
-            Http = Http, ServiceBase = Service.Value.BaseUrl,
+            Http = Http.Value, ServiceBase = PimboJigsaw.ServiceCore.StandInHandler.BaseUrl,
         });
         GameSession.Start(host.World);
         return host;
     }
 
-    /// <summary>The stand-in service on loopback, one for every test of the run.</summary>
-    public static readonly Lazy<PimboJigsaw.ServiceCore.LoopbackHost> Service = new(() =>
-        PimboJigsaw.ServiceCore.LoopbackHost.Start(new PimboJigsaw.ServiceCore.StandIn(PimboJigsaw.ServiceCore.ServiceData.Load(PimboJigsaw.ServiceCore.ServiceData.DefaultPath))));
-
-    public static readonly PimboJigsaw.Desktop.Platform.DesktopHttp Http = new();
+    /// <summary>The HTTP facility with the stand-in answering in-process (as the game embeds it), one for every test of the run.</summary>
+    public static readonly Lazy<PimboJigsaw.Desktop.Platform.DesktopHttp> Http = new(() =>
+        new PimboJigsaw.Desktop.Platform.DesktopHttp(new PimboJigsaw.ServiceCore.StandInHandler(
+            new PimboJigsaw.ServiceCore.StandIn(PimboJigsaw.ServiceCore.ServiceData.Load(PimboJigsaw.ServiceCore.ServiceData.DefaultPath)))));
 
     /// <summary>Steps until the start button is there (the start-up checks have passed).</summary>
     public static void UntilReady(GameHost host) => host.Run(host.Driver.WaitUntilTappable("StartButton", 20));

@@ -116,7 +116,7 @@ public class WebPanelTests
         host.Tap("PrivacyButton");
         host.StepSeconds(0.5f);
         Assert.Equal(title, KMWebViewMng.mng!.TitleText!.Text);
-        Assert.Equal([LaunchHelpers.Service.Value.BaseUrl + path], reader.Asked);
+        Assert.Equal([PimboJigsaw.ServiceCore.StandInHandler.BaseUrl + path], reader.Asked);
         Assert.Equal(PanelState.Open, KMWebViewMng.mng.State);
     }
 
@@ -261,7 +261,7 @@ public class WebPanelTests
         KMWebViewMng.type = "help";
         KMWebViewMng.OpenPanel(host.World);
         host.StepSeconds(0.5f);
-        Assert.Equal([LaunchHelpers.Service.Value.BaseUrl + path], reader.Asked);
+        Assert.Equal([PimboJigsaw.ServiceCore.StandInHandler.BaseUrl + path], reader.Asked);
         Assert.Equal(title, KMWebViewMng.mng!.TitleText!.Text);
     }
 
