@@ -1,5 +1,6 @@
 using System.Globalization;
 using PimboJigsaw.Engine.Platform;
+using PimboJigsaw.Game.Common;
 
 namespace PimboJigsaw.Desktop;
 
@@ -15,7 +16,7 @@ public sealed record DesktopOptions
     public bool Headless { get; init; }
     public string? ScriptFile { get; init; }
     public string? ServiceUrl { get; init; }
-    public string? StageLevel { get; init; }
+    public Level? StageLevel { get; init; }
     public int StageNo { get; init; }
     public IReadOnlyDictionary<string, string> Settings { get; init; } = new Dictionary<string, string>();
     public bool ShowHelp { get; init; }
@@ -146,10 +147,10 @@ public static class CommandLine
                     o = o with { ScriptFile = Path.GetFullPath(file) };
                     break;
                 case "--stage":
-                    var level = Value("LEVEL N");
-                    if (level is not ("Easy" or "Hard")) throw new UsageException($"--stage level must be Easy or Hard, not '{level}'");
+                    var name = Value("LEVEL N");
+                    var level = Levels.Find(name) ?? throw new UsageException($"--stage level must be Easy or Hard, not '{name}'");
                     var n = Value("LEVEL N");
-                    if (!int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out var no) || no > 4)
+                    if (!int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out var no) || no >= Levels.StageCount)
                         throw new UsageException($"--stage number must be 0 to 4, not '{n}'");
                     o = o with { StageLevel = level, StageNo = no };
                     break;

@@ -6,6 +6,7 @@ using PimboJigsaw.Game.Screens.Select;
 using PimboJigsaw.Game.Screens.WebPage;
 using PimboJigsaw.Game.Service;
 using PimboJigsaw.Game.Shell;
+using PimboJigsaw.Game.Common;
 
 namespace PimboJigsaw.Game;
 
@@ -13,7 +14,7 @@ namespace PimboJigsaw.Game;
 public sealed record GameOptions
 {
     /// <summary>Open this level and stage's puzzle at once, as its tile would ("--stage Easy 0").</summary>
-    public string? StageLevel { get; init; }
+    public Level? StageLevel { get; init; }
     public int StageNo { get; init; }
 
     /// <summary>Start at the title without the launch screen and the start-up checks (tests that begin there).</summary>

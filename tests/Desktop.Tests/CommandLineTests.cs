@@ -1,4 +1,5 @@
 using PimboJigsaw.Engine.Platform;
+using PimboJigsaw.Game.Common;
 
 namespace PimboJigsaw.Desktop.Tests;
 
@@ -30,7 +31,7 @@ public class CommandLineTests
         Assert.Equal((720, 1280), (o.ScreenWidth, o.ScreenHeight));
         Assert.True(o.Fullscreen && o.Headless);
         Assert.Equal(Path.GetFullPath("play.txt"), o.ScriptFile);
-        Assert.Equal(("Hard", 1), (o.StageLevel, o.StageNo));
+        Assert.Equal((Levels.Hard, 1), (o.StageLevel, o.StageNo));
         // The value is everything after the first '='; a later flag for the same name wins.
         Assert.Equal("https://x.example/?a=b", o.Settings["shareLink"]);
         Assert.Equal("again", o.Settings["siteHost"]);

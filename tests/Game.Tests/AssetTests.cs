@@ -16,19 +16,15 @@ public class AssetTests
         host.Tap("StartBtn");
         host.Tap("NextBtn");
         host.Tap("BackBtn");
-        foreach (var level in new[] { "Easy", "Hard" })
+        foreach (var level in Common.Levels.All)
         {
-            for (var stage = 0; stage < 5; stage++)
+            for (var stage = 0; stage < Common.Levels.StageCount; stage++)
             {
-                GmMng.StgLv = level;
-                GmMng.StgNo = stage;
-                var puzzle = host.World.Instantiate(PuzzleScreen.Template);
+                var puzzle = PuzzleScreen.Build(host.World, level, stage);
                 host.Step();
                 host.World.Destroy(puzzle);
-                var result = host.World.Instantiate(ResultScreen.Template);
-                CompMng.StgLv = level;
-                CompMng.StgNo = stage;
-                var view = host.World.Instantiate(CompScreen.Template);
+                var result = ResultScreen.Build(host.World, level, stage);
+                var view = CompScreen.Build(host.World, level, stage);
                 host.Step();
                 host.World.Destroy(view);
                 host.World.Destroy(result);

@@ -4,7 +4,7 @@ namespace PimboJigsaw.Game.Tests;
 public static class FlowHelpers
 {
     public static StageMng Tile(GameHost host, string level, int stage) =>
-        host.World.FindComponents<StageMng>(includeInactive: true).Single(t => t.StgLv == level && t.StgNo == stage && !t.GameObject.IsDestroyed);
+        host.World.FindComponents<StageMng>(includeInactive: true).Single(t => t.StgLv.Name == level && t.StgNo == stage && !t.GameObject.IsDestroyed);
 
     public static string TileShows(GameHost host, string level, int stage) => TestGame.Shown(Tile(host, level, stage).Digs, UiMng.smlNums);
 

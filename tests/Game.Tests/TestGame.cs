@@ -8,6 +8,12 @@ namespace PimboJigsaw.Game.Tests;
 /// </summary>
 public static class TestGame
 {
+    /// <summary>The level of that name ("Easy", "Hard"), as the test tables spell it.</summary>
+    public static Level Lv(string name) => Levels.Find(name) ?? throw new ArgumentException($"no level '{name}'");
+
+    /// <summary>A level the game's table does not hold: its screens must cope without crashing.</summary>
+    public static readonly Level UnknownLevel = new("Medium", 3, 3, 9);
+
     /// <summary>
     /// A game run headless, its first frame done. The store holds what <paramref name="stored"/>
     /// wrote before the game starts (as an earlier run left it); <paramref name="level"/> opens that
@@ -38,7 +44,7 @@ public static class TestGame
         });
         stored?.Invoke(host.Prefs);
         // Tests that begin at the title start past the launch screen, as "--stage" does.
-        GameSession.Start(host.World, new GameOptions { StageLevel = level, StageNo = stage, SkipLaunch = !startUp });
+        GameSession.Start(host.World, new GameOptions { StageLevel = level == null ? null : Lv(level), StageNo = stage, SkipLaunch = !startUp });
         host.Step();
         return host;
     }

@@ -78,12 +78,10 @@ public static class FirstScene
             // No launch screen stands in front, so taps reach the title screen at once.
             if (CmnMng.mng?.Blocker is { } blocker) blocker.Enabled = false;
             World.Instantiate(TitleScreen.Template);
-            if (_options.StageLevel == null) return;
+            if (_options.StageLevel is not { } level) return;
             // As a stage tile does: the selection opens over the title, the puzzle replaces it.
             var select = World.Instantiate(SelectScreen.Template);
-            GmMng.StgLv = _options.StageLevel;
-            GmMng.StgNo = _options.StageNo;
-            World.Instantiate(PuzzleScreen.Template);
+            PuzzleScreen.Build(World, level, _options.StageNo);
             select.SetActive(false);
         }
     }

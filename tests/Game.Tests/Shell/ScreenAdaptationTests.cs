@@ -76,7 +76,7 @@ public class ScreenAdaptationTests
     public void EveryButtonOfThePuzzleIsOnTheScreenAndWorks(int w, int h)
     {
         using var host = GameHost.Create(new HostOptions { Seed = 3, ScreenWidth = w, ScreenHeight = h });
-        GameSession.Start(host.World, new GameOptions { StageLevel = "Hard", StageNo = 1 });
+        GameSession.Start(host.World, new GameOptions { StageLevel = Levels.Hard, StageNo = 1 });
         host.Step();
         var viewport = host.World.Camera.Viewport;
         foreach (var name in new[] { "PauseBtn", "MenuBtn", "NextBtn", "BackBtn" })

@@ -111,7 +111,7 @@ public class ScreenChangeTests
             case "selection level arrow: the other level appears":
                 host.Tap("StartBtn");
                 Assert.Null(DoubleClick(host, "NextBtn"));
-                Assert.Equal("Hard", PimboJigsaw.Game.Screens.Select.SlctMng.StageLv);
+                Assert.Equal(Levels.Hard, SlctMng.StageLv);
                 break;
             case "tile: the puzzle appears":
             {

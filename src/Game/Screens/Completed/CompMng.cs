@@ -12,16 +12,20 @@ namespace PimboJigsaw.Game.Screens.Completed;
 /// </summary>
 public sealed class CompMng : Component
 {
-    /// <summary>The level ("Easy" or "Hard") of the picture to show; the opener writes it first.</summary>
-    public static string StgLv = "";
+    /// <summary>The level of the picture shown (or shown last); the view writes it as it opens.</summary>
+    public static Level? StgLv { get; private set; }
 
-    /// <summary>The 0-based stage of the picture to show; the opener writes it first.</summary>
-    public static int StgNo;
+    /// <summary>The 0-based stage of that picture.</summary>
+    public static int StgNo { get; private set; }
 
     /// <summary>Whether the view has faded in and a tap closes it. One flag for every view.</summary>
     public static bool click;
 
     public const float FadeSeconds = 1f;
+
+    /// <summary>The stage whose picture this view shows, handed over when it was built.</summary>
+    public Level Level = Levels.Easy;
+    public int Stage;
 
     public SpriteRenderer? CompImg;
 
@@ -30,7 +34,7 @@ public sealed class CompMng : Component
 
     internal static void ResetStatics()
     {
-        StgLv = "";
+        StgLv = null;
         StgNo = 0;
         click = false;
     }
@@ -38,7 +42,9 @@ public sealed class CompMng : Component
     protected override void Awake()
     {
         click = false;
-        if (CompImg != null) CompImg.Sprite = World.Resources.LoadSprite(StagePaths.Completed(StgLv, StgNo));
+        StgLv = Level;
+        StgNo = Stage;
+        if (CompImg != null) CompImg.Sprite = World.Resources.LoadSprite(StagePaths.Completed(Level.Name, Stage));
         World.Tweens.FadeAlpha(GameObject, 1f, FadeSeconds).OnComplete(DispEnd);
     }
 

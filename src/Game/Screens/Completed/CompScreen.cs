@@ -22,9 +22,13 @@ public static class CompScreen
     /// <summary>Largest scale of the 500 x 625 picture.</summary>
     private const float MaxPictureScale = 1.1f;
 
-    public static Template Template { get; } = new("CompScreen", Build);
+    /// <summary>The view of one stage's completed picture, as a template.</summary>
+    public static Template Template(Level level, int stage) => new("CompScreen", (w, parent) => BuildTree(w, parent, level, stage));
 
-    private static GameObject Build(World w, GameObject? parent)
+    /// <summary>Opens the completed picture of that level and stage over the screen below.</summary>
+    public static GameObject Build(World w, Level level, int stage) => w.Instantiate(Template(level, stage));
+
+    private static GameObject BuildTree(World w, GameObject? parent, Level level, int stage)
     {
         var halfH = MathF.Max(w.Camera.OrthographicSize, 1f);
         var halfW = MathF.Max(w.Camera.HalfWidth, 3.2f);
@@ -32,6 +36,7 @@ public static class CompScreen
 
         var root = w.Create("CompScreen", parent);
         var mng = root.AddComponent<CompMng>();
+        (mng.Level, mng.Stage) = (level, stage);
         root.AddComponent<AppearGuard>();
         // Back closes the view even during its fade-in (a tap waits for the fade to end).
         root.AddComponent<BackTarget>().Close = () =>

@@ -24,11 +24,18 @@ public sealed class GmMng : Component
     public static int PutCnt;
     public static float Score;
     public static int PageCnt;
-    public static string StgLv = "";
-    public static int StgNo;
+    /// <summary>The level of the puzzle being played, or played last; null before the first.</summary>
+    public static Level? StgLv { get; private set; }
+
+    /// <summary>The 0-based stage of that puzzle.</summary>
+    public static int StgNo { get; private set; }
     public static bool startFlag;
 
-    public Template? ResultScene;
+    /// <summary>The level and stage this screen was built for; stored in the statics as it wakes.</summary>
+    public Level Level = Levels.Easy;
+    public int Stage;
+
+    public StageScreen? ResultScene;
     public GameObject? EasyStage;
     public GameObject? HardStage;
     public SpriteRenderer?[] EasyBoards = Array.Empty<SpriteRenderer?>();
@@ -63,31 +70,29 @@ public sealed class GmMng : Component
         SelectScene = null;
         PieceCnt = PutCnt = PageCnt = 0;
         Score = 0f;
-        StgLv = "";
+        StgLv = null;
         StgNo = 0;
         startFlag = false;
     }
 
     /// <summary>The pieces of the level being played (empty for an unknown level).</summary>
-    public GameObject?[] Pieces => StgLv switch
-    {
-        "Easy" => EasyPieces,
-        "Hard" => HardPieces,
-        _ => Array.Empty<GameObject?>(),
-    };
+    public GameObject?[] Pieces =>
+        Level == Levels.Easy ? EasyPieces : Level == Levels.Hard ? HardPieces : Array.Empty<GameObject?>();
 
     /// <summary>The slot renderers of the level being played (empty for an unknown level).</summary>
-    public SpriteRenderer?[] Boards => StgLv switch
-    {
-        "Easy" => EasyBoards,
-        "Hard" => HardBoards,
-        _ => Array.Empty<SpriteRenderer?>(),
-    };
+    public SpriteRenderer?[] Boards =>
+        Level == Levels.Easy ? EasyBoards : Level == Levels.Hard ? HardBoards : Array.Empty<SpriteRenderer?>();
 
     /// <summary>The puzzle manager of the running puzzle screen, if one runs.</summary>
     public static GmMng? Running(PimboJigsaw.Engine.World world) => world.FindComponent<GmMng>();
 
-    protected override void Awake() => SetUp();
+    protected override void Awake()
+    {
+        // The one place the current puzzle is written: the result and the share read it from here.
+        StgLv = Level;
+        StgNo = Stage;
+        SetUp();
+    }
 
     private void SetUp()
     {
@@ -99,17 +104,12 @@ public sealed class GmMng : Component
         SpriteRenderer?[] slots;
         GameObject?[] pieces;
         GameObject? board;
-        switch (StgLv)
+        if (Level == Levels.Easy) (slots, pieces, board, Pages) = (EasyBoards, EasyPieces, EasyStage, EasyPages);
+        else if (Level == Levels.Hard) (slots, pieces, board, Pages) = (HardBoards, HardPieces, HardStage, HardPages);
+        else
         {
-            case "Easy":
-                (slots, pieces, board, Pages) = (EasyBoards, EasyPieces, EasyStage, EasyPages);
-                break;
-            case "Hard":
-                (slots, pieces, board, Pages) = (HardBoards, HardPieces, HardStage, HardPages);
-                break;
-            default:
-                World.Log.Error($"puzzle set-up: unknown level '{StgLv}'");
-                return;
+            World.Log.Error($"puzzle set-up: unknown level '{Level.Name}'");
+            return;
         }
         var n = slots.Length;
         PieceSprite = new Sprite?[n];
@@ -122,7 +122,7 @@ public sealed class GmMng : Component
         }
         for (var k = 0; k < n; k++)
         {
-            PieceSprite[k] = World.Resources.LoadSprite(StagePaths.Piece(StgLv, StgNo, k));
+            PieceSprite[k] = World.Resources.LoadSprite(StagePaths.Piece(Level.Name, Stage, k));
             if (slots[k] is { } slot) slot.Sprite = PieceSprite[k];
         }
         for (var i = 0; i < pieces.Length && i < n; i++)
@@ -175,10 +175,10 @@ public sealed class GmMng : Component
         Celebration?.SetActive(true);
         Music.FadeOutForClear(World);
         // The result screen's pictures load during the wait below.
-        World.Resources.Prefetch(ResultScreen.Pictures(StgLv, StgNo));
+        World.Resources.Prefetch(ResultScreen.Pictures(Level, Stage));
         yield return new WaitSeconds(1f);
         yield return new WaitSeconds(0.5f);
-        if (ResultScene != null) World.Instantiate(ResultScene);
+        ResultScene?.Invoke(World, Level, Stage);
         World.Destroy(GameObject);
     }
 

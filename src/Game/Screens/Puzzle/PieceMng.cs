@@ -171,7 +171,7 @@ public sealed class PieceMng : Component
         var box = Box;
         if (box == null || gmMng == null) return;
         var (lo, hi) = box.WorldBounds();
-        var (min, max) = PuzzleScreen.PlayArea(World, GmMng.StgLv, (hi.Y - lo.Y) / 2f);
+        var (min, max) = PuzzleScreen.PlayArea(World, gmMng.Level, (hi.Y - lo.Y) / 2f);
         var c = (lo + hi) / 2f;
         var to = Vector2.Clamp(c, min, max);
         if (to == c) return;

@@ -65,13 +65,13 @@ public static class PuzzleScreen
     /// and on Hard above the row of the page arrows, high enough that a piece of the given half
     /// height does not cover them.
     /// </summary>
-    public static (Vector2 min, Vector2 max) PlayArea(World w, string level, float pieceHalfHeight = 0f)
+    public static (Vector2 min, Vector2 max) PlayArea(World w, Level level, float pieceHalfHeight = 0f)
     {
         var cam = w.Camera;
         var half = new Vector2(cam.HalfWidth, cam.OrthographicSize);
         var min = cam.Position - half + new Vector2(PlayMargin);
         var max = new Vector2(cam.Position.X + half.X - PlayMargin, TopBarY - TopBarHalfHeight - PlayMargin);
-        if (level == Hard.Level) min.Y = MathF.Max(min.Y, BackBtnPosition.Y + ArrowHalfSize + MathF.Max(PlayMargin, pieceHalfHeight));
+        if (level == Levels.Hard) min.Y = MathF.Max(min.Y, BackBtnPosition.Y + ArrowHalfSize + MathF.Max(PlayMargin, pieceHalfHeight));
         return (min, max);
     }
 
@@ -95,15 +95,14 @@ public static class PuzzleScreen
     }
 
     /// <summary>The pictures the puzzle of that level and stage shows on its first frame.</summary>
-    public static IEnumerable<string> FirstPictures(string level, int stage)
+    public static IEnumerable<string> FirstPictures(Level level, int stage)
     {
         yield return "Puzzle/Background";
         yield return "Puzzle/BoardBack";
         yield return "Puzzle/Tray";
         yield return "Puzzle/TopBar";
-        yield return "Puzzle/Grid" + level;
-        var count = level == Levels.Hard.Name ? Levels.Hard.Pieces : Levels.Easy.Pieces;
-        for (var k = 0; k < count; k++) yield return StagePaths.Piece(level, stage, k);
+        yield return "Puzzle/Grid" + level.Name;
+        for (var k = 0; k < level.Pieces; k++) yield return StagePaths.Piece(level.Name, stage, k);
     }
 
     public static Vector2 CellSize(LevelLayout l) => new(BoardSize.X / l.Cols, BoardSize.Y / l.Rows);
@@ -124,14 +123,19 @@ public static class PuzzleScreen
         return l.FirstPiece + new Vector2(l.Pitch.X * (j % l.PageCols), l.Pitch.Y * (j / l.PageCols));
     }
 
-    public static Template Template { get; } = new("PuzzleScreen", Build);
+    /// <summary>The puzzle screen of one stage, as a template (built by <see cref="Build"/>, or in a scratch world).</summary>
+    public static Template Template(Level level, int stage) => new("PuzzleScreen", (w, parent) => BuildTree(w, parent, level, stage));
 
-    private static GameObject Build(World w, GameObject? parent)
+    /// <summary>Opens the puzzle of that level and stage.</summary>
+    public static GameObject Build(World w, Level level, int stage) => w.Instantiate(Template(level, stage));
+
+    private static GameObject BuildTree(World w, GameObject? parent, Level level, int stage)
     {
         var root = w.Create("PuzzleScreen", parent);
         var gm = root.AddComponent<GmMng>();
+        (gm.Level, gm.Stage) = (level, stage);
         root.AddComponent<AppearGuard>();
-        gm.ResultScene = ResultScreen.Template;
+        gm.ResultScene = ResultScreen.Build;
 
         // The title stays underneath for the whole run: the background takes every press that no
         // part of the puzzle takes. Not a trigger, so it reports no overlaps to the pieces.

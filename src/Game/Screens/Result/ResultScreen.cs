@@ -1,6 +1,7 @@
 using System.Numerics;
 using PimboJigsaw.Engine.Platform;
 using PimboJigsaw.Engine.Input;
+using PimboJigsaw.Engine;
 using PimboJigsaw.Engine.Audio;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
@@ -26,7 +27,7 @@ public static class ResultScreen
     public static readonly System.Numerics.Vector2 NewRecPosition = new(2.42f, 3.3f);
 
     /// <summary>Every picture the result screen of that stage shows.</summary>
-    public static IEnumerable<string> Pictures(string level, int stage)
+    public static IEnumerable<string> Pictures(Level level, int stage)
     {
         string[] fixedOnes =
         {
@@ -39,16 +40,23 @@ public static class ResultScreen
             yield return "Digits/Big" + d.ToString(System.Globalization.CultureInfo.InvariantCulture);
             yield return "Digits/Sml" + d.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
-        yield return StagePaths.Completed(level, stage);
+        yield return StagePaths.Completed(level.Name, stage);
     }
 
-    public static Template Template { get; } = new("ResultScreen", (w, parent) =>
+    /// <summary>The result of one stage, as a template (built by <see cref="Build"/>, or in a scratch world).</summary>
+    public static Template Template(Level level, int stage) => new("ResultScreen", (w, parent) => BuildTree(w, parent, level, stage));
+
+    /// <summary>Opens the result of the puzzle just cleared.</summary>
+    public static GameObject Build(World w, Level level, int stage) => w.Instantiate(Template(level, stage));
+
+    private static GameObject BuildTree(World w, GameObject? parent, Level level, int stage)
     {
         var root = w.Create("ResultScreen", parent);
         var sound = root.AddComponent<AudioSource>();
         sound.Clip = w.Resources.LoadClip("Sound/Result");
         sound.Loop = false;
         var mng = root.AddComponent<RsltMng>();
+        (mng.Level, mng.Stage) = (level, stage);
         root.AddComponent<AppearGuard>();
         // The result is left only by its buttons: the back key stops here and does nothing.
         root.AddComponent<BackTarget>().Close = () => false;
@@ -59,7 +67,7 @@ public static class ResultScreen
         // The frame's window is 400 x 500; the 500 x 625 picture at 0.8 fills it. The whole frame
         // is drawn at 0.85, so the buttons stay clear of the two characters at the bottom.
         var frame = SceneKit.Button(w, root, "Frame", "Result/Frame", 0f, 1.8f, Order + 3, new Vector2(4.6f, 5.6f), FrameScale);
-        Menu(frame, root).InstObj = CompScreen.Template;
+        Menu(frame, root).InstObj = CompScreen.Build;
         mng.Image = SceneKit.Sprite(w, frame, "Image", null, 0f, 0f, Order + 2, 0.8f).GetComponent<SpriteRenderer>();
 
         // On the frame's corner, outside the picture, so it hides no sun or moon of the stage.
@@ -90,7 +98,7 @@ public static class ResultScreen
         // The iPhone build has no app-list page: no button that would do nothing.
         if (w.App.Platform == RuntimePlatform.IPhone) kaluma.SetActive(false);
         return root;
-    });
+    }
 
     private static RsltMenu Menu(GameObject button, GameObject root)
     {

@@ -14,16 +14,14 @@ public sealed class RsltMenu : Component
     public GameObject? ResultScene;
 
     /// <summary>For "Frame": the completed-picture view.</summary>
-    public Template? InstObj;
+    public StageScreen? InstObj;
 
     protected override void OnPointerUp()
     {
         var name = GameObject.Name;
         if (name == "Frame")
         {
-            CompMng.StgLv = GmMng.StgLv;
-            CompMng.StgNo = GmMng.StgNo;
-            if (InstObj != null) World.Instantiate(InstObj);
+            if (ResultScene?.GetComponent<RsltMng>() is { } result) InstObj?.Invoke(World, result.Level, result.Stage);
         }
         if (name == "TopBtn")
         {

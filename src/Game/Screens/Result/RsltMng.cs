@@ -18,6 +18,10 @@ public sealed class RsltMng : Component
 {
     public const int MaxShown = 9999;
 
+    /// <summary>The stage cleared, handed over when the screen was built.</summary>
+    public Level Level = Levels.Easy;
+    public int Stage;
+
     public SpriteRenderer? Image;
     public SpriteRenderer? NewRec;
     public SpriteRenderer?[] BestDigs = new SpriteRenderer?[4];
@@ -28,8 +32,8 @@ public sealed class RsltMng : Component
     protected override void Awake()
     {
         var prefs = World.Prefs;
-        var lv = GmMng.StgLv;
-        var no = GmMng.StgNo;
+        var lv = Level.Name;
+        var no = Stage;
         if (Image != null) Image.Sprite = World.Resources.LoadSprite(StagePaths.Completed(lv, no));
 
         var bestKey = PrefKeys.Best(lv, no);

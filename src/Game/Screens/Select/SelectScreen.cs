@@ -63,8 +63,8 @@ public static class SelectScreen
         var top = SceneKit.Button(w, root, "TopBtn", "Buttons/Title", 0f, -5.1f, Order + 2, new Vector2(2.2f, 0.8f));
         Wire(top.AddComponent<SlctMenu>(), root, mng);
 
-        var easy = Level(w, root, mng, Levels.Easy.Name, "Select/LevelEasy", "NextBtn", "Buttons/Next", 2.1f);
-        var hard = Level(w, root, mng, Levels.Hard.Name, "Select/LevelHard", "BackBtn", "Buttons/Back", -2.1f);
+        var easy = LevelGroup(w, root, mng, Levels.Easy, "Select/LevelEasy", "NextBtn", "Buttons/Next", 2.1f);
+        var hard = LevelGroup(w, root, mng, Levels.Hard, "Select/LevelHard", "BackBtn", "Buttons/Back", -2.1f);
         hard.SetActive(false);
         mng.SlctObj = new[] { easy, hard };
         return root;
@@ -76,9 +76,9 @@ public static class SelectScreen
         menu.slctMng = mng;
     }
 
-    private static GameObject Level(World w, GameObject root, SlctMng mng, string level, string label, string switchName, string switchSprite, float switchX)
+    private static GameObject LevelGroup(World w, GameObject root, SlctMng mng, Level level, string label, string switchName, string switchSprite, float switchX)
     {
-        var group = w.Create(level, root);
+        var group = w.Create(level.Name, root);
         group.AddComponent<AppearGuard>();
         // The level pill switches the level too, as the arrow beside it does.
         var pill = SceneKit.Button(w, group, "LevelLabel", label, 0f, 3.92f, Order + 1, new Vector2(3.2f, 0.8f));
@@ -94,7 +94,7 @@ public static class SelectScreen
     /// the stage label, the best time, and the completion marker ("CompBtn") whose not-yet-cleared
     /// picture covers the cleared one until the stage is cleared.
     /// </summary>
-    private static void Tile(World w, GameObject group, GameObject root, string level, int stage, Vector2 at)
+    private static void Tile(World w, GameObject group, GameObject root, Level level, int stage, Vector2 at)
     {
         const int o = Order + 4;
         var tile = w.Create("Tile" + stage, group);
@@ -108,8 +108,8 @@ public static class SelectScreen
 
         // The whole picture (500 x 625) at 0.34, matted in the card's window with the best time
         // under it; the stage's banner lies across the card's top edge.
-        var img = SceneKit.Button(w, tile, "ImgBtn", StagePaths.Completed(level, stage), 0f, 0.26f, o + 1, PuzzleScreen.BoardSize, 0.34f);
-        Menu(img, root, mng, PuzzleScreen.Template);
+        var img = SceneKit.Button(w, tile, "ImgBtn", StagePaths.Completed(level.Name, stage), 0f, 0.26f, o + 1, PuzzleScreen.BoardSize, 0.34f);
+        Menu(img, root, mng, PuzzleScreen.Build);
 
         SceneKit.Sprite(w, tile, "StageLabel", "Select/StageLabel" + (stage + 1), 0f, 1.52f, o + 2);
 
@@ -124,11 +124,11 @@ public static class SelectScreen
         SceneKit.Sprite(w, tile, "CompOpen", "Select/CompOpen", 0f, badgeY, o + 2);
         var marker = SceneKit.Button(w, tile, "CompBtn", "Select/CompLocked", 0f, badgeY, o + 3, new Vector2(1.2f, 0.5f));
         marker.GetComponent<BoxCollider2D>()!.Enabled = false;
-        Menu(marker, root, mng, CompScreen.Template);
+        Menu(marker, root, mng, CompScreen.Build);
         mng.StgCmp = marker;
     }
 
-    private static void Menu(GameObject part, GameObject root, StageMng mng, Template opens)
+    private static void Menu(GameObject part, GameObject root, StageMng mng, StageScreen opens)
     {
         var m = part.AddComponent<StageMenu>();
         m.SelectScene = root;

@@ -1,4 +1,5 @@
 using PimboJigsaw.Engine.Scene;
+using PimboJigsaw.Game.Common;
 
 namespace PimboJigsaw.Game.Screens.Select;
 
@@ -13,17 +14,17 @@ public sealed class SlctMenu : Component
         var name = GameObject.Name;
         if (name == "NextBtn")
         {
-            SlctMng.StageLv = "Hard";
+            SlctMng.StageLv = Levels.Hard;
             slctMng?.ChangeLevel();
         }
         if (name == "BackBtn")
         {
-            SlctMng.StageLv = "Easy";
+            SlctMng.StageLv = Levels.Easy;
             slctMng?.ChangeLevel();
         }
         if (name == "LevelLabel")
         {
-            SlctMng.StageLv = SlctMng.StageLv == "Hard" ? "Easy" : "Hard";
+            SlctMng.StageLv = SlctMng.StageLv == Levels.Hard ? Levels.Easy : Levels.Hard;
             slctMng?.ChangeLevel();
         }
         // The music is left as it is: the title screen underneath never stopped it.

@@ -1,6 +1,7 @@
 using System.Collections;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Game.Screens.Puzzle;
+using PimboJigsaw.Game.Common;
 
 namespace PimboJigsaw.Game.Screens.Select;
 
@@ -10,8 +11,8 @@ namespace PimboJigsaw.Game.Screens.Select;
 /// </summary>
 public sealed class SlctMng : Component
 {
-    /// <summary>"Easy" or "Hard" once chosen with the level buttons; null until then.</summary>
-    public static string? StageLv;
+    /// <summary>The level chosen last with the level buttons; null until then.</summary>
+    public static Level? StageLv;
 
     /// <summary>Element 0 the "Easy" group of tiles, element 1 the "Hard" group.</summary>
     public GameObject?[] SlctObj = new GameObject?[2];
@@ -21,12 +22,12 @@ public sealed class SlctMng : Component
     /// <summary>Shows the group of the chosen level and hides the other.</summary>
     public void ChangeLevel()
     {
-        if (StageLv == "Easy")
+        if (StageLv == Levels.Easy)
         {
             SlctObj[0]?.SetActive(true);
             SlctObj[1]?.SetActive(false);
         }
-        else if (StageLv == "Hard")
+        else if (StageLv == Levels.Hard)
         {
             SlctObj[0]?.SetActive(false);
             SlctObj[1]?.SetActive(true);

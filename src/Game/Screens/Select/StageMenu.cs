@@ -1,18 +1,19 @@
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Game.Screens.Completed;
 using PimboJigsaw.Game.Screens.Puzzle;
+using PimboJigsaw.Game.Common;
 
 namespace PimboJigsaw.Game.Screens.Select;
 
 /// <summary>
 /// The handler of a tile's picture ("ImgBtn": play the stage) and completion marker ("CompBtn":
-/// view the completed picture). The statics are written first: the new screen reads them at once.
+/// view the completed picture). The tile hands its level and stage to the screen it opens.
 /// </summary>
 public sealed class StageMenu : Component
 {
     public GameObject? SelectScene;
     public StageMng? stgMng;
-    public Template? InstObj;
+    public StageScreen? InstObj;
 
     /// <summary>A press on a stage's picture: its puzzle's pictures start loading before the release opens it.</summary>
     protected override void OnPointerDown()
@@ -26,16 +27,12 @@ public sealed class StageMenu : Component
         var name = GameObject.Name;
         if (name == "ImgBtn")
         {
-            GmMng.StgLv = stgMng.StgLv;
-            GmMng.StgNo = stgMng.StgNo;
-            if (InstObj != null) World.Instantiate(InstObj);
+            InstObj?.Invoke(World, stgMng.StgLv, stgMng.StgNo);
             SelectScene?.SetActive(false);
         }
         if (name == "CompBtn")
         {
-            CompMng.StgLv = stgMng.StgLv;
-            CompMng.StgNo = stgMng.StgNo;
-            if (InstObj != null) World.Instantiate(InstObj);
+            InstObj?.Invoke(World, stgMng.StgLv, stgMng.StgNo);
         }
     }
 }

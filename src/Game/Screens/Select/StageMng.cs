@@ -12,7 +12,7 @@ namespace PimboJigsaw.Game.Screens.Select;
 /// </summary>
 public sealed class StageMng : Component
 {
-    public string StgLv = "Easy";
+    public Level StgLv = Levels.Easy;
     public int StgNo;
 
     /// <summary>Best-time digits, element 0 the units.</summary>
@@ -24,8 +24,8 @@ public sealed class StageMng : Component
     protected override void OnEnable()
     {
         var prefs = World.Prefs;
-        var best = prefs.GetFloat(PrefKeys.Best(StgLv, StgNo));
-        if (prefs.GetInt(PrefKeys.Complete(StgLv, StgNo)) == 1 && StgCmp != null)
+        var best = prefs.GetFloat(PrefKeys.Best(StgLv.Name, StgNo));
+        if (prefs.GetInt(PrefKeys.Complete(StgLv.Name, StgNo)) == 1 && StgCmp != null)
         {
             var sprite = StgCmp.GetComponent<SpriteRenderer>();
             if (sprite != null) sprite.Enabled = false;

@@ -8,6 +8,7 @@ using PimboJigsaw.Engine.Timing;
 using PimboJigsaw.Game.Screens.Completed;
 using PimboJigsaw.Game.Screens.Puzzle;
 using PimboJigsaw.Game.Shell;
+using PimboJigsaw.Game.Common;
 
 namespace PimboJigsaw.Game.Screens.Sharing;
 
@@ -30,9 +31,9 @@ public static class ShareRoutines
     public const float CaptureWait = 0.5f;
 
     /// <summary>The result share's message: level word, stage counted from 1, the time with two decimals.</summary>
-    public static string ResultMessage(string level, int stage, float score, CultureInfo culture)
+    public static string ResultMessage(Level? level, int stage, float score, CultureInfo culture)
     {
-        var word = level switch
+        var word = level?.Name switch
         {
             "Easy" => "かんたん",
             "Hard" => "むずかしい",

@@ -111,7 +111,7 @@ public class CompViewTests
     public void AMissingPictureLeavesItEmptyAndTheViewStillFadesAndCloses()
     {
         using var host = TestGame.Start();
-        var view = OpenCompView(host, "Medium", 9);
+        var view = OpenCompView(host, UnknownLevel, 9);
         Assert.Null(view.FindChild("CompImg")!.GetComponent<SpriteRenderer>()!.Sprite);
         host.StepSeconds(1.05f);
         Assert.True(CompMng.click);

@@ -59,7 +59,7 @@ public class PuzzleClearTests
         // The time stays for the result screen; the lock stays until the next set-up.
         Assert.Equal(score, GmMng.Score);
         Assert.True(CmnMng.processFlag);
-        Assert.Equal("Easy", GmMng.StgLv);
+        Assert.Equal(Levels.Easy, GmMng.StgLv);
         Assert.Equal(2, GmMng.StgNo);
     }
 

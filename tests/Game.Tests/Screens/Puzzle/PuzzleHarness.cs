@@ -31,12 +31,12 @@ public sealed class PuzzleHarness : IDisposable
     public static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 
     /// <summary>Throws the running puzzle away and creates a new one, as a tile does.</summary>
-    public GmMng Restart(string level, int stage = 0)
+    public GmMng Restart(string level, int stage = 0) => Restart(Lv(level), stage);
+
+    public GmMng Restart(Level level, int stage = 0)
     {
         if (GmMng.Running(Host.World) is { } gm) Host.World.Destroy(gm.GameObject);
-        GmMng.StgLv = level;
-        GmMng.StgNo = stage;
-        return Host.World.Instantiate(PuzzleScreen.Template).GetComponent<GmMng>()!;
+        return PuzzleScreen.Build(Host.World, level, stage).GetComponent<GmMng>()!;
     }
 
     public void Step(int frames = 1) => Host.Step(frames, Dt);

@@ -25,7 +25,7 @@ public class PuzzlePrefetchTests
         host.Step();
         Assert.Null(FlowHelpers.Screen(host, "PuzzleScreen")); // still pressed: nothing opened yet
         var askedOnPress = wanted.ToHashSet();
-        Assert.Equal(PuzzleScreen.FirstPictures(level, stage).ToHashSet(), askedOnPress);
+        Assert.Equal(PuzzleScreen.FirstPictures(Lv(level), stage).ToHashSet(), askedOnPress);
 
         host.World.Pointer.QueueUp(p);
         host.Step();

@@ -29,7 +29,7 @@ public class PuzzleReachTests
         h.Release();
 
         var (lo, hi) = piece.Box!.WorldBounds();
-        var (min, max) = PuzzleScreen.PlayArea(h.Host.World, level, (hi.Y - lo.Y) / 2f);
+        var (min, max) = PuzzleScreen.PlayArea(h.Host.World, Lv(level), (hi.Y - lo.Y) / 2f);
         var centre = piece.Box.WorldCentre;
         Assert.True(centre.X >= min.X - 1e-4f && centre.X <= max.X + 1e-4f && centre.Y >= min.Y - 1e-4f && centre.Y <= max.Y + 1e-4f,
             $"{name}: middle at {centre}, play area {min}..{max}");
@@ -50,7 +50,7 @@ public class PuzzleReachTests
     public void OnAWideScreenAPieceLetGoOnTheBarsBesideTheGameComesBackIntoIt(float sx)
     {
         using var host = Engine.Hosting.GameHost.Create(new Engine.Hosting.HostOptions { Seed = 5, ScreenWidth = 1280, ScreenHeight = 720 });
-        GameSession.Start(host.World, new GameOptions { StageLevel = "Easy", StageNo = 0 });
+        GameSession.Start(host.World, new GameOptions { StageLevel = Levels.Easy, StageNo = 0 });
         host.StepSeconds(0.5f);
         var viewport = host.World.Camera.Viewport;
         Assert.True(viewport.Width < 1280f);

@@ -126,7 +126,7 @@ public class PuzzleSetUpTests
         h.Host.ExpectError("puzzle set-up: unknown level 'Medium'");
         h.Step(30);
         CmnMng.processFlag = true;
-        var gm = h.Restart("Medium");
+        var gm = h.Restart(UnknownLevel);
         Assert.False(GmMng.startFlag);
         Assert.True(CmnMng.processFlag);
         Assert.Equal(0, GmMng.PieceCnt);

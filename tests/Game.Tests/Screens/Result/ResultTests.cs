@@ -124,7 +124,7 @@ public class ResultTests
         {
             host.Tap("Frame");
             var view = Screen(host, "CompScreen")!;
-            Assert.Equal("Hard", CompMng.StgLv);
+            Assert.Equal(Levels.Hard, CompMng.StgLv);
             Assert.Equal(4, CompMng.StgNo);
             host.StepSeconds(1.2f);
             host.Tap(view);

@@ -21,7 +21,7 @@ public class SelectTests
         Assert.Null(SlctMng.StageLv);
         Assert.Same(select, GmMng.SelectScene);
         Assert.Equal(5, host.Driver.Tappables("ImgBtn").Count());
-        Assert.All(host.Driver.Tappables("ImgBtn"), b => Assert.Equal("Easy", b.Parent!.GetComponent<StageMng>()!.StgLv));
+        Assert.All(host.Driver.Tappables("ImgBtn"), b => Assert.Equal(Levels.Easy, b.Parent!.GetComponent<StageMng>()!.StgLv));
     }
 
     [Fact]
@@ -31,11 +31,11 @@ public class SelectTests
         host.Tap("StartBtn");
         var (easy, hard) = Groups(host);
         host.Tap("LevelLabel");
-        Assert.Equal("Hard", SlctMng.StageLv);
+        Assert.Equal(Levels.Hard, SlctMng.StageLv);
         Assert.True(hard.ActiveSelf);
         Assert.False(easy.ActiveSelf);
         host.Tap("LevelLabel");
-        Assert.Equal("Easy", SlctMng.StageLv);
+        Assert.Equal(Levels.Easy, SlctMng.StageLv);
         Assert.True(easy.ActiveSelf);
         Assert.False(hard.ActiveSelf);
     }
@@ -50,7 +50,7 @@ public class SelectTests
         var (easy, hard) = Groups(host);
         Assert.False(easy.ActiveSelf);
         Assert.True(hard.ActiveSelf);
-        Assert.Equal("Hard", SlctMng.StageLv);
+        Assert.Equal(Levels.Hard, SlctMng.StageLv);
 
         var plays = bgm.PlayCount;
         var first = Screen(host, "SelectScreen")!;
@@ -71,7 +71,7 @@ public class SelectTests
         host.Tap("BackBtn");
         Assert.True(easy.ActiveSelf);
         Assert.False(hard.ActiveSelf);
-        Assert.Equal("Easy", SlctMng.StageLv);
+        Assert.Equal(Levels.Easy, SlctMng.StageLv);
     }
 
     /// <summary>Stored records from an earlier run, and what each tile makes of them.</summary>
@@ -111,7 +111,7 @@ public class SelectTests
         host.Tap("NextBtn");
         var select = Screen(host, "SelectScreen")!;
         host.Tap(Tile(host, "Hard", 3).GameObject.FindChild("ImgBtn")!);
-        Assert.Equal("Hard", GmMng.StgLv);
+        Assert.Equal(Levels.Hard, GmMng.StgLv);
         Assert.Equal(3, GmMng.StgNo);
         Assert.False(select.ActiveSelf);
         Assert.False(select.IsDestroyed);
@@ -127,7 +127,7 @@ public class SelectTests
         var select = Screen(host, "SelectScreen")!;
         Assert.Single(host.Driver.Tappables("CompBtn"));
         host.Tap("CompBtn");
-        Assert.Equal("Easy", CompMng.StgLv);
+        Assert.Equal(Levels.Easy, CompMng.StgLv);
         Assert.Equal(2, CompMng.StgNo);
         Assert.NotNull(Screen(host, "CompScreen"));
         Assert.True(select.ActiveSelf);

@@ -47,11 +47,11 @@ internal static class ShareFixtures
     }
 
     /// <summary>Opens the completed-picture view as an opener does.</summary>
-    public static GameObject OpenCompView(GameHost host, string level = "Easy", int stage = 0)
+    public static GameObject OpenCompView(GameHost host, string level = "Easy", int stage = 0) => OpenCompView(host, Lv(level), stage);
+
+    public static GameObject OpenCompView(GameHost host, Level level, int stage)
     {
-        CompMng.StgLv = level;
-        CompMng.StgNo = stage;
-        return host.World.Instantiate(CompScreen.Template);
+        return CompScreen.Build(host.World, level, stage);
     }
 
     public static Vector2 ScreenPointOf(GameHost host, GameObject o) => host.Driver.ScreenPointOf(o);

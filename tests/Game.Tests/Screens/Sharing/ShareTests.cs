@@ -17,7 +17,7 @@ public class ShareMessageTests
     [InlineData("easy", 1, 83.456f, "en-US", "ピムボのジグソーパズル【ステージ2】を83.46" + Tags)]
     public void ResultMessageNamesLevelStageAndTime(string level, int stage, float score, string culture, string expected)
     {
-        Assert.Equal(expected, ShareRoutines.ResultMessage(level, stage, score, CultureInfo.GetCultureInfo(culture)));
+        Assert.Equal(expected, ShareRoutines.ResultMessage(Levels.Find(level), stage, score, CultureInfo.GetCultureInfo(culture)));
     }
 
     [Fact]
@@ -29,7 +29,7 @@ public class ShareMessageTests
         var dec = fr.NumberFormat.NumberDecimalSeparator;
         Assert.NotEqual(",", group);
         Assert.Equal("ピムボのジグソーパズル【むずかしいステージ5】を1" + group + "234" + dec + "50" + Tags,
-            ShareRoutines.ResultMessage("Hard", 4, 1234.5f, fr));
+            ShareRoutines.ResultMessage(Levels.Hard, 4, 1234.5f, fr));
     }
 
     [Theory]
@@ -61,10 +61,10 @@ public class ShareRoutineTests
         TestGame.Start(platform, seed: 1,
             settings: shareLink == null ? null : new Dictionary<string, string> { [GameSettings.ShareLink] = shareLink });
 
-    private static void ClearedStage(string level, int stage, float score)
+    /// <summary>As a clear leaves it: that stage's puzzle played (and gone), its time taken.</summary>
+    private static void ClearedStage(GameHost host, string level, int stage, float score)
     {
-        GmMng.StgLv = level;
-        GmMng.StgNo = stage;
+        host.World.Destroy(PuzzleScreen.Build(host.World, Lv(level), stage));
         GmMng.Score = score;
         CmnMng.processFlag = true; // as the clear sequence leaves it
     }
@@ -82,7 +82,7 @@ public class ShareRoutineTests
     {
         using var culture = new CultureScope("en-US");
         using var host = Start(platform, shareLink: "https://share.example/jigsaw");
-        ClearedStage("Easy", 0, 83.456f);
+        ClearedStage(host, "Easy", 0, 83.456f);
         ResultScreenWithShareButton(host);
 
         host.Tap("FixtureShareBtn");
@@ -117,7 +117,7 @@ public class ShareRoutineTests
         File.WriteAllText(stale, "an earlier run's picture");
         File.SetLastWriteTimeUtc(stale, DateTime.UtcNow.AddHours(-3));
         host.Capture.Fails = true;
-        ClearedStage("Easy", 0, 12f);
+        ClearedStage(host, "Easy", 0, 12f);
         ResultScreenWithShareButton(host);
 
         host.Tap("FixtureShareBtn");
@@ -139,7 +139,7 @@ public class ShareRoutineTests
     public void IphoneScreenshotLandsInTheCacheAndGoesAtQuit()
     {
         using var host = Start(RuntimePlatform.IPhone);
-        ClearedStage("Hard", 4, 1234.5f);
+        ClearedStage(host, "Hard", 4, 1234.5f);
         ResultScreenWithShareButton(host);
         host.Tap("FixtureShareBtn");
         host.StepSeconds(0.6f);
@@ -156,7 +156,7 @@ public class ShareRoutineTests
     {
         using var culture = new CultureScope("de-DE");
         using var host = Start(RuntimePlatform.Android);
-        ClearedStage("Hard", 4, 1234.5f);
+        ClearedStage(host, "Hard", 4, 1234.5f);
         ResultScreenWithShareButton(host);
         host.Tap("FixtureShareBtn");
         host.StepSeconds(0.6f);
@@ -169,7 +169,7 @@ public class ShareRoutineTests
     public void LeavingTheScreenDuringTheWaitSharesNothingAndKeepsTheLock()
     {
         using var host = Start(RuntimePlatform.Other);
-        ClearedStage("Easy", 1, 50f);
+        ClearedStage(host, "Easy", 1, 50f);
         var screen = ResultScreenWithShareButton(host);
         host.Tap("FixtureShareBtn");
         host.StepSeconds(0.3f);
@@ -184,7 +184,7 @@ public class ShareRoutineTests
     public void EachTapSharesAgainUnderTheSameName()
     {
         using var host = Start(RuntimePlatform.Other);
-        ClearedStage("Easy", 1, 50f);
+        ClearedStage(host, "Easy", 1, 50f);
         ResultScreenWithShareButton(host);
         host.Tap("FixtureShareBtn");
         host.StepSeconds(0.1f);
