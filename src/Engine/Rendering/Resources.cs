@@ -83,13 +83,7 @@ public sealed class Resources
     {
         foreach (var c in o.Components)
         {
-            var s = c switch
-            {
-                SpriteRenderer r => r.Sprite,
-                UI.UiImage i => i.Sprite,
-                _ => null,
-            };
-            if (s != null) into.Add(s.Path);
+            if (c is SpriteHolder { Sprite: { } s }) into.Add(s.Path);
         }
     }
 

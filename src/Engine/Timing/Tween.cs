@@ -137,11 +137,8 @@ public sealed class FadeTween : Tween
             {
                 switch (c)
                 {
-                    case SpriteRenderer sr:
-                        _parts.Add((() => sr.Color.A, a => sr.Color = sr.Color.WithAlpha(a), sr.Color.A));
-                        break;
-                    case UiImage img:
-                        _parts.Add((() => img.Color.A, a => img.Color = img.Color.WithAlpha(a), img.Color.A));
+                    case SpriteHolder sh:
+                        _parts.Add((() => sh.Color.A, a => sh.Color = sh.Color.WithAlpha(a), sh.Color.A));
                         break;
                     case UiText txt:
                         _parts.Add((() => txt.Color.A, a => txt.Color = txt.Color.WithAlpha(a), txt.Color.A));

@@ -4,24 +4,8 @@ using PimboJigsaw.Engine.Scene;
 namespace PimboJigsaw.Engine.UI;
 
 /// <summary>A picture (or a plain colour when it has none) filling its rectangle.</summary>
-public sealed class UiImage : Component
+public sealed class UiImage : SpriteHolder
 {
-    private Sprite? _sprite;
-
-    public Sprite? Sprite
-    {
-        get => _sprite;
-        set
-        {
-            if (ReferenceEquals(_sprite, value)) return;
-            _sprite = value;
-            if (GameObject != null) World.Resources.Want(value);
-        }
-    }
-
-    protected internal override void OnAdded() => World.Resources.Want(_sprite);
-    public Color Color { get; set; } = Color.White;
-
     /// <summary>Takes presses (and so blocks whatever lies below).</summary>
     public bool RaycastTarget { get; set; } = true;
 
