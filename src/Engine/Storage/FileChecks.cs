@@ -10,4 +10,7 @@ public static class FileChecks
         Posix.FileKind.Other => "not a regular file (a FIFO, socket or device)",
         _ => null,
     };
+
+    /// <summary>Flushes a folder's entries (a file just renamed into it) to disk; false when the system refused.</summary>
+    public static bool SyncFolder(string dir) => Posix.SyncFolder(dir) == 0;
 }

@@ -11,6 +11,12 @@ public static class PrefKeys
     /// <summary>Whether a stage was ever cleared (1) or not (0).</summary>
     public static string Complete(string level, int stage) => "recComplete" + level + stage.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>The best time of one of the player's own pictures on a level ("recBestScrOwnEasy1a2b3c4d").</summary>
+    public static string OwnBest(string level, string pictureId) => "recBestScrOwn" + level + pictureId;
+
+    /// <summary>Whether one of the player's own pictures was cleared on a level (1) or not.</summary>
+    public static string OwnComplete(string level, string pictureId) => "recCompleteOwn" + level + pictureId;
+
     /// <summary>Music setting: 0 on, any other value off.</summary>
     public const string MusicOff = "setBgmFlag";
 
