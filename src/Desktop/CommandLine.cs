@@ -17,6 +17,9 @@ public sealed record DesktopOptions
     public string? ScriptFile { get; init; }
     public string? ServiceUrl { get; init; }
     public Level? StageLevel { get; init; }
+
+    /// <summary>A picture file to add to the player's own pictures before the game starts.</summary>
+    public string? AddPicture { get; init; }
     public int StageNo { get; init; }
     public IReadOnlyDictionary<string, string> Settings { get; init; } = new Dictionary<string, string>();
     public bool ShowHelp { get; init; }
@@ -69,6 +72,9 @@ public static class CommandLine
                                   TwitterButton, StoreButton, CheckButton, CloseButton
           --stage LEVEL N         open a puzzle at once: LEVEL Easy or Hard, N 0-4 (skips
                                   the launch screen and the start-up check)
+          --add-picture FILE      add a picture file (PNG, JPEG, GIF, BMP) to "My pictures",
+                                  then start as usual; a file that cannot be added is one
+                                  line on standard error and exit 2, nothing else changed
           --service-url URL       the maker's web service for the start-up check: https://HOST,
                                   or http:// on this machine only (127.0.0.1, ::1, localhost);
                                   wins over the serviceHost setting; with neither, the game
@@ -153,6 +159,12 @@ public static class CommandLine
                     if (!int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out var no) || no >= Levels.StageCount)
                         throw new UsageException($"--stage number must be 0 to 4, not '{n}'");
                     o = o with { StageLevel = level, StageNo = no };
+                    break;
+                case "--add-picture":
+                    if (o.AddPicture != null) throw new UsageException("--add-picture is given once");
+                    var picture = Value("a file");
+                    if (picture.Length == 0) throw new UsageException("--add-picture needs a file");
+                    o = o with { AddPicture = Path.GetFullPath(picture) };
                     break;
                 case "--service-url":
                     var url = Value("an address");

@@ -7,6 +7,7 @@ using PimboJigsaw.Engine.Platform;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Storage;
 using PimboJigsaw.Game;
+using PimboJigsaw.Game.OwnPictures;
 using PimboJigsaw.ServiceCore;
 
 namespace PimboJigsaw.Desktop;
@@ -71,9 +72,23 @@ public sealed class DesktopGame : IDisposable
         {
             throw new StartupException(e.Message, Program.ExitUsage);
         }
+        var language = options.Language ?? DesktopLocale.SystemLanguage(Environment.GetEnvironmentVariable);
+        // Added before the log opens, so that a file refused leaves the data folder as it was.
+        var pictures = new OwnPictureStore(paths.Data);
+        AddOutcome? added = null;
+        if (options.AddPicture is { } file)
+        {
+            added = pictures.Add(file);
+            if (added.Trouble is { } trouble)
+            {
+                folderLock.Dispose();
+                throw new StartupException($"cannot add the picture {added.SourceName}: {PictureTexts.Trouble(trouble, language.StartsWith("ja", StringComparison.OrdinalIgnoreCase))}", Program.ExitUsage);
+            }
+        }
         var log = new Log(Path.Combine(paths.Data, "game.log"), toStderr: true);
         log.Info($"{CommandLine.ProgramName} {Version} starting ({(headless ? "headless" : "window")}, " +
                  $"{options.ScreenWidth}x{options.ScreenHeight}, platform {options.Platform}); config {paths.Config}, data {paths.Data}, cache {paths.Cache}");
+        if (added?.Picture is { } picture) log.Info($"picture added: {added.SourceName}" + (added.Notes != PictureNote.None ? $" ({PictureTexts.Notes(added.Notes, ja: false)})" : ""));
         var settings = DesktopSettings.Load(
             Path.Combine(AppContext.BaseDirectory, DesktopSettings.FileName),
             Path.Combine(paths.Config, DesktopSettings.FileName),
@@ -113,7 +128,7 @@ public sealed class DesktopGame : IDisposable
             App = new AppInfo
             {
                 Platform = options.Platform,
-                SystemLanguage = options.Language ?? DesktopLocale.SystemLanguage(Environment.GetEnvironmentVariable),
+                SystemLanguage = language,
                 Version = Version,
                 ScreenWidth = options.ScreenWidth,
                 ScreenHeight = options.ScreenHeight,

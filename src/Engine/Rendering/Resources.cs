@@ -120,9 +120,10 @@ public sealed class Resources
 
     /// <summary>
     /// A picture from a PNG file anywhere on disk (a screenshot), read afresh on every call: the
-    /// file may have been rewritten since the last time. Null when it is not a readable PNG.
+    /// file may have been rewritten since the last time. Null when it is not a readable PNG. The
+    /// pivot is the picture's centre unless one is given (in pixels from its top-left corner).
     /// </summary>
-    public Sprite? LoadSpriteFromFile(string file)
+    public Sprite? LoadSpriteFromFile(string file, Vector2? pivot = null)
     {
         var size = ReadPngSize(file);
         if (size is not { } wh)
@@ -131,7 +132,7 @@ public sealed class Resources
             return null;
         }
         var stamp = File.GetLastWriteTimeUtc(file).Ticks;
-        return new Sprite($"file:{file}#{stamp}-{Interlocked.Increment(ref _fileLoads)}", file, wh.w, wh.h);
+        return new Sprite($"file:{file}#{stamp}-{Interlocked.Increment(ref _fileLoads)}", file, wh.w, wh.h, pivot);
     }
 
     private static long _fileLoads;

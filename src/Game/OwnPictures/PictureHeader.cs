@@ -20,6 +20,11 @@ public sealed record PictureHeader(PictureFormat Format, int Width, int Height, 
 {
     public long Pixels => (long)Width * Height;
 
+    /// <summary>The eight bytes every PNG file begins with.</summary>
+    public static ReadOnlySpan<byte> PngSignature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+
+    private static ReadOnlySpan<byte> JpegEnd => [0xFF, 0xD9];
+
     /// <summary>Orientations 5 to 8 turn the picture a quarter: its shown width is its stored height.</summary>
     public bool QuarterTurned => Orientation is >= 5 and <= 8;
 
@@ -29,7 +34,7 @@ public sealed record PictureHeader(PictureFormat Format, int Width, int Height, 
         if (b.Length == 0) return (null, PictureTrouble.Empty);
         try
         {
-            if (b.StartsWith("\x89PNG\r\n\x1a\n"u8)) return Png(b);
+            if (b.StartsWith(PngSignature)) return Png(b);
             if (b.Length >= 3 && b[0] == 0xFF && b[1] == 0xD8 && b[2] == 0xFF) return Jpeg(b);
             if (b.StartsWith("GIF87a"u8) || b.StartsWith("GIF89a"u8)) return Gif(b);
             if (b.StartsWith("BM"u8)) return Bmp(b);
@@ -125,7 +130,7 @@ public sealed record PictureHeader(PictureFormat Format, int Width, int Height, 
                 // The coded data never holds 0xFF 0xD9 (a 0xFF there is followed by 0 or a restart
                 // marker), so a whole file has its end marker after the first scan.
                 if (w <= 0 || h <= 0) return Damaged;
-                if (b[(at + length)..].IndexOf("\xFF\xD9"u8) < 0) return Damaged;
+                if (b[(at + length)..].IndexOf(JpegEnd) < 0) return Damaged;
                 return (new PictureHeader(PictureFormat.Jpeg, w, h, bits > 8 ? 16 : 8, false, orientation), null);
             }
             at += length;

@@ -40,7 +40,7 @@ public static class PngWriter
         using (var z = new ZLibStream(compressed, level, leaveOpen: true)) z.Write(raw);
 
         using var png = new MemoryStream();
-        png.Write("\x89PNG\r\n\x1a\n"u8);
+        png.Write(PictureHeader.PngSignature);
         Span<byte> header = stackalloc byte[13];
         BinaryPrimitives.WriteInt32BigEndian(header, p.Width);
         BinaryPrimitives.WriteInt32BigEndian(header[4..], p.Height);
