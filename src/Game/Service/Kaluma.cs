@@ -104,7 +104,11 @@ public sealed partial class Kaluma : Component
     internal bool UpdateFlag;
     internal bool NewsFlag;
     internal bool NewsLinkFlag;
-    private int timeOut = 5;
+    /// <summary>The form requests' time-out in seconds (the fault tests shorten it).</summary>
+    internal double timeOut = 5;
+
+    /// <summary>The country request's time-out in seconds, fixed apart from <see cref="timeOut"/>.</summary>
+    internal double countryTimeOut = 5;
 
     /// <summary>A chain is running (from Init to its hand-over).</summary>
     public bool ChainRunning { get; private set; }

@@ -17,7 +17,6 @@ public sealed partial class Kaluma
 {
     public const string CountryPath = "/appli/ipcheck_v2.php";
     public const string DataPath = "/appli/AppProperty/mysql_GetData.php";
-    private const double CountryTimeOut = 5;
 
     private Task<HttpOutcome> Send(string path, KeyValuePair<string, string>[]? form, double seconds)
     {
@@ -50,7 +49,7 @@ public sealed partial class Kaluma
 
     private IEnumerator CountryCode()
     {
-        var request = Send(CountryPath, null, CountryTimeOut);
+        var request = Send(CountryPath, null, countryTimeOut);
         yield return new WaitTask(request);
         // The country request never fails the chain, not even by an exception.
         Guarded("country", network: false, () =>
