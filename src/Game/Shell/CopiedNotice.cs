@@ -3,6 +3,7 @@ using PimboJigsaw.Engine;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Engine.UI;
+using PimboJigsaw.Game.Common;
 
 namespace PimboJigsaw.Game.Shell;
 
@@ -31,19 +32,11 @@ public sealed class CopiedNotice : Component
         foreach (var old in world.FindComponents<CopiedNotice>()) world.Destroy(old.GameObject);
         var root = world.Create("CopiedNotice");
         root.AddComponent<Canvas>().SortOrder = SortOrder;
-        var pill = world.Create("CopiedNoticePill", root).AddComponent<RectTransform>();
-        pill.Anchor(0.5f, 0f);
+        var pill = UiKit.Rect(world, "CopiedNoticePill", root).Anchor(0.5f, 0f);
         pill.AnchoredPosition = new Vector2(0f, 170f);
         pill.SizeDelta = new Vector2(440f, 64f);
-        var img = pill.GameObject.AddComponent<UiImage>();
-        img.Color = new Color(0.18f, 0.15f, 0.12f, 0.85f);
-        img.RaycastTarget = false;
-        var label = world.Create("CopiedNoticeText", pill.GameObject).AddComponent<RectTransform>().Stretch();
-        var t = label.GameObject.AddComponent<UiText>();
-        t.Text = Text(world.App.IsJapanese);
-        t.FontSize = 24f;
-        t.Color = Color.White;
-        t.Wrap = false;
+        var img = UiKit.Fill(pill.GameObject, new Color(0.18f, 0.15f, 0.12f, 0.85f), takesPresses: false);
+        var t = UiKit.Label(world, pill.GameObject, "CopiedNoticeText", Text(world.App.IsJapanese), 24f, Color.White);
         var n = root.AddComponent<CopiedNotice>();
         n._pill = img;
         n._text = t;

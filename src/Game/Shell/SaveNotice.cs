@@ -4,6 +4,7 @@ using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Engine.Storage;
 using PimboJigsaw.Engine.UI;
+using PimboJigsaw.Game.Common;
 
 namespace PimboJigsaw.Game.Shell;
 
@@ -32,25 +33,13 @@ public sealed class SaveNotice : Component
         root.AddComponent<Canvas>().SortOrder = SortOrder;
         var notice = root.AddComponent<SaveNotice>();
 
-        var strip = w.Create("SaveNoticeStrip", root);
-        var rt = strip.AddComponent<RectTransform>();
         // A thin band along the bottom edge: the timer, the headers and the menus live at the top,
         // and the screens keep their last few pixels free.
-        rt.AnchorMin = new Vector2(0f, 0f);
-        rt.AnchorMax = new Vector2(1f, 0f);
-        rt.Pivot = new Vector2(0.5f, 0f);
-        rt.AnchoredPosition = Vector2.Zero;
-        rt.SizeDelta = new Vector2(0f, 30f);
-        var bg = strip.AddComponent<UiImage>();
-        bg.Color = new Color(0.23f, 0.15f, 0.09f, 0.88f);
-        bg.RaycastTarget = false;
+        var strip = UiKit.Rect(w, "SaveNoticeStrip", root)
+            .Band(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, 30f)).GameObject;
+        UiKit.Fill(strip, new Color(0.23f, 0.15f, 0.09f, 0.88f), takesPresses: false);
 
-        var label = w.Create("SaveNoticeText", strip);
-        label.AddComponent<RectTransform>().Stretch();
-        var text = label.AddComponent<UiText>();
-        text.FontSize = 19f;
-        text.Color = Color.White;
-        text.Wrap = false;
+        var text = UiKit.Label(w, strip, "SaveNoticeText", "", 19f, Color.White);
 
         notice._strip = strip;
         notice._text = text;

@@ -3,6 +3,7 @@ using PimboJigsaw.Engine;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Engine.UI;
+using PimboJigsaw.Game.Common;
 using PimboJigsaw.Game.Screens.Title;
 
 namespace PimboJigsaw.Game.Screens.Launch;
@@ -28,9 +29,7 @@ public static class LoadScreen
         // The 640 x 1280 picture around the screen's middle, grown to cover a taller screen.
         var rect = root.AddComponent<RectTransform>();
         rect.SizeDelta = ArtSize;
-        var image = root.AddComponent<UiImage>();
-        image.Sprite = w.Resources.LoadSprite("Launch/Launch");
-        if (image.Sprite == null) image.Color = Color.FromHex("#FDF6E3");
+        var image = UiKit.Image(w, root, "Launch/Launch", Color.FromHex("#FDF6E3"));
         var mng = root.AddComponent<LoadMng>();
         mng.Image = image;
         mng.StartScene = TitleScreen.Template;
@@ -46,32 +45,17 @@ public static class LoadScreen
         start.SetActive(false);
         mng.StartButton = start;
 
-        var version = w.Create("VersionText", bot).AddComponent<RectTransform>();
+        var vt = UiKit.Text(w, bot, "VersionText", "", 20f, VersionInk);
         // Bottom right, clear of the maker's line in the picture's bottom middle on any screen.
-        version.AnchoredPosition = new Vector2(205f, -58f);
-        version.SizeDelta = new Vector2(200f, 30f);
-        var vt = version.GameObject.AddComponent<UiText>();
+        vt.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(205f, -58f), new Vector2(200f, 30f));
         vt.Align = TextAlign.Right;
-        vt.FontSize = 20f;
-        vt.Color = VersionInk;
         vt.Enabled = false;
         mng.VersionText = vt;
 
-        var checking = w.Create("Checking", bot);
-        var crt = checking.AddComponent<RectTransform>();
-        crt.AnchoredPosition = new Vector2(0f, 20f);
-        crt.SizeDelta = new Vector2(64f, 64f);
-        var cimg = checking.AddComponent<UiImage>();
-        cimg.Sprite = w.Resources.LoadSprite("Web/Spinner");
-        if (cimg.Sprite == null) cimg.Color = Color.FromHex("#8CC66D");
-        cimg.RaycastTarget = false;
-        var label = w.Create("CheckingText", checking).AddComponent<RectTransform>();
-        label.AnchoredPosition = new Vector2(0f, -50f);
-        label.SizeDelta = new Vector2(300f, 30f);
-        var lt = label.GameObject.AddComponent<UiText>();
-        lt.Text = ja ? "確認中…" : "Checking…";
-        lt.FontSize = 20f;
-        lt.Color = VersionInk;
+        var checking = UiKit.Rect(w, "Checking", bot).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(64f, 64f)).GameObject;
+        UiKit.Image(w, checking, "Web/Spinner", Color.FromHex("#8CC66D"), takesPresses: false);
+        var lt = UiKit.Text(w, checking, "CheckingText", ja ? "確認中…" : "Checking…", 20f, VersionInk);
+        lt.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -50f), new Vector2(300f, 30f));
         mng.Checking = checking;
         return root;
     });
@@ -79,25 +63,13 @@ public static class LoadScreen
     /// <summary>A group placed by its world height (100 canvas units a world unit, 0 at the screen's middle).</summary>
     private static GameObject Group(World w, GameObject root, string name, float pivotY, float height)
     {
-        var rt = w.Create(name, root).AddComponent<RectTransform>();
-        rt.AnchorMin = new Vector2(0f, 0.5f);
-        rt.AnchorMax = new Vector2(1f, 0.5f);
-        rt.Pivot = new Vector2(0.5f, pivotY);
-        rt.SizeDelta = new Vector2(0f, height);
-        return rt.GameObject;
+        return UiKit.Rect(w, name, root).Band(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f, pivotY), Vector2.Zero, new Vector2(0f, height)).GameObject;
     }
 
     private static GameObject Button(World w, GameObject parent, string name, string sprite, Vector2 at, Vector2 size, Action onClick)
     {
-        var rt = w.Create(name, parent).AddComponent<RectTransform>();
-        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, pivotYOf(parent));
-        rt.AnchoredPosition = at;
-        rt.SizeDelta = size;
-        var img = rt.GameObject.AddComponent<UiImage>();
-        img.Sprite = w.Resources.LoadSprite(sprite);
-        if (img.Sprite == null) img.Color = Color.FromHex("#F3A64B");
-        rt.GameObject.AddComponent<UiButton>().OnClick = onClick;
-        return rt.GameObject;
+        var rt = UiKit.Button(w, parent, name, w.Resources.LoadSprite(sprite), Color.FromHex("#F3A64B"), onClick);
+        return rt.Place(new Vector2(0.5f, pivotYOf(parent)), at, size).GameObject;
     }
 
     private static float pivotYOf(GameObject group) => group.GetComponent<RectTransform>()!.Pivot.Y;

@@ -5,6 +5,7 @@ using PimboJigsaw.Engine.Physics;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Engine.UI;
+using PimboJigsaw.Game.Common;
 using PimboJigsaw.Game.Screens.WebPage;
 using PimboJigsaw.Game.Service;
 using PimboJigsaw.Game.Shell;
@@ -48,19 +49,16 @@ public static class KalumaScreen
         k.canvas = canvas;
         k.boxCollider = blocker;
 
-        var background = Rect(w, "KalumaBackground", root).Stretch();
-        background.GameObject.AddComponent<UiImage>().Color = new Color(1f, 1f, 1f, 0f);
+        var background = UiKit.Rect(w, "KalumaBackground", root).Stretch();
+        UiKit.Fill(background.GameObject, new Color(1f, 1f, 1f, 0f));
         k.BackgroundObj = background.GameObject;
 
-
-        var alert = Rect(w, "AlertObj", root).Stretch();
+        var alert = UiKit.Rect(w, "AlertObj", root).Stretch();
         k.AlertObj = alert.GameObject;
         // While an alert is up the back key closes nothing under it (the notice takes it itself).
         alert.GameObject.AddComponent<BackTarget>().Close = () => false;
-        var dim = Rect(w, "AlertDim", alert.GameObject).Stretch();
-        var dimImg = dim.GameObject.AddComponent<UiImage>();
-        dimImg.Sprite = w.Resources.LoadSprite("Alert/Dim");
-        if (dimImg.Sprite == null) dimImg.Color = new Color(0f, 0f, 0f, 0.55f);
+        var dim = UiKit.Rect(w, "AlertDim", alert.GameObject).Stretch();
+        UiKit.Image(w, dim.GameObject, "Alert/Dim", new Color(0f, 0f, 0f, 0.55f));
 
         var ja = KalumaTexts.Japanese;
         (k.AlertNetwork, k.NetworkIndex, k.NetworkDiscript, k.NetworkLink, k.RetryObj) =
@@ -91,12 +89,7 @@ public static class KalumaScreen
         var card = Card(w, parent, name, 440f);
         var t = Title(w, card, name + "Index", title);
         var b = Text(w, card, name + "Discript", body, BodyFontSize, Ink);
-        var brt = b.GameObject.GetComponent<RectTransform>()!;
-        brt.AnchorMin = new Vector2(0.5f, 1f);
-        brt.AnchorMax = new Vector2(0.5f, 1f);
-        brt.Pivot = new Vector2(0.5f, 1f);
-        brt.AnchoredPosition = new Vector2(0f, -104f);
-        brt.SizeDelta = new Vector2(BodyWidth, 200f);
+        b.GameObject.GetComponent<RectTransform>()!.Band(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -104f), new Vector2(BodyWidth, 200f));
         var (button, l) = Button(w, card, buttonName, label, new Vector2(0f, 68f), click);
         card.SetActive(false);
         return (card, t, b, l, button);
@@ -119,13 +112,8 @@ public static class KalumaScreen
         body.Align = TextAlign.Left;
         body.VAlign = TextVAlign.Top;
         body.FitHeight = true;
-        var rt = body.GameObject.GetComponent<RectTransform>()!;
-        rt.AnchorMin = new Vector2(0.5f, 1f);
-        rt.AnchorMax = new Vector2(0.5f, 1f);
-        rt.Pivot = new Vector2(0.5f, 1f);
-        rt.AnchoredPosition = new Vector2(0f, -110f);
         // Laid out from nothing, so any text makes it taller than it was when the panel opened.
-        rt.SizeDelta = new Vector2(BodyWidth, 0f);
+        body.GameObject.GetComponent<RectTransform>()!.Band(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(BodyWidth, 0f));
         k.NewsDiscript = body;
         k.NewsDiscriptObj = body.GameObject;
         (k.NewsCheckObj, k.NewsCheck) = Button(w, card, "CheckButton", ja.NewsCheck, new Vector2(-128f, 68f), () => k.ButtonControl("Check"));
@@ -136,10 +124,10 @@ public static class KalumaScreen
     /// <summary>A panel card centred on the canvas, drawn from three slices so it can grow.</summary>
     private static GameObject Card(World w, GameObject parent, string name, float height)
     {
-        var card = Rect(w, name, parent);
+        var card = UiKit.Rect(w, name, parent);
         card.SizeDelta = new Vector2(PanelWidth, height);
         // The card itself takes presses, so a press on its face does not fall through.
-        card.GameObject.AddComponent<UiImage>().Color = new Color(1f, 1f, 1f, 0f);
+        UiKit.Fill(card.GameObject, new Color(1f, 1f, 1f, 0f));
         Slice(w, card.GameObject, name + "Top", "Alert/PanelTop", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, 64f));
         Slice(w, card.GameObject, name + "Mid", "Alert/PanelMid", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0f, -128f));
         Slice(w, card.GameObject, name + "Bottom", "Alert/PanelBottom", Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 64f));
@@ -148,84 +136,47 @@ public static class KalumaScreen
 
     private static void Slice(World w, GameObject card, string name, string sprite, Vector2 min, Vector2 max, Vector2 pivot, Vector2 size)
     {
-        var rt = Rect(w, name, card);
-        rt.AnchorMin = min;
-        rt.AnchorMax = max;
-        rt.Pivot = pivot;
-        rt.SizeDelta = size;
-        var img = rt.GameObject.AddComponent<UiImage>();
-        img.Sprite = w.Resources.LoadSprite(sprite);
-        if (img.Sprite == null) img.Color = Color.FromHex("#FDF6EA");
-        img.RaycastTarget = false;
+        var rt = UiKit.Rect(w, name, card).Band(min, max, pivot, Vector2.Zero, size);
+        UiKit.Image(w, rt.GameObject, sprite, Color.FromHex("#FDF6EA"), takesPresses: false);
     }
 
     private static UiText Title(World w, GameObject card, string name, string text)
     {
         var t = Text(w, card, name, text, 32f, TitleInk);
-        var rt = t.GameObject.GetComponent<RectTransform>()!;
-        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 1f);
-        rt.Pivot = new Vector2(0.5f, 1f);
-        rt.AnchoredPosition = new Vector2(0f, -34f);
-        rt.SizeDelta = new Vector2(BodyWidth, 52f);
+        t.GameObject.GetComponent<RectTransform>()!.Band(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -34f), new Vector2(BodyWidth, 52f));
         t.Wrap = false;
         return t;
     }
 
     private static UiText Text(World w, GameObject parent, string name, string text, float size, Color colour)
     {
-        var rt = Rect(w, name, parent);
-        var t = rt.GameObject.AddComponent<UiText>();
-        t.Text = text;
-        t.FontSize = size;
+        var t = UiKit.Text(w, parent, name, text, size, colour);
         t.LineSpacing = BodyLineSpacing;
-        t.Color = colour;
         return t;
     }
 
     /// <summary>A button whose centre sits this far above the card's bottom edge.</summary>
     private static (GameObject button, UiText label) Button(World w, GameObject card, string name, string caption, Vector2 fromBottom, Action click)
     {
-        var rt = Rect(w, name, card);
-        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0f);
-        rt.AnchoredPosition = fromBottom;
-        rt.SizeDelta = new Vector2(236f, 72f);
-        var img = rt.GameObject.AddComponent<UiImage>();
-        img.Sprite = w.Resources.LoadSprite("Alert/Button");
-        if (img.Sprite == null) img.Color = Color.FromHex("#F08A3C");
-        rt.GameObject.AddComponent<UiButton>().OnClick = click;
-        var label = Rect(w, name + "Label", rt.GameObject).Stretch();
-        var t = label.GameObject.AddComponent<UiText>();
-        t.Text = caption;
-        t.FontSize = 24f;
-        t.Color = Color.White;
-        t.Wrap = false;
-        return (rt.GameObject, t);
+        var (rt, label) = UiKit.Button(w, card, name, w.Resources.LoadSprite("Alert/Button"), Color.FromHex("#F08A3C"), caption, 24f, click);
+        rt.Place(new Vector2(0.5f, 0f), fromBottom, new Vector2(236f, 72f));
+        return (rt.GameObject, label);
     }
 
     /// <summary>Eight dots in a ring, lit one after another, right of the panel's button.</summary>
     private static GameObject Spinner(World w, GameObject root)
     {
-        var rt = Rect(w, "KalumaSpinner", root);
-        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0f);
-        rt.AnchoredPosition = new Vector2(176f, 68f);
-        rt.SizeDelta = new Vector2(72f, 72f);
+        var rt = UiKit.Rect(w, "KalumaSpinner", root).Place(new Vector2(0.5f, 0f), new Vector2(176f, 68f), new Vector2(72f, 72f));
         var spin = rt.GameObject.AddComponent<KalumaSpinner>();
         var dot = w.Resources.LoadSprite("Alert/Dot");
         for (var i = 0; i < KalumaSpinner.Dots; i++)
         {
             var a = MathF.PI / 2f - i * MathF.Tau / KalumaSpinner.Dots;
-            var d = Rect(w, "KalumaSpinnerDot" + i, rt.GameObject);
-            d.AnchoredPosition = new Vector2(MathF.Cos(a), MathF.Sin(a)) * 26f;
-            d.SizeDelta = new Vector2(14f, 14f);
-            var img = d.GameObject.AddComponent<UiImage>();
-            img.Sprite = dot;
-            img.RaycastTarget = false;
-            spin.Images.Add(img);
+            var d = UiKit.Rect(w, "KalumaSpinnerDot" + i, rt.GameObject).Place(new Vector2(0.5f, 0.5f), new Vector2(MathF.Cos(a), MathF.Sin(a)) * 26f, new Vector2(14f, 14f));
+            spin.Images.Add(UiKit.Image(d.GameObject, dot, Color.White, takesPresses: false));
         }
         return rt.GameObject;
     }
-
-    private static RectTransform Rect(World w, string name, GameObject parent) => w.Create(name, parent).AddComponent<RectTransform>();
 }
 
 /// <summary>The "checking" indicator: one dot of the ring lit at a time, the lit one going round.</summary>

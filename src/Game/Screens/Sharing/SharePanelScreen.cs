@@ -4,6 +4,7 @@ using PimboJigsaw.Engine;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Engine.UI;
+using PimboJigsaw.Game.Common;
 
 namespace PimboJigsaw.Game.Screens.Sharing;
 
@@ -40,42 +41,28 @@ public static class SharePanelScreen
         panel.Link = link;
         panel.ImagePath = imagePath;
 
-        var dim = Rect(w, "ShareDim", root).Stretch();
-        var dimImg = dim.GameObject.AddComponent<UiImage>();
-        dimImg.Color = new Color(0f, 0f, 0f, 0.55f);
+        var dim = UiKit.Rect(w, "ShareDim", root).Stretch();
+        UiKit.Fill(dim.GameObject, new Color(0f, 0f, 0f, 0.55f));
 
-        var card = Rect(w, "ShareCard", root);
+        var card = UiKit.Rect(w, "ShareCard", root);
         card.SizeDelta = PanelSize;
-        var cardImg = card.GameObject.AddComponent<UiImage>();
-        cardImg.Sprite = w.Resources.LoadSprite("Share/Panel");
-        if (cardImg.Sprite == null) cardImg.Color = Color.FromHex("#FDF6EA");
+        UiKit.Image(w, card.GameObject, "Share/Panel", Color.FromHex("#FDF6EA"));
 
         // The picture, centred in its room under the header, on a thin frame.
-        var frame = Rect(w, "SharePictureFrame", card.GameObject);
-        frame.AnchorMin = frame.AnchorMax = new Vector2(0.5f, 1f);
-        frame.AnchoredPosition = new Vector2(0f, -(HeaderHeight + 18f + PictureRoom.Y / 2f));
-        frame.SizeDelta = PictureRoom + new Vector2(8f, 8f);
-        var frameImg = frame.GameObject.AddComponent<UiImage>();
-        frameImg.Color = Color.FromHex("#C9B79C");
-        frameImg.RaycastTarget = false;
+        var frame = UiKit.Rect(w, "SharePictureFrame", card.GameObject)
+            .Place(new Vector2(0.5f, 1f), new Vector2(0f, -(HeaderHeight + 18f + PictureRoom.Y / 2f)), PictureRoom + new Vector2(8f, 8f));
+        UiKit.Fill(frame.GameObject, Color.FromHex("#C9B79C"), takesPresses: false);
 
-        var picture = Rect(w, "SharePicture", frame.GameObject);
+        var picture = UiKit.Rect(w, "SharePicture", frame.GameObject);
         picture.SizeDelta = PictureRoom;
-        var pictureImg = picture.GameObject.AddComponent<UiImage>();
-        pictureImg.RaycastTarget = false;
-        panel.Picture = pictureImg;
+        panel.Picture = UiKit.Fill(picture.GameObject, Color.White, takesPresses: false);
 
-        var text = Rect(w, "ShareText", card.GameObject);
-        text.AnchorMin = text.AnchorMax = new Vector2(0.5f, 1f);
-        text.Pivot = new Vector2(0.5f, 1f);
-        text.AnchoredPosition = new Vector2(0f, -(HeaderHeight + 18f + PictureRoom.Y + 16f));
-        text.SizeDelta = new Vector2(500f, 130f);
-        var label = text.GameObject.AddComponent<UiText>();
-        label.FontSize = 21f;
+        var label = UiKit.Text(w, card.GameObject, "ShareText", "", 21f, Ink);
+        label.GameObject.GetComponent<RectTransform>()!
+            .Band(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -(HeaderHeight + 18f + PictureRoom.Y + 16f)), new Vector2(500f, 130f));
         label.LineSpacing = 1.25f;
         label.Align = TextAlign.Left;
         label.VAlign = TextVAlign.Top;
-        label.Color = Ink;
         panel.Text = label;
 
         // The game's own button art, its lettering drawn in; a plain caption only if it is missing.
@@ -91,33 +78,13 @@ public static class SharePanelScreen
         return root;
     });
 
-    private static RectTransform Rect(World w, string name, GameObject parent)
-    {
-        var o = w.Create(name, parent);
-        return o.AddComponent<RectTransform>();
-    }
-
     /// <summary>A button whose centre sits at the given point below the card's top edge.</summary>
     private static GameObject Button(World w, GameObject card, string name, string caption, Vector2 centreFromTop, Vector2 size, Sprite? sprite, Action onClick)
     {
-        var rt = Rect(w, name, card);
-        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 1f);
-        rt.AnchoredPosition = centreFromTop;
-        rt.SizeDelta = size;
-        var img = rt.GameObject.AddComponent<UiImage>();
-        img.Sprite = sprite;
-        if (sprite == null) img.Color = Color.FromHex("#6DBE5A");
-        var button = rt.GameObject.AddComponent<UiButton>();
-        button.OnClick = onClick;
-        if (caption.Length > 0)
-        {
-            var label = Rect(w, name + "Label", rt.GameObject).Stretch();
-            var t = label.GameObject.AddComponent<UiText>();
-            t.Text = caption;
-            t.FontSize = 25f;
-            t.Color = Color.White;
-            t.Wrap = false;
-        }
-        return rt.GameObject;
+        var fallback = Color.FromHex("#6DBE5A");
+        var rt = caption.Length > 0
+            ? UiKit.Button(w, card, name, sprite, fallback, caption, 25f, onClick).button
+            : UiKit.Button(w, card, name, sprite, fallback, onClick);
+        return rt.Place(new Vector2(0.5f, 1f), centreFromTop, size).GameObject;
     }
 }

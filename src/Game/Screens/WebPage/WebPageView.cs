@@ -3,6 +3,7 @@ using PimboJigsaw.Engine.Platform;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Engine.UI;
+using PimboJigsaw.Game.Common;
 
 namespace PimboJigsaw.Game.Screens.WebPage;
 
@@ -70,13 +71,10 @@ public sealed class WebPageView : Component
 
     public void Load(string url)
     {
-        _spinner = World.Create("WebSpinner", GameObject);
-        var srt = _spinner.AddComponent<RectTransform>();
+        var srt = UiKit.Rect(World, "WebSpinner", GameObject);
+        _spinner = srt.GameObject;
         srt.SizeDelta = new Vector2(72f, 72f);
-        var img = _spinner.AddComponent<UiImage>();
-        img.Sprite = World.Resources.LoadSprite("Web/Spinner");
-        if (img.Sprite == null) img.Color = Color.FromHex("#8CC66D");
-        img.RaycastTarget = false;
+        UiKit.Image(World, _spinner, "Web/Spinner", Color.FromHex("#8CC66D"), takesPresses: false);
         _spinner.SetActive(_shown);
         World.Log.Info($"web page: loading {url}");
         if (url.Length == 0)
@@ -216,18 +214,10 @@ public sealed class WebPageView : Component
             var last = _lines.Count == MaxLines;
             var line = last ? "…" : line0;
             var link = last ? null : href;
-            var o = World.Create(link == null ? "WebLine" : "WebLink", GameObject);
-            var rt = o.AddComponent<RectTransform>();
-            rt.AnchorMin = new Vector2(0f, 1f);
-            rt.AnchorMax = new Vector2(1f, 1f);
-            rt.Pivot = new Vector2(0.5f, 1f);
-            rt.SizeDelta = new Vector2(-2 * Pad, lineH);
-            var t = o.AddComponent<UiText>();
-            t.Text = line;
-            t.FontSize = size;
-            t.Color = color;
+            var t = UiKit.Text(World, GameObject, link == null ? "WebLine" : "WebLink", line, size, color, wrap: false);
+            var o = t.GameObject;
+            var rt = o.GetComponent<RectTransform>()!.Band(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(-2 * Pad, lineH));
             t.Align = align;
-            t.Wrap = false;
             if (link != null)
             {
                 var b = o.AddComponent<UiButton>();

@@ -4,6 +4,7 @@ using PimboJigsaw.Engine.Input;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Engine.UI;
+using PimboJigsaw.Game.Common;
 
 namespace PimboJigsaw.Game.Screens.WebPage;
 
@@ -28,52 +29,31 @@ public static class WebViewScreen
         root.AddComponent<RectTransform>().Stretch();
         var mng = root.AddComponent<KMWebViewMng>();
 
-        var bg = w.Create("WebBackground", root);
-        bg.AddComponent<RectTransform>().Stretch();
-        bg.AddComponent<UiImage>().Color = new Color(1f, 1f, 1f, 0f);
+        var bg = UiKit.Rect(w, "WebBackground", root).Stretch().GameObject;
+        UiKit.Fill(bg, new Color(1f, 1f, 1f, 0f));
         mng.Background = bg;
 
-        var content = w.Create("WebContent", root).AddComponent<RectTransform>().Stretch();
-        content.GameObject.AddComponent<UiImage>().Color = Paper;
+        var content = UiKit.Rect(w, "WebContent", root).Stretch();
+        UiKit.Fill(content.GameObject, Paper);
         mng.Content = content;
 
-        var frame = w.Create("WebFrame", content.GameObject).AddComponent<RectTransform>();
-        frame.AnchorMin = Vector2.Zero;
-        frame.AnchorMax = Vector2.One;
-        frame.Pivot = new Vector2(0.5f, 1f);
-        frame.AnchoredPosition = new Vector2(0f, -TopBarHeight);
-        frame.SizeDelta = new Vector2(0f, -TopBarHeight - KMWebViewMng.BottomRoom);
+        var frame = UiKit.Rect(w, "WebFrame", content.GameObject)
+            .Band(Vector2.Zero, Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, -TopBarHeight), new Vector2(0f, -TopBarHeight - KMWebViewMng.BottomRoom));
         // Takes the presses of a scroll by dragging.
-        frame.GameObject.AddComponent<UiImage>().Color = Paper;
+        UiKit.Fill(frame.GameObject, Paper);
         mng.WebviewFrame = frame;
 
-        var top = w.Create("WebTopBar", content.GameObject).AddComponent<RectTransform>();
-        top.AnchorMin = new Vector2(0f, 1f);
-        top.AnchorMax = new Vector2(1f, 1f);
-        top.Pivot = new Vector2(0.5f, 1f);
-        top.SizeDelta = new Vector2(0f, TopBarHeight);
-        var topImg = top.GameObject.AddComponent<UiImage>();
-        topImg.Sprite = w.Resources.LoadSprite("Web/TopBar");
-        if (topImg.Sprite == null) topImg.Color = Color.FromHex("#6DBE5A");
+        var top = UiKit.Rect(w, "WebTopBar", content.GameObject)
+            .Band(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, TopBarHeight));
+        UiKit.Image(w, top.GameObject, "Web/TopBar", Color.FromHex("#6DBE5A"));
         mng.TopObj = top;
 
-        var title = w.Create("WebTitle", top.GameObject).AddComponent<RectTransform>().Stretch();
-        title.SizeDelta = new Vector2(-200f, 0f);
-        var titleText = title.GameObject.AddComponent<UiText>();
-        titleText.FontSize = 30f;
-        titleText.Color = Ink;
-        titleText.Wrap = false;
+        var titleText = UiKit.Label(w, top.GameObject, "WebTitle", "", 30f, Ink);
+        titleText.GameObject.GetComponent<RectTransform>()!.SizeDelta = new Vector2(-200f, 0f);
         mng.TitleText = titleText;
 
-        var close = w.Create("WebCloseButton", top.GameObject).AddComponent<RectTransform>();
-        close.AnchorMin = close.AnchorMax = new Vector2(1f, 0.5f);
-        close.Pivot = new Vector2(1f, 0.5f);
-        close.AnchoredPosition = new Vector2(-16f, 0f);
-        close.SizeDelta = new Vector2(72f, 72f);
-        var closeImg = close.GameObject.AddComponent<UiImage>();
-        closeImg.Sprite = w.Resources.LoadSprite("Web/Close");
-        if (closeImg.Sprite == null) closeImg.Color = Color.FromHex("#F08CA0");
-        close.GameObject.AddComponent<UiButton>().OnClick = mng.OnCloseButton;
+        var close = UiKit.Button(w, top.GameObject, "WebCloseButton", w.Resources.LoadSprite("Web/Close"), Color.FromHex("#F08CA0"), mng.OnCloseButton);
+        close.Band(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(72f, 72f));
 
         root.SetActive(false);
         return root;
