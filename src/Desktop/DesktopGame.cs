@@ -128,7 +128,8 @@ public sealed class DesktopGame : IDisposable
             App = new AppInfo
             {
                 Platform = options.Platform,
-                SystemLanguage = language,
+                SystemLanguage = DesktopLocale.SystemLanguage(Environment.GetEnvironmentVariable),
+                LanguageFlag = options.Language,
                 Version = Version,
                 ScreenWidth = options.ScreenWidth,
                 ScreenHeight = options.ScreenHeight,

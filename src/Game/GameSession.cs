@@ -1,4 +1,5 @@
 using PimboJigsaw.Engine;
+using PimboJigsaw.Game.Common;
 using PimboJigsaw.Game.Screens.Completed;
 using PimboJigsaw.Game.Screens.Launch;
 using PimboJigsaw.Game.Screens.Puzzle;
@@ -6,7 +7,6 @@ using PimboJigsaw.Game.Screens.Select;
 using PimboJigsaw.Game.Screens.WebPage;
 using PimboJigsaw.Game.Service;
 using PimboJigsaw.Game.Shell;
-using PimboJigsaw.Game.Common;
 
 namespace PimboJigsaw.Game;
 
@@ -27,6 +27,7 @@ public static class GameSession
     public static void Start(World world, GameOptions? options = null)
     {
         ResetStatics();
+        Languages.Start(world);
         world.LoadScene(FirstScene.Template(options ?? new GameOptions()));
     }
 

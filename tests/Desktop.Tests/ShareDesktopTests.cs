@@ -4,6 +4,7 @@ using PimboJigsaw.Engine.Diagnostics;
 using PimboJigsaw.Engine.Hosting;
 using PimboJigsaw.Game;
 using PimboJigsaw.Game.Screens.Sharing;
+using PimboJigsaw.Game.Common;
 
 namespace PimboJigsaw.Desktop.Tests;
 
@@ -76,11 +77,12 @@ public sealed class ShareDesktopTests : IDisposable
         var sheet = new DesktopShareSheet(_log);
         sheet.Attach(host.World);
 
-        sheet.Share(ShareRoutines.CompletedMessage, "https://share.example/", picture);
+        var message = ShareRoutines.CompletedMessage(Languages.Texts(host.World));
+        sheet.Share(message, "https://share.example/", picture);
 
         var panel = host.World.FindComponent<SharePanel>();
         Assert.NotNull(panel);
-        Assert.Equal(ShareRoutines.CompletedMessage + "\thttps://share.example/", panel.ShareText);
+        Assert.Equal(message + "\thttps://share.example/", panel.ShareText);
         Assert.Equal(picture, panel.Picture?.Sprite?.File);
         host.Step();
         host.Tap("ShareCloseBtn");

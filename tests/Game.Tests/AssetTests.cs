@@ -5,10 +5,12 @@ public class AssetTests
 {
     public static TheoryData<string, int, int> Levels => new() { { "Easy", 2, 3 }, { "Hard", 4, 5 } };
 
-    [Fact]
-    public void EveryScreenFindsAllItsPicturesAndSounds()
+    [Theory]
+    [InlineData("ja")]
+    [InlineData("en")]
+    public void EveryScreenFindsAllItsPicturesAndSounds(string language)
     {
-        using var host = TestGame.Start();
+        using var host = TestGame.Start(language: language);
         host.Tap("HowtoBtn");
         host.Tap("NextBtn");
         host.Tap("NextBtn");
@@ -30,7 +32,7 @@ public class AssetTests
                 host.World.Destroy(result);
             }
         }
-        Assert.DoesNotContain(host.Log.Lines, l => l.Contains("resource missing", StringComparison.Ordinal));
+        Assert.DoesNotContain(host.Log.Lines, l => l.Contains("resource missing", StringComparison.Ordinal) || l.Contains("picture missing", StringComparison.Ordinal));
         foreach (var clip in new[] { "Sound/MainBgm", "Sound/Result" }) Assert.NotNull(host.World.Resources.LoadClip(clip));
         Assert.True(File.Exists(Path.Combine(host.World.Resources.Root, "Fonts", "GameFont.ttf")));
     }

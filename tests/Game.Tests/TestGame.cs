@@ -31,7 +31,8 @@ public static class TestGame
         string? dataDir = null,
         Func<DateTime>? localNow = null,
         bool startUp = false,
-        string language = "ja")
+        string language = "ja",
+        string? languageFlag = null)
     {
         var host = GameHost.Create(new HostOptions
         {
@@ -40,6 +41,7 @@ public static class TestGame
             DataDir = dataDir,
             Settings = settings,
             Language = language,
+            LanguageFlag = languageFlag,
             LocalNow = localNow,
         });
         stored?.Invoke(host.Prefs);

@@ -67,6 +67,8 @@ ServiceAlerts.Write(output);
 sample!.Dispose();
 Audio.Write(output);
 output.WriteSprites();
+// The game and its tests read which pictures carry words, to look for every language's picture.
+output.TextFile("lang/" + TextCatalogue.LetteredList, string.Join("\n", output.LetteredPictures) + "\n");
 ContactSheet.Write(output);
 Console.WriteLine($"wrote {output.Written.Count} images to {root}; rebuilt pictures for checking are in {checkDir}");
 

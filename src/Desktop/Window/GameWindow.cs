@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Numerics;
 using PimboJigsaw.Desktop.Audio;
 using PimboJigsaw.Desktop.Rendering;
+using PimboJigsaw.Engine;
+using PimboJigsaw.Game.Common;
 using Raylib_cs;
 
 namespace PimboJigsaw.Desktop.Window;
@@ -14,7 +16,8 @@ namespace PimboJigsaw.Desktop.Window;
 /// </summary>
 public static class GameWindow
 {
-    public const string Title = "もりのピムボ ジグソーパズル";
+    /// <summary>The window's title in the language the game shows ("Pimbo Jigsaw" in English).</summary>
+    public static string Title(World world) => Languages.Text(world, "App.WindowTitle");
 
     /// <summary>Font atlas size in pixels at the default 540-pixel-wide screen.</summary>
     public const int FontPixelsAt540 = 40;
@@ -49,7 +52,9 @@ public static class GameWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
         var (ww, wh) = (gw, gh);
-        Raylib.InitWindow(ww, wh, Title);
+        Raylib.InitWindow(ww, wh, Title(world));
+        // The title's language button retitles the window; the game calls this on the window's thread.
+        app.LanguageChanged += _ => Raylib.SetWindowTitle(Title(world));
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine($"{CommandLine.ProgramName}: could not open a window (no OpenGL?); use --headless to run without one");

@@ -17,7 +17,11 @@ public sealed class HostOptions
     public string? AssetRoot { get; init; }
 
     public RuntimePlatform Platform { get; init; } = RuntimePlatform.Other;
+    /// <summary>The device's language (the locale).</summary>
     public string Language { get; init; } = "ja";
+
+    /// <summary>The language asked for as "--lang" would, winning over a stored choice; null for none.</summary>
+    public string? LanguageFlag { get; init; }
     public int ScreenWidth { get; init; } = 540;
     public int ScreenHeight { get; init; } = 960;
     public int? Seed { get; init; }
@@ -90,6 +94,7 @@ public sealed class GameHost : IDisposable
             {
                 Platform = options.Platform,
                 SystemLanguage = options.Language,
+                LanguageFlag = options.LanguageFlag,
                 Version = options.Version,
                 ScreenWidth = options.ScreenWidth,
                 ScreenHeight = options.ScreenHeight,

@@ -12,10 +12,33 @@ public sealed class AppInfo
 {
     public RuntimePlatform Platform { get; init; } = RuntimePlatform.Other;
 
-    /// <summary>Two-letter system language ("ja", "en", ...).</summary>
+    /// <summary>Two-letter system language ("ja", "en", ...), from the locale.</summary>
     public string SystemLanguage { get; init; } = "en";
 
-    public bool IsJapanese => SystemLanguage.StartsWith("ja", StringComparison.OrdinalIgnoreCase);
+    /// <summary>The language asked for on the command line ("--lang"), which wins for the run; null when none was.</summary>
+    public string? LanguageFlag { get; init; }
+
+    private string? _language;
+
+    /// <summary>
+    /// The language the game shows ("ja", "en", ...). Until the game settles it, the flag's or the
+    /// system's: Japanese for "ja*", English for anything else. The player may change it while playing.
+    /// </summary>
+    public string Language
+    {
+        get => _language ?? ((LanguageFlag ?? SystemLanguage).StartsWith("ja", StringComparison.OrdinalIgnoreCase) ? "ja" : "en");
+        set
+        {
+            if (_language == value) return;
+            _language = value;
+            LanguageChanged?.Invoke(value);
+        }
+    }
+
+    /// <summary>Raised when the language the game shows changes (the window retitles itself).</summary>
+    public event Action<string>? LanguageChanged;
+
+    public bool IsJapanese => Language == "ja";
 
     /// <summary>The application's identifier, written only here: the desktop program and the test host both keep this default.</summary>
     public string AppId { get; init; } = "com.pimbo.jigsaw";

@@ -99,23 +99,76 @@ public sealed class Resources
 
     public string FileOf(string path, string extension) => System.IO.Path.Combine(Root, path + extension);
 
-    /// <summary>The sprite at a resource path ("ComptImg/Easy0"), or null when it is missing.</summary>
+    private string? _pictureLanguage;
+    private HashSet<string> _lettered = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The language whose pictures are looked up first: a picture with words is drawn once a
+    /// language, the base language's at its own path ("Buttons/Start"), another's under the
+    /// language's folder ("en/Buttons/Start"). Null: the base pictures alone. Changing it lets
+    /// every picture be looked up afresh.
+    /// </summary>
+    public string? PictureLanguage
+    {
+        get => _pictureLanguage;
+        set
+        {
+            if (_pictureLanguage == value) return;
+            _pictureLanguage = value;
+            _sprites.Clear();
+        }
+    }
+
+    /// <summary>The paths of the pictures that carry words; one of them missing in the picture language is logged once.</summary>
+    public void SetLettered(IEnumerable<string> paths) => _lettered = new HashSet<string>(paths, StringComparer.Ordinal);
+
+    /// <summary>
+    /// The sprite at a resource path ("ComptImg/Easy0"), or null when it is missing: the picture
+    /// language's own picture when there is one, else the base picture.
+    /// </summary>
     public Sprite? LoadSprite(string path)
     {
         if (_sprites.TryGetValue(path, out var cached)) return cached;
         Sprite? s = null;
-        var file = FileOf(path, ".png");
-        var size = ReadPngSize(file);
-        if (size is { } wh)
+        if (_pictureLanguage != null)
         {
-            s = new Sprite(path, file, wh.w, wh.h, _pivots.TryGetValue(path, out var pv) ? pv : null);
+            var own = _pictureLanguage + "/" + path;
+            s = Read(own, path);
+            if (s == null && _lettered.Contains(path) && _reported.Add(own)) _log.Warn($"picture missing in {_pictureLanguage}: {path} (the base picture is shown)");
         }
-        else
-        {
-            ReportMissing(path);
-        }
+        s ??= Read(path, path);
+        if (s == null) ReportMissing(path);
         _sprites[path] = s;
         return s;
+    }
+
+    private Sprite? Read(string path, string asked)
+    {
+        var file = FileOf(path, ".png");
+        return ReadPngSize(file) is { } wh ? new Sprite(path, file, wh.w, wh.h, _pivots.TryGetValue(asked, out var pv) ? pv : null, asked: asked) : null;
+    }
+
+    /// <summary>
+    /// Looks every picture under an object up again (in the picture language now set), so a screen
+    /// that stays shows its words in the new language at once.
+    /// </summary>
+    public void Reload(Scene.GameObject root)
+    {
+        foreach (var o in root.SelfAndDescendants())
+        {
+            foreach (var c in o.Components)
+            {
+                switch (c)
+                {
+                    case SpriteRenderer { Sprite: { } s } r:
+                        r.Sprite = LoadSprite(s.Asked);
+                        break;
+                    case UI.UiImage { Sprite: { } s } i:
+                        i.Sprite = LoadSprite(s.Asked);
+                        break;
+                }
+            }
+        }
     }
 
     /// <summary>

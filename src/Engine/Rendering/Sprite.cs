@@ -11,9 +11,10 @@ public sealed class Sprite
 {
     public const float DefaultPixelsPerUnit = 200f;
 
-    public Sprite(string path, string file, int width, int height, Vector2? pivot = null, float pixelsPerUnit = DefaultPixelsPerUnit)
+    public Sprite(string path, string file, int width, int height, Vector2? pivot = null, float pixelsPerUnit = DefaultPixelsPerUnit, string? asked = null)
     {
         Path = path;
+        Asked = asked ?? path;
         File = file;
         Width = width;
         Height = height;
@@ -21,7 +22,11 @@ public sealed class Sprite
         PixelsPerUnit = pixelsPerUnit;
     }
 
+    /// <summary>The resource path of the picture drawn ("en/Buttons/Start"); textures are kept by it.</summary>
     public string Path { get; }
+
+    /// <summary>The path the game asked for ("Buttons/Start"), which another language's picture also answers.</summary>
+    public string Asked { get; }
     public string File { get; }
     public int Width { get; }
     public int Height { get; }

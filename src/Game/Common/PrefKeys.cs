@@ -20,6 +20,9 @@ public static class PrefKeys
     /// <summary>Music setting: 0 on, any other value off.</summary>
     public const string MusicOff = "setBgmFlag";
 
+    /// <summary>The language the player chose on the title ("ja", "en"); absent until the player chooses one.</summary>
+    public const string Language = "setLanguage";
+
     /// <summary>The installation's identifier.</summary>
     public const string Uuid = "setUUIDmock";
 

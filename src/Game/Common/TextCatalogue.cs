@@ -75,6 +75,26 @@ public sealed class TextCatalogue
         return new TextCatalogue(language, File.Exists(file) ? Read(file) : [], baseTexts);
     }
 
+    /// <summary>The file, beside the catalogues, in which the art generator lists the pictures that carry words.</summary>
+    public const string LetteredList = "pictures-with-words.txt";
+
+    /// <summary>The pictures that carry words (resource paths in the base language's form), as the art generator listed them.</summary>
+    public static IReadOnlyList<string> LetteredPictures(string assetRoot)
+    {
+        var file = Path.Combine(FolderIn(assetRoot), LetteredList);
+        try
+        {
+            return File.Exists(file) ? File.ReadAllLines(file).Select(l => l.Trim()).Where(l => l.Length > 0).ToList() : [];
+        }
+        catch (IOException)
+        {
+            return [];
+        }
+    }
+
+    /// <summary>A catalogue without words (its keys read as themselves), for a game whose catalogue cannot be read.</summary>
+    public static TextCatalogue Empty(string language) => new(language, [], null);
+
     public static string FileOf(string assetRoot, string language) => Path.Combine(FolderIn(assetRoot), language + ".json");
 
     /// <summary>Reads one catalogue file into its flat keys.</summary>

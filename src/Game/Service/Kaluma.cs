@@ -159,8 +159,8 @@ public sealed partial class Kaluma : Component
         if (NetworkLink != null) NetworkLink.Text = busy && AlertNetwork is { ActiveSelf: true } ? BusyLabel : RetryLabel;
     }
 
-    private string RetryLabel => World.App.IsJapanese ? KalumaTexts.Japanese.NetworkLink : KalumaTexts.English.NetworkLink;
+    private string RetryLabel => Languages.Text(World, "ServiceAlerts.NetworkLink");
 
     /// <summary>What "Retry" says while a retried check runs.</summary>
-    public string BusyLabel => World.App.IsJapanese ? "かくにんちゅう…" : "Checking…";
+    public string BusyLabel => Languages.Text(World, "ServiceAlerts.Busy");
 }

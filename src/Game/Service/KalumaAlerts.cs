@@ -1,6 +1,7 @@
 using System.Collections;
 using PimboJigsaw.Engine.Timing;
 using PimboJigsaw.Engine.UI;
+using PimboJigsaw.Game.Common;
 using PimboJigsaw.Game.Screens.ServiceAlerts;
 using PimboJigsaw.Game.Shell;
 
@@ -112,10 +113,10 @@ public sealed partial class Kaluma
         if (boxCollider != null) boxCollider.Enabled = false;
     }
 
-    /// <summary>Puts the English texts on every panel (network, maintenance, update, notice).</summary>
+    /// <summary>Puts the texts of the language the game shows on every panel (network, maintenance, update, notice).</summary>
     private void TextLocarize()
     {
-        Apply(KalumaTexts.English);
+        Apply(KalumaTexts.From(Languages.Texts(World)));
         // The English sentences are longer: a size smaller keeps their last words off lines of their own.
         foreach (var body in new[] { NetworkDiscript, MaintenanceDiscript, UpdateDiscript })
         {

@@ -17,14 +17,11 @@ public sealed class CopiedNotice : Component
     public const float FadeSeconds = 0.4f;
     public const int SortOrder = 2000;
 
-    public const string Japanese = "アドレスをコピーしました";
-    public const string English = "Copied the address";
-
     private float _age;
     private UiImage? _pill;
     private UiText? _text;
 
-    public static string Text(bool japanese) => japanese ? Japanese : English;
+    public static string Text(World world) => Languages.Text(world, "Notices.CopiedAddress");
 
     /// <summary>Shows the message (a message already shown starts again).</summary>
     public static void Show(World world)
@@ -36,7 +33,7 @@ public sealed class CopiedNotice : Component
         pill.AnchoredPosition = new Vector2(0f, 170f);
         pill.SizeDelta = new Vector2(440f, 64f);
         var img = UiKit.Fill(pill.GameObject, new Color(0.18f, 0.15f, 0.12f, 0.85f), takesPresses: false);
-        var t = UiKit.Label(world, pill.GameObject, "CopiedNoticeText", Text(world.App.IsJapanese), 24f, Color.White);
+        var t = UiKit.Label(world, pill.GameObject, "CopiedNoticeText", Text(world), 24f, Color.White);
         var n = root.AddComponent<CopiedNotice>();
         n._pill = img;
         n._text = t;

@@ -18,11 +18,6 @@ public sealed class SaveNotice : Component
     /// <summary>Above every screen and panel.</summary>
     public const int SortOrder = 990;
 
-    public const string WriteFailingJa = "いま きろくを ほぞんできません";
-    public const string WriteFailingEn = "Records can't be saved right now";
-    public const string HeldJa = "きろくの ファイルを よめないので ほぞんしません";
-    public const string HeldEn = "The records file can't be read, so nothing is saved";
-
     private GameObject? _strip;
     private UiText? _text;
     private SaveTrouble _shown;
@@ -48,11 +43,11 @@ public sealed class SaveNotice : Component
     });
 
     /// <summary>The words shown for a trouble, in the game's language; null when all is well.</summary>
-    public static string? TextFor(SaveTrouble trouble, bool japanese) => trouble switch
+    public static string? TextFor(SaveTrouble trouble, TextCatalogue texts) => trouble switch
     {
         SaveTrouble.None => null,
-        SaveTrouble.WriteFailing => japanese ? WriteFailingJa : WriteFailingEn,
-        _ => japanese ? HeldJa : HeldEn,
+        SaveTrouble.WriteFailing => texts["Notices.SaveFailing"],
+        _ => texts["Notices.SaveHeld"],
     };
 
     protected override void Update()
@@ -60,7 +55,7 @@ public sealed class SaveNotice : Component
         var trouble = World.Prefs.Trouble;
         if (trouble == _shown || _strip == null || _text == null) return;
         _shown = trouble;
-        var words = TextFor(trouble, World.App.IsJapanese);
+        var words = TextFor(trouble, Languages.Texts(World));
         if (words != null) _text.Text = words;
         _strip.SetActive(words != null);
     }

@@ -1,7 +1,9 @@
+using PimboJigsaw.Engine.Hosting;
 using PimboJigsaw.Engine.UI;
 using PimboJigsaw.Game.Screens.ServiceAlerts;
 using PimboJigsaw.Game.Service;
 using PimboJigsaw.ServiceCore;
+using PimboJigsaw.Game.Common;
 
 namespace PimboJigsaw.Desktop.Tests.Service;
 
@@ -17,6 +19,8 @@ public class AlertTextTests
         k.NewsIndex!.Text, k.NewsCheck!.Text, k.NewsClose!.Text,
     ];
 
+    private static KalumaTexts Catalogue(string language) => KalumaTexts.From(TextCatalogue.Load(AssetLocator.Find(), language));
+
     private static string[] Expected(KalumaTexts t) =>
     [
         t.NetworkIndex, t.NetworkDiscript, t.NetworkLink, t.MaintenanceIndex, t.MaintenanceDiscript, t.MaintenanceLink,
@@ -31,7 +35,7 @@ public class AlertTextTests
     {
         using var rig = new ServiceRig(language: language, before: s => s.Faults["CommonInfo"] = new Fault { Status = 500 });
         // Before any answer has come back.
-        Assert.Equal(Expected(japanese ? KalumaTexts.Japanese : KalumaTexts.English), Texts(rig.Kaluma));
+        Assert.Equal(Expected(Catalogue(japanese ? "ja" : "en")), Texts(rig.Kaluma));
         rig.EndChain();
         Assert.Equal(new[] { "AlertNetwork" }, rig.Panels());
         Assert.Equal(japanese ? "つうしんエラー" : "No Network Connection", rig.Kaluma.NetworkIndex!.Text);
@@ -41,7 +45,7 @@ public class AlertTextTests
     [Fact]
     public void TheEnglishTextsAreTheOnesPlayersKnowWithTheNoticeTitleSpeltRight()
     {
-        var en = KalumaTexts.English;
+        var en = Catalogue("en");
         Assert.Equal("Can't connect to the server.\nPlease check your internet connection and retry.", en.NetworkDiscript);
         Assert.Equal("We are currently performing maintenance.\nFor maintenance period and details,\nPlease check on our official Twitter account.", en.MaintenanceDiscript);
         Assert.Equal("The latest version has been published in the store\nPlease update from the store", en.UpdateDiscript);

@@ -50,8 +50,8 @@ public sealed class SaveNoticeTests : IDisposable
         : null;
 
     [Theory]
-    [InlineData("ja", SaveNotice.WriteFailingJa)]
-    [InlineData("en", SaveNotice.WriteFailingEn)]
+    [InlineData("ja", "いま きろくを ほぞんできません")]
+    [InlineData("en", "Records can't be saved right now")]
     public void WhileSavesFailASmallNoticeSaysSoTheGamePlaysOnAndTheNoticeGoesWhenASaveSucceeds(string language, string words)
     {
         using var host = StartIn(language);
@@ -98,7 +98,7 @@ public sealed class SaveNoticeTests : IDisposable
 
         host.Tap("SoundBtn");
         host.StepSeconds(60f);
-        Assert.Equal(SaveNotice.HeldJa, Notice(host));
+        Assert.Equal("きろくの ファイルを よめないので ほぞんしません", Notice(host));
         host.World.Quit();
 
         Assert.Equal(0, host.Prefs.WriteCount);

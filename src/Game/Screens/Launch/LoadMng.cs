@@ -5,6 +5,7 @@ using PimboJigsaw.Engine.UI;
 using PimboJigsaw.Game.Screens.Title;
 using PimboJigsaw.Game.Screens.WebPage;
 using PimboJigsaw.Game.Shell;
+using PimboJigsaw.Game.Common;
 
 namespace PimboJigsaw.Game.Screens.Launch;
 
@@ -15,9 +16,6 @@ namespace PimboJigsaw.Game.Screens.Launch;
 /// </summary>
 public sealed class LoadMng : Component
 {
-    public const string SubjectPrefix = "ピムボジグソー_";
-    public const string MailBody = "表示に不具合等がある場合は、スクリーンショットの提供をお願いいたします。\n\n";
-
     /// <summary>The fade starts this long after "start" and lasts FadeSeconds.</summary>
     public const float FadeDelay = 0.5f;
     public const float FadeSeconds = 2f;
@@ -130,16 +128,16 @@ public sealed class LoadMng : Component
 
     private void Contact()
     {
-        var url = ContactUrl(GameSettings.Get(World, GameSettings.SupportMail), World.App.Version);
+        var url = ContactUrl(GameSettings.Get(World, GameSettings.SupportMail), World.App.Version, Languages.Texts(World));
         World.Log.Info("launch: contact mail handed to the opener");
         World.Platform.Browser.Open(url);
     }
 
-    /// <summary>The support mail's address: subject and body percent-encoded as URI data.</summary>
-    public static string ContactUrl(string mail, string version)
+    /// <summary>The support mail's address: subject and body, in the player's language, percent-encoded as URI data.</summary>
+    public static string ContactUrl(string mail, string version, TextCatalogue texts)
     {
-        var subject = SubjectPrefix + "Android" + "_" + version;
-        return "mailto:" + mail + "?subject=" + UriData.Escape(subject) + "&body=" + UriData.Escape(MailBody);
+        var subject = texts["Launch.MailSubjectPrefix"] + "Android" + "_" + version;
+        return "mailto:" + mail + "?subject=" + UriData.Escape(subject) + "&body=" + UriData.Escape(texts["Launch.MailBody"]);
     }
 }
 

@@ -35,7 +35,6 @@ public static class LoadScreen
         mng.StartScene = TitleScreen.Template;
 
         var top = Group(w, root, "StartTopBar", pivotY: 1f, height: 100f);
-        var ja = w.App.IsJapanese;
         mng.PrivacyButton = Button(w, top, "PrivacyButton", "Launch/PrivacyButton", new Vector2(-150f, -50f), new Vector2(260f, 60f), () => mng.MenuCtr("privacy"));
         mng.ContactButton = Button(w, top, "ContactButton", "Launch/ContactButton", new Vector2(150f, -50f), new Vector2(260f, 60f), () => mng.MenuCtr("contact"));
 
@@ -54,7 +53,7 @@ public static class LoadScreen
 
         var checking = UiKit.Rect(w, "Checking", bot).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(64f, 64f)).GameObject;
         UiKit.Image(w, checking, "Web/Spinner", Color.FromHex("#8CC66D"), takesPresses: false);
-        var lt = UiKit.Text(w, checking, "CheckingText", ja ? "確認中…" : "Checking…", 20f, VersionInk);
+        var lt = UiKit.Text(w, checking, "CheckingText", Languages.Text(w, "Launch.Checking"), 20f, VersionInk);
         lt.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -50f), new Vector2(300f, 30f));
         mng.Checking = checking;
         return root;

@@ -60,7 +60,7 @@ public static class KalumaScreen
         var dim = UiKit.Rect(w, "AlertDim", alert.GameObject).Stretch();
         UiKit.Image(w, dim.GameObject, "Alert/Dim", new Color(0f, 0f, 0f, 0.55f));
 
-        var ja = KalumaTexts.Japanese;
+        var ja = KalumaTexts.From(Languages.Catalogue(w, TextCatalogue.BaseLanguage));
         (k.AlertNetwork, k.NetworkIndex, k.NetworkDiscript, k.NetworkLink, k.RetryObj) =
             FixedPanel(w, alert.GameObject, "AlertNetwork", ja.NetworkIndex, ja.NetworkDiscript, "RetryButton", ja.NetworkLink, () => k.ButtonControl("Retry"));
         (k.AlertMaintenance, k.MaintenanceIndex, k.MaintenanceDiscript, k.MaintenanceLink, _) =

@@ -1,38 +1,21 @@
+using PimboJigsaw.Game.Common;
+
 namespace PimboJigsaw.Game.Screens.ServiceAlerts;
 
-/// <summary>The alert panels' texts: the scene's Japanese ones, and the English ones put on at start for every other language.</summary>
+/// <summary>The alert panels' texts: the scene's Japanese ones, and another language's put on at start for every other language.</summary>
 public sealed record KalumaTexts(
     string NetworkIndex, string NetworkDiscript, string NetworkLink,
     string MaintenanceIndex, string MaintenanceDiscript, string MaintenanceLink,
     string UpdateIndex, string UpdateDiscript, string UpdateLink,
     string NewsIndex, string NewsCheck, string NewsClose)
 {
-    public static readonly KalumaTexts Japanese = new(
-        "つうしんエラー",
-        "サーバーにつながりませんでした。\nインターネットのせつぞくをたしかめて、\nもういちどおためしください。",
-        "リトライ",
-        "メンテナンスちゅう",
-        "ただいまメンテナンスをおこなっています。\nきかんやくわしいことは、\nこうしきTwitterでおしらせしています。",
-        "こうしきTwitter",
-        "あたらしいバージョンがあります",
-        "ストアにさいしんのバージョンがでています。\nストアからアップデートしてください。",
-        "アップデートする",
-        "おしらせ",
-        "くわしくみる",
-        "とじる");
-
-    /// <summary>The English texts; the notice title reads "Notification" (spelt right).</summary>
-    public static readonly KalumaTexts English = new(
-        "No Network Connection",
-        "Can't connect to the server.\nPlease check your internet connection and retry.",
-        "Retry",
-        "Maintenance",
-        "We are currently performing maintenance.\nFor maintenance period and details,\nPlease check on our official Twitter account.",
-        "Official Twitter",
-        "New Version Available",
-        "The latest version has been published in the store\nPlease update from the store",
-        "Update Now",
-        "Notification",
-        "Check More",
-        "Close");
+    /// <summary>
+    /// One language's panel texts from the text catalogue. In English the notice title reads
+    /// "Notification" (spelt right).
+    /// </summary>
+    public static KalumaTexts From(TextCatalogue t) => new(
+        t["ServiceAlerts.NetworkIndex"], t["ServiceAlerts.NetworkDiscript"], t["ServiceAlerts.NetworkLink"],
+        t["ServiceAlerts.MaintenanceIndex"], t["ServiceAlerts.MaintenanceDiscript"], t["ServiceAlerts.MaintenanceLink"],
+        t["ServiceAlerts.UpdateIndex"], t["ServiceAlerts.UpdateDiscript"], t["ServiceAlerts.UpdateLink"],
+        t["ServiceAlerts.NewsIndex"], t["ServiceAlerts.NewsCheck"], t["ServiceAlerts.NewsClose"]);
 }

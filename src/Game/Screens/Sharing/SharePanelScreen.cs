@@ -67,14 +67,14 @@ public static class SharePanelScreen
 
         // The game's own button art, its lettering drawn in; a plain caption only if it is missing.
         var copyArt = w.Resources.LoadSprite("Buttons/Copy");
-        var copy = Button(w, card.GameObject, "ShareCopyBtn", copyArt == null ? "コピー" : "", new Vector2(-132f, -630f), new Vector2(216f, 72f), copyArt, panel.Copy);
+        var copy = Button(w, card.GameObject, "ShareCopyBtn", copyArt == null ? Languages.Text(w, "Sharing.Copy") : "", new Vector2(-132f, -630f), new Vector2(216f, 72f), copyArt, panel.Copy);
         panel.CopyImage = copy.GetComponent<UiImage>();
         panel.CopySprite = copyArt;
         panel.CopiedSprite = w.Resources.LoadSprite("Buttons/Copied");
         var folderArt = w.Resources.LoadSprite("Buttons/Folder");
-        panel.FolderBtn = Button(w, card.GameObject, "ShareFolderBtn", folderArt == null ? "フォルダをひらく" : "", new Vector2(118f, -630f), new Vector2(264f, 72f), folderArt, panel.OpenFolder);
+        panel.FolderBtn = Button(w, card.GameObject, "ShareFolderBtn", folderArt == null ? Languages.Text(w, "Sharing.Folder") : "", new Vector2(118f, -630f), new Vector2(264f, 72f), folderArt, panel.OpenFolder);
         var close = w.Resources.LoadSprite("Buttons/Close");
-        Button(w, card.GameObject, "ShareCloseBtn", close == null ? "とじる" : "", new Vector2(0f, -718f), new Vector2(200f, 72f), close, panel.Close);
+        Button(w, card.GameObject, "ShareCloseBtn", close == null ? Languages.Text(w, "Common.Close") : "", new Vector2(0f, -718f), new Vector2(200f, 72f), close, panel.Close);
         return root;
     });
 

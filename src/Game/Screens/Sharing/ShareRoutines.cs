@@ -25,22 +25,22 @@ public static class ShareRoutines
     /// <summary>Every screenshot the shares write (the iPhone's copies in the cache go at quit).</summary>
     public static IReadOnlyList<string> Screenshots { get; } = new[] { ResultFile, CompletedFile };
 
-    public const string CompletedMessage = "ピムボのジグソーパズル完成！ #もりのピムボ #Pimbo #PimboJigsaw";
+    /// <summary>The completed picture's share message.</summary>
+    public static string CompletedMessage(TextCatalogue texts) => texts["Sharing.CompletedMessage"];
 
     /// <summary>How long the capture is given to land on disk before the share.</summary>
     public const float CaptureWait = 0.5f;
 
     /// <summary>The result share's message: level word, stage counted from 1, the time with two decimals.</summary>
-    public static string ResultMessage(Level? level, int stage, float score, CultureInfo culture)
+    public static string ResultMessage(Level? level, int stage, float score, CultureInfo culture, TextCatalogue texts)
     {
         var word = level?.Name switch
         {
-            "Easy" => "かんたん",
-            "Hard" => "むずかしい",
+            "Easy" => texts["Select.Easy"],
+            "Hard" => texts["Select.Hard"],
             _ => "",
         };
-        return "ピムボのジグソーパズル【" + word + "ステージ" + (stage + 1).ToString(CultureInfo.InvariantCulture) + "】を"
-            + Seconds(score, culture) + "秒でクリア！ #もりのピムボ #Pimbo #PimboJigsaw";
+        return texts.Format("Sharing.ResultMessage", ("level", word), ("stage", stage + 1), ("seconds", Seconds(score, culture)));
     }
 
     /// <summary>
@@ -65,7 +65,7 @@ public static class ShareRoutines
     public static IEnumerator ResultShare(Component owner)
     {
         var world = owner.World;
-        var message = ResultMessage(GmMng.StgLv, GmMng.StgNo, GmMng.Score, CultureInfo.CurrentCulture);
+        var message = ResultMessage(GmMng.StgLv, GmMng.StgNo, GmMng.Score, CultureInfo.CurrentCulture, Languages.Texts(world));
         var imagePath = Capture(world, ResultFile);
         var askedAt = DateTime.UtcNow;
         yield return new WaitSeconds(CaptureWait);
@@ -78,7 +78,7 @@ public static class ShareRoutines
     {
         var world = menu.World;
         SetShown(menu.Btn, false);
-        var message = CompletedMessage;
+        var message = CompletedMessage(Languages.Texts(world));
         var imagePath = Capture(world, CompletedFile);
         var askedAt = DateTime.UtcNow;
         yield return new WaitSeconds(CaptureWait);

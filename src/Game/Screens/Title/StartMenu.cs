@@ -23,6 +23,11 @@ public sealed class StartMenu : Component
             World.Log.Info(Music.IsOn(World) ? "music switched on" : "music switched off");
             startMng?.BgmMng();
         }
+        if (name == "LangBtn")
+        {
+            Languages.Choose(World, Languages.Next(World));
+            startMng?.Reletter();
+        }
         if (name == "StartBtn" && InstGameObj != null) World.Instantiate(InstGameObj);
         if (name == "HowtoBtn" && InstGameObj != null) World.Instantiate(InstGameObj);
         if (name == "KalumaBtn") OpenAppList(World);

@@ -37,6 +37,13 @@ public sealed class StartMng : Component
         World.Resources.PrefetchFor(GameObject, SelectScreen.Pictures());
     }
 
+    /// <summary>Shows the title's pictures in the language now chosen, at once; the music plays on.</summary>
+    public void Reletter()
+    {
+        World.Resources.Reload(GameObject);
+        World.Resources.PrefetchFor(GameObject, SelectScreen.Pictures());
+    }
+
     /// <summary>Applies the stored music setting and shows the off mark while it is off.</summary>
     public void BgmMng()
     {

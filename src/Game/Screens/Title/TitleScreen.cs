@@ -20,7 +20,7 @@ public static class TitleScreen
     /// <summary>Every picture the title shows.</summary>
     public static IEnumerable<string> Pictures() => new[]
     {
-        "Title/Background", "Title/Logo", "Buttons/Start", "Buttons/Howto", "Buttons/Sound", "Buttons/SoundOff", "Buttons/Pimbo", "Buttons/Kaluma",
+        "Title/Background", "Title/Logo", "Buttons/Start", "Buttons/Howto", "Buttons/Sound", "Buttons/SoundOff", "Buttons/Pimbo", "Buttons/Kaluma", "Buttons/Language",
     };
 
     public static Template Template { get; } = new("TitleScreen", (w, parent) =>
@@ -45,6 +45,9 @@ public static class TitleScreen
         var sound = SceneKit.Button(w, root, "SoundBtn", "Buttons/Sound", -2.3f, -4.85f, Order + 2, new Vector2(0.96f, 0.96f));
         Menu(sound);
         mng.SoundOff = SceneKit.Sprite(w, sound, "SoundOff", "Buttons/SoundOff", 0f, 0f, Order + 3).GetComponent<SpriteRenderer>();
+
+        // Beside the music switch: names the language a tap turns to ("EN" on the Japanese title).
+        Menu(SceneKit.Button(w, root, "LangBtn", "Buttons/Language", -1.0f, -4.85f, Order + 2, new Vector2(1.4f, 0.8f)));
 
         Menu(SceneKit.Button(w, root, "PimboBtn", "Buttons/Pimbo", 2.2f, -4.8f, Order + 2, new Vector2(1.5f, 1.1f)));
 

@@ -7,6 +7,7 @@ using PimboJigsaw.Engine.Timing;
 using PimboJigsaw.Engine.UI;
 using PimboJigsaw.Game.Service;
 using PimboJigsaw.Game.Shell;
+using PimboJigsaw.Game.Common;
 
 namespace PimboJigsaw.Game.Screens.WebPage;
 
@@ -108,12 +109,12 @@ public sealed class KMWebViewMng : Component
         if (type == "help")
         {
             Url = PageAddresses.Help(World, ja);
-            if (TitleText != null) TitleText.Text = ja ? "ヘルプ" : "HELP";
+            if (TitleText != null) TitleText.Text = Languages.Text(World, "WebPage.Help");
         }
         if (type == "privacy")
         {
             Url = PageAddresses.Privacy(World, ja);
-            if (TitleText != null) TitleText.Text = ja ? "プライバシーポリシー" : "PRIVACY POLICY";
+            if (TitleText != null) TitleText.Text = Languages.Text(World, "WebPage.Privacy");
         }
         State = PanelState.Opening;
         _show = StartRoutine(Show());

@@ -9,6 +9,7 @@ namespace PimboJigsaw.Game.Screens.WebPage;
 
 // The folder shares the page's name; inside it the name means the page.
 using WebPage = PimboJigsaw.Engine.Platform.WebPage;
+using PimboJigsaw.Game.Common;
 
 /// <summary>
 /// The page inside the web page panel's frame: a spinner while the page is read, then its text
@@ -157,7 +158,7 @@ public sealed class WebPageView : Component
         else
         {
             World.Log.Warn($"web page: {(page.Url.Length == 0 ? "no address" : page.Url)} could not be shown ({page.Failure})");
-            Message = FailureText(page.Failure, World.App.IsJapanese);
+            Message = FailureText(page.Failure, Languages.Texts(World));
             Page = null;
             AddLines(Message, 24f, Ink, null, TextAlign.Centre);
         }
@@ -165,11 +166,11 @@ public sealed class WebPageView : Component
     }
 
     /// <summary>What the player reads when the page cannot be shown.</summary>
-    public static string FailureText(PageFailure why, bool japanese) => why switch
+    public static string FailureText(PageFailure why, TextCatalogue texts) => why switch
     {
-        PageFailure.TimedOut => japanese ? "ページの読み込みに時間がかかりすぎました。\nしばらくしてからもう一度お試しください。" : "The page took too long to load.\nPlease try again later.",
-        PageFailure.TooLarge or PageFailure.NotHtml => japanese ? "このページはここでは表示できません。" : "This page cannot be shown here.",
-        _ => japanese ? "ページを読み込めませんでした。\n通信環境をご確認ください。" : "The page could not be loaded.\nPlease check your connection.",
+        PageFailure.TimedOut => texts["WebPage.TimedOut"],
+        PageFailure.TooLarge or PageFailure.NotHtml => texts["WebPage.CannotShow"],
+        _ => texts["WebPage.Failed"],
     };
 
     private float _y;

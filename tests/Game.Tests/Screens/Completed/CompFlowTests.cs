@@ -56,7 +56,7 @@ public class CompFlowTests
         host.Tap("CompShareBtn");
         host.StepSeconds(0.6f);
         var (message, _, image) = Assert.Single(host.ShareSheet.Shared);
-        Assert.Equal(ShareRoutines.CompletedMessage, message);
+        Assert.Equal("ピムボのジグソーパズル完成！ #もりのピムボ #Pimbo #PimboJigsaw", message);
         Assert.Equal(host.Platform.Paths.Data + "/screenshotC.png", image);
         Assert.False(CmnMng.processFlag);
         Assert.False(view.IsDestroyed);

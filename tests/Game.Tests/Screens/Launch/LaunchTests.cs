@@ -128,7 +128,7 @@ public class LaunchTests
     [Fact]
     public void ContactHandsTheSupportMailWithItsEncodedSubjectAndBody()
     {
-        Assert.Equal(MailFor102, LoadMng.ContactUrl("support@pimbo-forest.example", "1.0.2"));
+        Assert.Equal(MailFor102, LoadMng.ContactUrl("support@pimbo-forest.example", "1.0.2", TestTexts.Ja));
         using var host = LaunchHelpers.Launch();
         LaunchHelpers.UntilReady(host);
         var before = LoadMng.mng!.State;

@@ -68,7 +68,7 @@ public class SharePanelTests
         using var host = TestGame.Start(RuntimePlatform.IPhone, seed: 1);
         var path = Path.Combine(host.Platform.Paths.Cache, "screenshotC.png");
         File.Copy(host.World.Resources.FileOf("ComptImg/Hard1", ".png"), path);
-        SharePanel.Open(host.World, ShareRoutines.CompletedMessage, Link, path);
+        SharePanel.Open(host.World, ShareRoutines.CompletedMessage(TestTexts.Ja), Link, path);
         host.Step();
         host.Tap("ShareFolderBtn");
         Assert.Equal(new[] { host.Platform.Paths.Cache }, ((RecordingFolderOpener)host.Platform.FolderOpener).Opened);
@@ -139,12 +139,12 @@ public class SharePanelTests
         var first = ShownPicture(host).Sprite!;
 
         Picture(host, "Comp/Hint");
-        SharePanel.Open(host.World, ShareRoutines.CompletedMessage, Link, path);
+        SharePanel.Open(host.World, ShareRoutines.CompletedMessage(TestTexts.Ja), Link, path);
         host.Step();
         Assert.Single(host.World.FindAll("SharePanel"));
         var second = ShownPicture(host).Sprite!;
         Assert.Equal((440, 80), (second.Width, second.Height));
         Assert.NotEqual(first.Path, second.Path);
-        Assert.Equal(ShareRoutines.CompletedMessage + "\n" + Link, ShownText(host).Text);
+        Assert.Equal(ShareRoutines.CompletedMessage(TestTexts.Ja) + "\n" + Link, ShownText(host).Text);
     }
 }

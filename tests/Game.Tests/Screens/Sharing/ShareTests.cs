@@ -17,7 +17,14 @@ public class ShareMessageTests
     [InlineData("easy", 1, 83.456f, "en-US", "ピムボのジグソーパズル【ステージ2】を83.46" + Tags)]
     public void ResultMessageNamesLevelStageAndTime(string level, int stage, float score, string culture, string expected)
     {
-        Assert.Equal(expected, ShareRoutines.ResultMessage(Levels.Find(level), stage, score, CultureInfo.GetCultureInfo(culture)));
+        Assert.Equal(expected, ShareRoutines.ResultMessage(Levels.Find(level), stage, score, CultureInfo.GetCultureInfo(culture), TestTexts.Ja));
+    }
+
+    [Fact]
+    public void TheEnglishResultMessageNamesTheSameThingsInEnglish()
+    {
+        Assert.Equal("I cleared Pimbo Jigsaw [Hard Stage 5] in 1,234.50 seconds! #Pimbo #PimboJigsaw",
+            ShareRoutines.ResultMessage(Levels.Hard, 4, 1234.5f, CultureInfo.GetCultureInfo("en-US"), TestTexts.En));
     }
 
     [Fact]
@@ -29,7 +36,7 @@ public class ShareMessageTests
         var dec = fr.NumberFormat.NumberDecimalSeparator;
         Assert.NotEqual(",", group);
         Assert.Equal("ピムボのジグソーパズル【むずかしいステージ5】を1" + group + "234" + dec + "50" + Tags,
-            ShareRoutines.ResultMessage(Levels.Hard, 4, 1234.5f, fr));
+            ShareRoutines.ResultMessage(Levels.Hard, 4, 1234.5f, fr, TestTexts.Ja));
     }
 
     [Theory]
