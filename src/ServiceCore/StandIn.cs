@@ -29,7 +29,10 @@ public sealed class StandIn
     /// <summary>Fault modes by answer name; set by tests, or read from the data file's "faults".</summary>
     public Dictionary<string, Fault> Faults => Data.Faults;
 
-    /// <summary>Every request seen, in order (method, path, content type, body as text).</summary>
+    /// <summary>How many of the latest requests <see cref="Seen"/> keeps: a server that runs for weeks holds no more.</summary>
+    public const int SeenKept = 1000;
+
+    /// <summary>The latest requests seen, in order, at most <see cref="SeenKept"/> (lock it to read it while requests come in).</summary>
     public List<ServiceRequest> Seen { get; } = new();
 
     /// <summary>The usage hits "/collect" took.</summary>
@@ -44,7 +47,12 @@ public sealed class StandIn
     /// <summary>Answers one request; logs one line for it.</summary>
     public async Task<ServiceAnswer> Answer(ServiceRequest request, CancellationToken cancel = default)
     {
-        lock (Seen) Seen.Add(request);
+        lock (Seen)
+        {
+            Seen.Add(request);
+            // Dropped a thousand at a time, so each request costs no copy of the list.
+            if (Seen.Count >= 2 * SeenKept) Seen.RemoveRange(0, Seen.Count - SeenKept);
+        }
         ServiceAnswer answer;
         string note = "";
         if (request.Body.Length > MaxRequestBytes)

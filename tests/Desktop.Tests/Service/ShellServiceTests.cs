@@ -158,4 +158,33 @@ public sealed class ShellServiceTests : IAsyncLifetime
         Assert.Contains(view.LineTexts, l => l.Contains("What the game stores"));
         Assert.Contains(StandIn.Seen, r => r.Path == "/appli/privacy/en/");
     }
+
+    [Theory]
+    [InlineData("http://203.0.113.9/collect", "plain http goes to this machine only")]
+    [InlineData("file:///tmp/hits", "the scheme 'file' is not https or http")]
+    public async Task AUsageHitRedirectedOutsideTheAddressRuleIsNotSentOnAndIsLoggedWithItsAddress(string target, string reason)
+    {
+        StandIn.Faults["collect"] = new Fault { Redirect = target, Status = 307 };
+        var log = new Log(null, toStderr: false);
+        using var analytics = new DesktopAnalytics(new DesktopHttp(), Task.FromResult(_service.BaseUrl + "/collect"), "UA-TEST-1", log);
+        analytics.Send(new AnalyticsHit(HitKind.SessionStart));
+        await analytics.Idle.WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Single(log.Lines, l => l.Contains($"redirect to '{target}' refused: {reason}", StringComparison.Ordinal));
+        Assert.Empty(StandIn.Hits.Recent());
+    }
+
+    [Theory]
+    [InlineData("http://203.0.113.9/appli/privacy/en/")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    public async Task APageRedirectedOutsideTheAddressRuleIsAPageThatCannotBeShown(string target)
+    {
+        StandIn.Faults["privacy"] = new Fault { Redirect = target };
+        var outcome = await _http.Get(_service.BaseUrl + "/appli/privacy/en/", new HttpOptions(10) { AcceptedMediaTypes = ["text/html"] });
+        Assert.False(outcome.Ok);
+        Assert.Contains($"redirect to '{target}' refused", outcome.Error);
+        var page = await new DesktopPageReader(_http).Load(_service.BaseUrl + "/appli/privacy/en/");
+        Assert.False(page.Ok);
+        Assert.Equal(PageFailure.Network, page.Failure);
+    }
 }

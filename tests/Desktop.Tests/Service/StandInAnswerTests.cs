@@ -86,6 +86,17 @@ public class StandInAnswerTests
     }
 
     [Fact]
+    public async Task ALongRunKeepsOnlyTheLatestRequestsAndHits()
+    {
+        var s = Make();
+        for (var i = 0; i < 3 * StandIn.SeenKept; i++)
+            await s.Answer(new ServiceRequest("POST", "/collect", "application/json", Encoding.UTF8.GetBytes($"{{\"t\":\"n{i}\"}}")));
+        Assert.InRange(s.Seen.Count, StandIn.SeenKept, 2 * StandIn.SeenKept);
+        Assert.Equal("{\"t\":\"n" + (3 * StandIn.SeenKept - 1) + "\"}", Encoding.UTF8.GetString(s.Seen[^1].Body));
+        Assert.Equal(HitLog.Keep, s.Hits.Recent().Count);
+    }
+
+    [Fact]
     public void TheShippedDataFileReadsAndABrokenOneSaysWhy()
     {
         var shipped = ServiceData.Load(ServiceData.DefaultPath);
@@ -94,5 +105,11 @@ public class StandInAnswerTests
         Assert.Throws<FormatException>(() => ServiceData.Parse("[1]"));
         Assert.Throws<FormatException>(() => ServiceData.Parse("{\"property\": {}}"));
         Assert.Throws<FormatException>(() => ServiceData.Parse("{\"faults\": {\"Property\": {\"dleay\": 1}}}"));
+        // A final status only: an informational one cannot end an exchange.
+        Assert.Throws<FormatException>(() => ServiceData.Parse("{\"faults\": {\"Property\": {\"status\": 101}}}"));
+        var faults = ServiceData.Parse("""
+            { "faults": { "country": { "redirect": "file:///x", "status": 307, "loneSurrogate": "*", "splitCharacters": true, "silence": true, "reset": 10 } } }
+            """).Faults["country"];
+        Assert.Equal(new Fault { Redirect = "file:///x", Status = 307, LoneSurrogate = "*", SplitCharacters = true, Silence = true, ResetAfterBytes = 10 }, faults);
     }
 }
