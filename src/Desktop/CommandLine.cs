@@ -189,7 +189,7 @@ public static class CommandLine
         ?? throw new UsageException($"{what} must be https://HOST or an http:// address on this machine, not '{Printable(value)}'", showUsage: false);
 
     private static string Printable(string s) =>
-        string.Concat(s.Take(200).Select(c => char.IsControl(c) ? $"\\x{(int)c:x2}" : c.ToString()));
+        string.Concat(Engine.Text.Graphemes.Cut(s, 200).Select(c => char.IsControl(c) ? $"\\x{(int)c:x2}" : c.ToString()));
 
     public static (int w, int h) ParseSize(string s)
     {

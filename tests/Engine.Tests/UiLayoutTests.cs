@@ -86,7 +86,7 @@ public class UiLayoutTests
     [InlineData("short", 20f, 110f, new[] { "short" })]
     [InlineData("one\ntwo", 20f, 500f, new[] { "one", "two" })]
     [InlineData("ステージ clear!", 20f, 100f, new[] { "ステージ", "clear!" })]
-    [InlineData("supercalifragilistic", 20f, 50f, new[] { "supercalifragilistic" })] // one word never breaks
+    [InlineData("supercalifragilistic", 20f, 50f, new[] { "supe", "rcal", "ifra", "gili", "stic" })] // a word wider than the line breaks at its edge
     // closing punctuation and small kana stay with the character before them
     [InlineData("あいうえお。かきく", 20f, 100f, new[] { "あいうえ", "お。かきく" })]
     [InlineData("あいうえお、かきく", 20f, 100f, new[] { "あいうえ", "お、かきく" })]

@@ -3,6 +3,8 @@ namespace PimboJigsaw.Engine.Diagnostics;
 /// <summary>
 /// The diagnostic log: plain lines for the developer, to a file in the data folder and to
 /// standard error. Never shown to the player. Thread-safe, since platform tasks may log.
+/// Writing never throws: a character that cannot be encoded is replaced, a line that cannot be
+/// written (a full, read-only or vanished disk, a closed terminal) is dropped and counted.
 /// </summary>
 public sealed class Log : IDisposable
 {
@@ -11,6 +13,11 @@ public sealed class Log : IDisposable
     private readonly bool _toStderr;
     private readonly List<string> _recent = new();
     private readonly HashSet<string> _once = new();
+    private long _droppedFile;
+    private long _droppedFileReported;
+
+    // Lone surrogates are escaped before writing; the replacement is the last guard, never an exception.
+    private static readonly System.Text.Encoding Utf8 = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: false);
 
     public Log(string? filePath = null, bool toStderr = true)
     {
@@ -22,7 +29,8 @@ public sealed class Log : IDisposable
                 // A FIFO there would block the start until someone reads it.
                 if (Storage.FileChecks.NotARegularFile(filePath) is { } why) throw new IOException($"{filePath} is {why}");
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
-                _file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                // Unbuffered below the writer: a line that fails to reach the disk is not kept to fail again at the close.
+                _file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0), Utf8) { AutoFlush = true };
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -54,30 +62,56 @@ public sealed class Log : IDisposable
         Warn(message);
     }
 
+    /// <summary>Lines that could not be written to the file so far.</summary>
+    public long DroppedFileLines
+    {
+        get
+        {
+            lock (_gate) return _droppedFile;
+        }
+    }
+
     public bool Contains(string fragment) => Lines.Any(l => l.Contains(fragment, StringComparison.Ordinal));
 
     /// <summary>
-    /// Control characters written as escapes (\n, \t, \u001b...), so that text from a script or
-    /// the network cannot move the terminal's cursor, recolour it or forge a line of the log.
+    /// Control characters, bidi controls and halves of surrogate pairs written as escapes (\n, \t,
+    /// \u001b, \u202e, \ud800...), so that text from a script or the network cannot move the
+    /// terminal's cursor, recolour it, turn a line round or forge a line of the log.
     /// </summary>
     public static string Escape(string s)
     {
-        if (!s.Any(char.IsControl)) return s;
+        if (!NeedsEscape(s)) return s;
         var b = new System.Text.StringBuilder(s.Length + 16);
-        foreach (var c in s)
+        for (var i = 0; i < s.Length; i++)
         {
+            var c = s[i];
+            if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
+            {
+                b.Append(c).Append(s[++i]);
+                continue;
+            }
             switch (c)
             {
                 case '\n': b.Append("\\n"); break;
                 case '\r': b.Append("\\r"); break;
                 case '\t': b.Append("\\t"); break;
                 default:
-                    if (char.IsControl(c)) b.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+                    if (char.IsControl(c) || char.IsSurrogate(c) || Text.Graphemes.IsBidiControl(c) || c is '\u2028' or '\u2029')
+                        b.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
                     else b.Append(c);
                     break;
             }
         }
         return b.ToString();
+    }
+
+    private static bool NeedsEscape(string s)
+    {
+        foreach (var c in s)
+        {
+            if (char.IsControl(c) || char.IsSurrogate(c) || Text.Graphemes.IsBidiControl(c) || c is '\u2028' or '\u2029') return true;
+        }
+        return false;
     }
 
     private void Write(string level, string message)
@@ -88,19 +122,59 @@ public sealed class Log : IDisposable
         {
             _recent.Add($"{level} {message}");
             if (_recent.Count > 10000) _recent.RemoveRange(0, 1000);
-            try
+            WriteFile(line);
+            if (_toStderr)
             {
-                _file?.WriteLine(line);
+                try
+                {
+                    Console.Error.WriteLine(line);
+                }
+                catch (Exception)
+                {
+                    // A closed or broken terminal: the file and the recent lines still have it.
+                }
             }
-            catch (IOException)
+        }
+    }
+
+    private void WriteFile(string line)
+    {
+        if (_file == null) return;
+        try
+        {
+            if (_droppedFile > _droppedFileReported)
             {
+                _file.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} warn log: {_droppedFile - _droppedFileReported} lines could not be written");
+                _droppedFileReported = _droppedFile;
             }
-            if (_toStderr) Console.Error.WriteLine(line);
+            _file.WriteLine(line);
+        }
+        catch (Exception)
+        {
+            _droppedFile++;
         }
     }
 
     public void Dispose()
     {
-        lock (_gate) _file?.Dispose();
+        lock (_gate)
+        {
+            if (_file == null) return;
+            try
+            {
+                _file.Dispose();
+            }
+            catch (Exception)
+            {
+                // A full, read-only or vanished disk at quit: the lines not yet written are lost, nothing more.
+                try
+                {
+                    _file.BaseStream.Dispose();
+                }
+                catch (Exception)
+                {
+                }
+            }
+        }
     }
 }

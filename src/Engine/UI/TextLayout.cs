@@ -19,15 +19,22 @@ public sealed class EstimatedTextMeasurer : ITextMeasurer
     }
 }
 
-/// <summary>Line breaking shared by the layout and the renderer, so both agree on every line.</summary>
+/// <summary>
+/// Line breaking shared by the layout and the renderer, so both agree on every line. Lines break
+/// between words (Latin) or characters (Japanese), never inside a grapheme; a word wider than the
+/// line is broken where it reaches the edge.
+/// </summary>
 public static class TextLayout
 {
-    public static List<string> Lines(World world, string text, float fontSize, float maxWidth)
+    public static List<string> Lines(World world, string text, float fontSize, float maxWidth) =>
+        Lines(world.Platform.TextMeasurer, text, fontSize, maxWidth);
+
+    public static List<string> Lines(ITextMeasurer m, string text, float fontSize, float maxWidth, CancellationToken cancel = default)
     {
-        var m = world.Platform.TextMeasurer;
         var result = new List<string>();
         foreach (var para in text.Replace("\r\n", "\n").Split('\n'))
         {
+            cancel.ThrowIfCancellationRequested();
             if (float.IsInfinity(maxWidth) || m.Width(para, fontSize) <= maxWidth)
             {
                 result.Add(para);
@@ -36,12 +43,41 @@ public static class TextLayout
             var line = new StringBuilder();
             foreach (var token in Tokens(para))
             {
+                if (line.Length == 0 && m.Width(token.TrimEnd(), fontSize) > maxWidth)
+                {
+                    // A word longer than the line: as many graphemes as fit on each line, the rest goes on.
+                    var lineWidth = 0f;
+                    foreach (var g in Text.Graphemes.Of(token))
+                    {
+                        var w = m.Width(g, fontSize);
+                        if (line.Length > 0 && lineWidth + w > maxWidth && g != " ")
+                        {
+                            result.Add(line.ToString());
+                            line.Clear();
+                            lineWidth = 0f;
+                            cancel.ThrowIfCancellationRequested();
+                        }
+                        line.Append(g);
+                        lineWidth += w;
+                    }
+                    continue;
+                }
                 var candidate = line.ToString() + token;
                 if (line.Length > 0 && m.Width(candidate.TrimEnd(), fontSize) > maxWidth)
                 {
                     result.Add(line.ToString().TrimEnd());
                     line.Clear();
-                    line.Append(token.TrimStart());
+                    var rest = token.TrimStart();
+                    if (m.Width(rest.TrimEnd(), fontSize) > maxWidth)
+                    {
+                        foreach (var piece in Lines(m, rest, fontSize, maxWidth, cancel)) result.Add(piece);
+                        line.Append(result[^1]);
+                        result.RemoveAt(result.Count - 1);
+                    }
+                    else
+                    {
+                        line.Append(rest);
+                    }
                 }
                 else
                 {
@@ -57,8 +93,9 @@ public static class TextLayout
     private const string NoLineStart = "、。，．・：；？！ー）」』】〕〉》…‥ぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶ!),.:;?]}";
 
     /// <summary>
-    /// Words for Latin text (with their trailing space), single characters for Japanese; closing
-    /// punctuation and small kana are joined to the token before them, so no line starts with one.
+    /// Words for Latin text (with their trailing space), single graphemes for Japanese and other
+    /// wide scripts and emoji; closing punctuation and small kana are joined to the token before
+    /// them, so no line starts with one.
     /// </summary>
     private static List<string> Tokens(string s)
     {
@@ -70,22 +107,24 @@ public static class TextLayout
             tokens.Add(word.ToString());
             word.Clear();
         }
-        foreach (var ch in s)
+        foreach (var g in Text.Graphemes.Of(s))
         {
-            if (ch >= 0x2E80 || NoLineStart.Contains(ch) && word.Length == 0 && tokens.Count > 0)
+            var ch = g[0];
+            var closing = g.Length == 1 && NoLineStart.Contains(ch);
+            if (ch >= 0x2E80 || closing && word.Length == 0 && tokens.Count > 0)
             {
-                if (NoLineStart.Contains(ch) && (word.Length > 0 || tokens.Count > 0))
+                if (closing && (word.Length > 0 || tokens.Count > 0))
                 {
-                    if (word.Length > 0) word.Append(ch);
-                    else tokens[^1] += ch;
+                    if (word.Length > 0) word.Append(g);
+                    else tokens[^1] += g;
                     continue;
                 }
                 EndWord();
-                tokens.Add(ch.ToString());
+                tokens.Add(g);
                 continue;
             }
-            word.Append(ch);
-            if (ch == ' ') EndWord();
+            word.Append(g);
+            if (g == " ") EndWord();
         }
         EndWord();
         return tokens;

@@ -67,7 +67,7 @@ public sealed partial class Kaluma
         var lines = TextLayout.Lines(World, text, KalumaScreen.BodyFontSize, KalumaScreen.BodyWidth);
         if (lines.Count <= most) return text;
         var last = lines[most - 1];
-        while (last.Length > 0 && World.Platform.TextMeasurer.Width(last + "…", KalumaScreen.BodyFontSize) > KalumaScreen.BodyWidth) last = last[..^1];
+        while (last.Length > 0 && World.Platform.TextMeasurer.Width(last + "…", KalumaScreen.BodyFontSize) > KalumaScreen.BodyWidth) last = Engine.Text.Graphemes.DropLast(last);
         return string.Join("\n", lines.Take(most - 1).Append(last.TrimEnd() + "…"));
     }
 
