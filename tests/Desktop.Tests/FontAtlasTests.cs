@@ -40,9 +40,23 @@ public class FontAtlasTests
             Assert.Equal(preloaded + 1, font.GlyphCount);
             font.Width("鬱鬱", 30f);
             Assert.Equal(preloaded + 1, font.GlyphCount);
-            font.Width("𠮷の森", 30f);
-            Assert.Equal(preloaded + 2, font.GlyphCount);
             Assert.True(log.Contains("atlas rebuilt"));
+
+            // Characters the font has no glyph for (Arabic, 𠮷, emoji) show as the replacement mark,
+            // as wide as it, never as nothing; the log names them once.
+            var mark = font.Width("□", 30f);
+            Assert.Equal(5 * mark, font.Width("مرحبا", 30f), 2);
+            Assert.Equal(font.Width("□の森", 30f), font.Width("𠮷の森", 30f), 2);
+            Assert.Equal(font.Width("□", 30f), font.Width("❤\uFE0F", 30f), 2);
+            Assert.Equal(preloaded + 1, font.GlyphCount);
+            font.Width("مرحبا مرحبا", 30f);
+            Assert.Single(log.Lines, l => l.Contains("U+0645"));
+
+            // A worker measures exactly as the atlas does.
+            const string page = "ページの森 Pimbo 123 مرحبا 😀 鬱";
+            var worker = font.ForWorker(page);
+            foreach (var part in new[] { page, "ページ", "Pimbo 123", "مرحبا", "😀", "" })
+                Assert.Equal(font.Width(part, 22f), worker.Width(part, 22f));
             // Latin text is narrower than the same count of kanji.
             Assert.True(font.Width("abcd", 30f) < font.Width("森森森森", 30f));
         }

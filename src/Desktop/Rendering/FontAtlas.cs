@@ -11,6 +11,8 @@ namespace PimboJigsaw.Desktop.Rendering;
 /// where the drawing needs them). It starts with <see cref="GlyphSet.Preload"/>; a text with a
 /// character the atlas lacks (text from a server, say) adds it and the atlas is built again.
 /// Sizes are in the caller's units: the width of a text grows in proportion to the size.
+/// A character the font has no glyph for is drawn as a visible replacement mark (logged once),
+/// never as nothing; a zero-width mark the font lacks (a joiner, a variation selector) is left out.
 /// </summary>
 public sealed class FontAtlas : ITextMeasurer, IDisposable
 {
@@ -20,7 +22,10 @@ public sealed class FontAtlas : ITextMeasurer, IDisposable
     private readonly Log _log;
     private readonly SortedSet<int> _codepoints;
     private Font _font;
-    private readonly HashSet<string> _checked = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _checked = new(StringComparer.Ordinal);
+    private readonly FontCoverage _coverage;
+    private readonly HashSet<int> _missing = new();
+    private readonly int _replacement;
     private bool _owned;
 
     private FontAtlas(byte[]? data, string fileType, int baseSize, IEnumerable<int> codepoints, Log log)
@@ -30,6 +35,9 @@ public sealed class FontAtlas : ITextMeasurer, IDisposable
         _baseSize = baseSize;
         _log = log;
         _codepoints = new SortedSet<int>(codepoints);
+        _coverage = new FontCoverage(data);
+        _replacement = _coverage.Has(0xFFFD) ? 0xFFFD : 0x25A1;
+        _codepoints.Add(_replacement);
     }
 
     /// <summary>How long the last build of the atlas took.</summary>
@@ -77,31 +85,109 @@ public sealed class FontAtlas : ITextMeasurer, IDisposable
         return new FontAtlas(data, Path.GetExtension(file).ToLowerInvariant(), baseSize, GlyphSet.Preload(), log);
     }
 
-    /// <summary>Makes sure every character of the text is in the atlas.</summary>
-    public void Require(string text)
+    /// <summary>Makes sure every character of the text is in the atlas; the text as it is drawn.</summary>
+    public string Require(string text)
     {
         EnsureBuilt();
-        if (_data == null || _checked.Contains(text)) return;
+        if (_data == null) return text;
         // Texts already checked are remembered, so one drawn every frame costs a lookup.
+        if (_checked.TryGetValue(text, out var shown)) return shown;
         if (_checked.Count >= 4096) _checked.Clear();
-        _checked.Add(text);
         var added = false;
-        foreach (var c in GlyphSet.Codepoints(text)) added |= _codepoints.Add(c);
-        if (!added) return;
+        List<int>? lacking = null;
+        foreach (var c in GlyphSet.Codepoints(text))
+        {
+            if (_missing.Contains(c)) continue;
+            if (!_coverage.Has(c))
+            {
+                _missing.Add(c);
+                (lacking ??= new()).Add(c);
+                continue;
+            }
+            added |= _codepoints.Add(c);
+        }
+        if (lacking != null)
+        {
+            _log.Warn($"font: no glyph for {string.Join(' ', lacking.Take(16).Select(c => $"U+{c:X4}"))}{(lacking.Count > 16 ? $" and {lacking.Count - 16} more" : "")}; shown as U+{_replacement:X4}");
+        }
+        shown = _missing.Count == 0 ? text : Visible(text);
+        _checked[text] = shown;
+        if (!added) return shown;
         Build();
-        _log.Info($"font: atlas rebuilt with {_codepoints.Count} characters for \"{text}\" in {LastBuild.TotalMilliseconds:0} ms");
+        _log.Info($"font: atlas rebuilt with {_codepoints.Count} characters for \"{Engine.Text.Graphemes.Cut(text, 80)}\" in {LastBuild.TotalMilliseconds:0} ms");
+        return shown;
+    }
+
+    /// <summary>A zero-width mark is left out when the font lacks it; any other missing character shows as the replacement.</summary>
+    private static bool ZeroWidth(int c) =>
+        c is 0x200B or 0x200C or 0x200D or 0x2060 or 0xFEFF or (>= 0xFE00 and <= 0xFE0F) or (>= 0xE0100 and <= 0xE01EF) or (>= 0xE0020 and <= 0xE007F)
+        || c <= 0xFFFF && Engine.Text.Graphemes.IsBidiControl((char)c)
+        || System.Globalization.CharUnicodeInfo.GetUnicodeCategory(c) is System.Globalization.UnicodeCategory.NonSpacingMark or System.Globalization.UnicodeCategory.EnclosingMark;
+
+    private string Visible(string text)
+    {
+        var b = new System.Text.StringBuilder(text.Length);
+        foreach (var r in text.EnumerateRunes())
+        {
+            if (!_missing.Contains(r.Value)) b.Append(r.ToString());
+            else if (!ZeroWidth(r.Value)) b.Append(char.ConvertFromUtf32(_replacement));
+        }
+        return b.ToString();
     }
 
     public float Width(string text, float fontSize)
     {
-        Require(text);
-        return Raylib.MeasureTextEx(_font, text, fontSize, 0f).X;
+        var shown = Require(text);
+        return Raylib.MeasureTextEx(_font, shown, fontSize, 0f).X;
     }
 
     public void Draw(string text, Vector2 topLeft, float fontPixels, Raylib_cs.Color color)
     {
+        var shown = Require(text);
+        Raylib.DrawTextEx(_font, shown, topLeft, fontPixels, 0f, color);
+    }
+
+    /// <summary>
+    /// A measurer a worker thread may use for texts made of this text's characters: the glyphs'
+    /// advances copied from the atlas (called on the drawing thread, which builds the atlas).
+    /// Its widths are the atlas's own, to the last bit.
+    /// </summary>
+    public unsafe ITextMeasurer ForWorker(string text)
+    {
         Require(text);
-        Raylib.DrawTextEx(_font, text, topLeft, fontPixels, 0f, color);
+        var advances = new Dictionary<int, int>(_font.GlyphCount);
+        var fallback = 0;
+        for (var i = 0; i < _font.GlyphCount; i++)
+        {
+            var g = _font.Glyphs[i];
+            var a = g.AdvanceX > 0 ? g.AdvanceX : (int)(_font.Recs[i].Width + g.OffsetX);
+            advances[g.Value] = a;
+            if (g.Value == '?') fallback = a;
+        }
+        var missing = new HashSet<int>(_missing);
+        var replacement = advances.GetValueOrDefault(_replacement, fallback);
+        return new AdvanceMeasurer(advances, missing, replacement, fallback, _font.BaseSize);
+    }
+
+    private sealed class AdvanceMeasurer(Dictionary<int, int> advances, HashSet<int> missing, int replacement, int fallback, int baseSize) : ITextMeasurer
+    {
+        public float Width(string text, float fontSize)
+        {
+            var w = 0f;
+            foreach (var r in text.EnumerateRunes())
+            {
+                if (r.Value == '\n') continue;
+                if (missing.Contains(r.Value))
+                {
+                    if (!ZeroWidth(r.Value)) w += replacement;
+                    continue;
+                }
+                w += advances.TryGetValue(r.Value, out var a) ? a : fallback;
+            }
+            return w * (fontSize / baseSize);
+        }
+
+        public ITextMeasurer ForWorker(string text) => this;
     }
 
     private void Build()

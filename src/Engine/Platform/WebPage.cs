@@ -36,6 +36,9 @@ public sealed record WebPage(string Url, string Title, IReadOnlyList<PageBlock> 
 {
     public bool Ok => Failure == PageFailure.None;
 
+    /// <summary>The reading stopped at one of the reader's bounds: what was read up to it is kept.</summary>
+    public bool Cut { get; init; }
+
     public static WebPage Failed(string url, PageFailure why) => new(url, "", [], why);
 }
 

@@ -6,6 +6,12 @@ namespace PimboJigsaw.Engine.UI;
 public interface ITextMeasurer
 {
     float Width(string text, float fontSize);
+
+    /// <summary>
+    /// A measurer another thread may use for texts made of this text's characters, with the same
+    /// widths as this one; called on the main thread. A measurer without state is its own.
+    /// </summary>
+    ITextMeasurer ForWorker(string text) => this;
 }
 
 /// <summary>Used without a font: Latin letters about half as wide as they are tall, the rest square.</summary>

@@ -123,7 +123,10 @@ public sealed class KMWebViewMng : Component
     private IEnumerator Show()
     {
         var view = World.Create("WebPageView", WebviewFrame?.GameObject ?? GameObject);
-        view.AddComponent<RectTransform>().Stretch();
+        // The page reads on down to the panel's foot: the room left under the frame is no blank band.
+        var viewRect = view.AddComponent<RectTransform>().Stretch();
+        viewRect.Pivot = new Vector2(0.5f, 1f);
+        viewRect.SizeDelta = new Vector2(0f, BottomRoom);
         webView = view.AddComponent<WebPageView>();
         webView.Shown = false;
         webView.Load(Url);

@@ -7,11 +7,13 @@ public class WebPanelTests
     private sealed class FixedReader : IPageReader
     {
         public List<string> Asked { get; } = new();
+        public List<CancellationToken> Tokens { get; } = new();
         public TaskCompletionSource<WebPage>? Held { get; set; }
 
         public Task<WebPage> Load(string url, CancellationToken cancel = default)
         {
             Asked.Add(url);
+            Tokens.Add(cancel);
             if (Held != null) return Held.Task;
             return Task.FromResult(new WebPage(url, "Privacy policy",
             [
@@ -36,7 +38,7 @@ public class WebPanelTests
         using var host = LaunchHelpers.Launch(reader: new LongReader());
         LaunchHelpers.UntilReady(host);
         host.Tap("PrivacyButton");
-        host.StepSeconds(0.5f);
+        Settle(host);
         var view = KMWebViewMng.webView!;
         Assert.True(view.MaxScroll > 500);
         // Only what fits in the frame shows.
@@ -90,10 +92,28 @@ public class WebPanelTests
         reader.Held.SetResult(new WebPage("https://x.example/", "", Enumerable.Range(0, 4000)
             .Select(i => new PageBlock(PageBlockKind.ListItem, 0, [new PageRun($"item {i}", i % 2 == 0 ? "/x" : null)])).ToList()));
         using var host = Open(reader);
+        Settle(host);
+        var view = KMWebViewMng.webView!;
+        var lines = view.LineTexts;
+        Assert.Equal(WebPageView.MaxLines + 2, lines.Count);
+        Assert.Equal(["…", WebPageView.CutText(Languages.Texts(host.World))], lines.TakeLast(2));
+        Assert.True(view.Cut);
+        // The page's foot can be reached, and shows the cut.
+        view.ScrollTo(float.MaxValue);
+        host.Step();
+        Assert.Contains(host.World.FindAll("WebLine"), o => o.GetComponent<UiText>()!.Text == WebPageView.CutText(Languages.Texts(host.World)));
+    }
+
+    /// <summary>Half a second of the game, then until the page is read and laid out on its workers (real time, bounded).</summary>
+    private static void Settle(GameHost host)
+    {
         host.StepSeconds(0.5f);
-        var lines = KMWebViewMng.webView!.LineTexts;
-        Assert.Equal(WebPageView.MaxLines + 1, lines.Count);
-        Assert.Equal("…", lines[^1]);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (KMWebViewMng.webView is { Busy: true } && clock.Elapsed.TotalSeconds < 10)
+        {
+            Thread.Sleep(1);
+            host.Step();
+        }
     }
 
     private static GameHost Open(FixedReader reader, string language = "ja", int width = 540, int height = 960)
@@ -114,7 +134,7 @@ public class WebPanelTests
         using var host = LaunchHelpers.Launch(language: lang, reader: reader);
         LaunchHelpers.UntilReady(host);
         host.Tap("PrivacyButton");
-        host.StepSeconds(0.5f);
+        Settle(host);
         Assert.Equal(title, KMWebViewMng.mng!.TitleText!.Text);
         Assert.Equal([PimboJigsaw.ServiceCore.StandInHandler.BaseUrl + path], reader.Asked);
         Assert.Equal(PanelState.Open, KMWebViewMng.mng.State);
@@ -148,7 +168,7 @@ public class WebPanelTests
     {
         var reader = new FixedReader();
         using var host = Open(reader);
-        host.StepSeconds(0.5f);
+        Settle(host);
         var panel = KMWebViewMng.mng!;
         var page = KMWebViewMng.webView!.GameObject;
         host.Tap("WebCloseButton");
@@ -170,7 +190,7 @@ public class WebPanelTests
 
         // Opening again reads the page afresh.
         host.Tap("PrivacyButton");
-        host.StepSeconds(0.5f);
+        Settle(host);
         Assert.Equal(2, reader.Asked.Count);
         Assert.NotSame(page, KMWebViewMng.webView!.GameObject);
     }
@@ -179,10 +199,10 @@ public class WebPanelTests
     public void ACloseWhileTheLockIsHeldElsewhereIsIgnored()
     {
         using var host = Open(new FixedReader());
-        host.StepSeconds(0.5f);
+        Settle(host);
         CmnMng.processFlag = true;
         KMWebViewMng.mng!.OnCloseButton();
-        host.StepSeconds(0.5f);
+        Settle(host);
         Assert.Equal(PanelState.Open, KMWebViewMng.mng.State);
         CmnMng.processFlag = false;
     }
@@ -203,7 +223,7 @@ public class WebPanelTests
         Assert.Equal(PanelState.Opening, panel.State);
         Assert.True(KMWebViewMng.Close());
         Assert.False(KMWebViewMng.Close(), "a second close during the slide-out does nothing");
-        host.StepSeconds(0.5f);
+        Settle(host);
         Assert.Equal(PanelState.Closed, panel.State);
         Assert.Equal(1, destroyed);
         Assert.False(CmnMng.processFlag);
@@ -212,6 +232,52 @@ public class WebPanelTests
         reader.Held.SetResult(WebPage.Failed("x", PageFailure.Network));
         host.Step(3);
         Assert.Equal(PanelState.Closed, panel.State);
+    }
+
+    [Fact]
+    public void ClosingThePanelCancelsTheReadingAndAPageCutByTheReaderSaysSo()
+    {
+        var reader = new FixedReader { Held = new TaskCompletionSource<WebPage>() };
+        using var host = Open(reader);
+        host.StepSeconds(0.5f);
+        Assert.True(KMWebViewMng.webView!.Busy);
+        host.Tap("WebCloseButton");
+        host.StepSeconds(0.5f);
+        Assert.True(Assert.Single(reader.Tokens).IsCancellationRequested, "the closed panel's reading is called off");
+
+        reader.Held = new TaskCompletionSource<WebPage>();
+        reader.Held.SetResult(new WebPage("https://x.example/", "Cut", [new PageBlock(PageBlockKind.Paragraph, 0, [new PageRun("the start")])]) { Cut = true });
+        host.Tap("PrivacyButton");
+        Settle(host);
+        var view = KMWebViewMng.webView!;
+        Assert.Equal(["Cut", "the start", "…", WebPageView.CutText(Languages.Texts(host.World))], view.LineTexts);
+        Assert.Null(view.Bar);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 2340)]
+    public void ThePageFillsThePanelToItsFootAndTheBarShowsWhereTheReaderIs(int w, int h)
+    {
+        using var host = LaunchHelpers.Launch(reader: new LongReader(), width: w, height: h);
+        LaunchHelpers.UntilReady(host);
+        host.Tap("PrivacyButton");
+        Settle(host);
+        var view = KMWebViewMng.webView!;
+        var rect = view.GameObject.GetComponent<RectTransform>()!.Rect;
+        // Down to the bottom inset: no band is left blank under the text.
+        Assert.Equal(UiMng.addBot, rect.Y, 2);
+        var lowest = host.World.FindAll("WebLine").Select(o => o.GetComponent<RectTransform>()!.Rect.Y).Min();
+        Assert.InRange(lowest - rect.Y, 0f, 22f * 1.4f + 14f + 1f);
+
+        var bar = view.Bar!;
+        Assert.True(bar.GameObject.ActiveInHierarchy);
+        var top = bar.Rect.Y + bar.Rect.Height;
+        Assert.Equal(rect.Y + rect.Height, top, 1);
+        view.ScrollTo(float.MaxValue);
+        host.Step();
+        Assert.Equal(rect.Y, bar.Rect.Y, 1);
+        Assert.InRange(bar.Rect.Height, WebPageView.BarMinLength, rect.Height / 2f);
     }
 
     private sealed class OnDestroyCounter(Action onDestroy) : Component
@@ -229,7 +295,7 @@ public class WebPanelTests
         var reader = new FixedReader { Held = new TaskCompletionSource<WebPage>() };
         reader.Held.SetResult(WebPage.Failed("https://x.example/", why));
         using var host = Open(reader, lang);
-        host.StepSeconds(0.5f);
+        Settle(host);
         var view = KMWebViewMng.webView!;
         Assert.Equal(firstLine, view.LineTexts[0]);
         Assert.Null(view.Page);
@@ -260,7 +326,7 @@ public class WebPanelTests
         LaunchHelpers.UntilReady(host);
         KMWebViewMng.type = "help";
         KMWebViewMng.OpenPanel(host.World);
-        host.StepSeconds(0.5f);
+        Settle(host);
         Assert.Equal([PimboJigsaw.ServiceCore.StandInHandler.BaseUrl + path], reader.Asked);
         Assert.Equal(title, KMWebViewMng.mng!.TitleText!.Text);
     }
@@ -278,7 +344,7 @@ public class WebPanelTests
     public void TappingALinkHandsItToTheBrowser()
     {
         using var host = Open(new FixedReader());
-        host.StepSeconds(0.5f);
+        Settle(host);
         host.Tap("WebLink");
         Assert.Single(host.Browser.Opened);
         Assert.EndsWith("/help", host.Browser.Opened[0]);
@@ -290,7 +356,7 @@ public class WebPanelTests
     public void OnATallScreenTheTopBarComesDownAndTheFrameLeavesTheBottomInsetFree(int w, int h, bool tall)
     {
         using var host = Open(new FixedReader(), width: w, height: h);
-        host.StepSeconds(0.5f);
+        Settle(host);
         var panel = KMWebViewMng.mng!;
         Assert.Equal(tall, UiMng.safeArea);
         Assert.Equal(tall ? -40f : 0f, panel.TopObj!.AnchoredPosition.Y);
