@@ -6,6 +6,7 @@ using PimboJigsaw.Engine.Platform;
 using PimboJigsaw.Engine.Text;
 using PimboJigsaw.Engine.UI;
 using PimboJigsaw.Game.Screens.WebPage;
+using PimboJigsaw.Desktop.Tests.Service;
 using PimboJigsaw.ServiceCore;
 
 namespace PimboJigsaw.Desktop.Tests.Platform;
@@ -30,7 +31,7 @@ public sealed class HostilePageTests : IAsyncLifetime
         ["lone-surrogate"] = () => "<title>half \ud800</title><p>a \udc00 b \ud83d</p>",
     };
 
-    private LoopbackHost _host = null!;
+    private LoopbackService _host = null!;
     private readonly DesktopHttp _http = new();
 
     public Task InitializeAsync()
@@ -46,7 +47,7 @@ public sealed class HostilePageTests : IAsyncLifetime
             await Task.Delay(TimeSpan.FromSeconds(30), c);
             return ServiceAnswer.Text(200, "<p>late</p>", ServiceAnswer.Html);
         });
-        _host = LoopbackHost.Start(s);
+        _host = LoopbackService.Start(s);
         return Task.CompletedTask;
     }
 
