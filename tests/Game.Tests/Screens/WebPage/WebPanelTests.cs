@@ -108,6 +108,11 @@ public class WebPanelTests
     private static void Settle(GameHost host)
     {
         host.StepSeconds(0.5f);
+        UntilLaidOut(host);
+    }
+
+    private static void UntilLaidOut(GameHost host)
+    {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (KMWebViewMng.webView is { Busy: true } && clock.Elapsed.TotalSeconds < 10)
         {
@@ -159,6 +164,7 @@ public class WebPanelTests
         Assert.Equal(PanelState.Open, panel.State);
         Assert.False(CmnMng.processFlag, "the end of the slide-in clears the lock");
         Assert.True(KMWebViewMng.webView.Shown);
+        UntilLaidOut(host);
         Assert.Contains("What we keep", KMWebViewMng.webView.LineTexts);
         Assert.Contains("the help", KMWebViewMng.webView.LineTexts);
     }
