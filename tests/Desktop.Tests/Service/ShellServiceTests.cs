@@ -144,7 +144,7 @@ public sealed class ShellServiceTests : IAsyncLifetime
         host.Run(host.Driver.WaitUntilTappable("StartButton", 20));
         host.Tap("PrivacyButton");
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (KMWebViewMng.webView is { Page: null, Message: null } && clock.Elapsed < TimeSpan.FromSeconds(20))
+        while (KMWebViewMng.webView is { Busy: true } && clock.Elapsed < TimeSpan.FromSeconds(20))
         {
             host.Step();
             Thread.Sleep(1);
