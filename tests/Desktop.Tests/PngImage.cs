@@ -26,6 +26,34 @@ public sealed class PngImage
 
     public static PngImage Load(string file) => Decode(File.ReadAllBytes(file));
 
+    /// <summary>
+    /// A screen dump of the X server (xwd's format, a true-colour Z pixmap of 24 or 32 bits a
+    /// pixel in either byte order) as pixels.
+    /// </summary>
+    public static PngImage FromXwd(byte[] xwd)
+    {
+        uint Field(int i) => BinaryPrimitives.ReadUInt32BigEndian(xwd.AsSpan(i * 4));
+        var headerSize = (int)Field(0);
+        var (width, height) = ((int)Field(4), (int)Field(5));
+        var lsbFirst = Field(7) == 0;
+        var bytesPerPixel = (int)Field(11) / 8;
+        var bytesPerLine = (int)Field(12);
+        var colours = (int)Field(19);
+        if (Field(2) != 2 || bytesPerPixel is not (3 or 4)) throw new InvalidDataException("not a true-colour screen dump");
+        var at = headerSize + 12 * colours;
+        var pixels = new uint[width * height];
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var p = at + y * bytesPerLine + x * bytesPerPixel;
+                var (r, g, b) = lsbFirst ? (xwd[p + 2], xwd[p + 1], xwd[p]) : (xwd[p + bytesPerPixel - 3], xwd[p + bytesPerPixel - 2], xwd[p + bytesPerPixel - 1]);
+                pixels[y * width + x] = (uint)r << 24 | (uint)g << 16 | (uint)b << 8 | 0xFF;
+            }
+        }
+        return new PngImage(width, height, pixels);
+    }
+
     public static PngImage Decode(byte[] png)
     {
         ReadOnlySpan<byte> signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];

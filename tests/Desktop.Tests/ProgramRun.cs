@@ -234,6 +234,13 @@ public sealed class RunningProgram : IDisposable
         return ((int)Math.Round(ox + gx * k), (int)Math.Round(oy + gy * k));
     }
 
+    /// <summary>What the whole screen of the program's display shows now, as the X server has it.</summary>
+    public PngImage CaptureScreen(string file)
+    {
+        Tool.Output(_display.Name, "xwd", "-root", "-silent", "-out", file);
+        return PngImage.FromXwd(File.ReadAllBytes(file));
+    }
+
     /// <summary>Asks the program to quit as a desktop would (SIGTERM) and waits for it.</summary>
     public void Dispose()
     {
@@ -274,10 +281,10 @@ public sealed class PrivateDisplay : IDisposable
 {
     private readonly Process _x;
 
-    public PrivateDisplay()
+    public PrivateDisplay(string screen = "1280x1024")
     {
         var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", screen + "x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
         _x = Process.Start(psi) ?? throw new InvalidOperationException("could not start Xvfb");
         _x.ErrorDataReceived += (_, _) => { };
         _x.BeginErrorReadLine();

@@ -21,9 +21,11 @@ public class WindowPacingTests
         var words = line[(line.IndexOf("frames: ", StringComparison.Ordinal) + 8)..].Split(' ');
         var drawn = int.Parse(words[0]);
         var skipped = int.Parse(words[2]);
-        // About four seconds at the monitor's rate, but only the frames whose picture changed
-        // (the opening, the timer's digits each second, the shot) are drawn.
-        Assert.True(skipped > 100, line);
-        Assert.True(drawn < skipped / 4, line);
+        // About four seconds: the loop rests while nothing moves, and only the frames whose
+        // picture changed (the opening, the timer's digits each second, the shot, the window
+        // settling on its size) are drawn.
+        Assert.True(skipped > 20, line);
+        Assert.True(drawn < 20, line);
+        Assert.True(drawn < skipped, line);
     }
 }

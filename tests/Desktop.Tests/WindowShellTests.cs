@@ -124,11 +124,18 @@ public class WindowShellTests
         Assert.Equal((w, h), (png.Width, png.Height));
         var used = (int)Math.Round(h * 9 / 16.0);
         var left = (w - used) / 2;
-        // The bars are the one backdrop colour from top to bottom; the game's area is not.
-        foreach (var y in new[] { 2, h / 2, h - 3 })
+        // The bars carry the puzzle's backdrop on, softened: near each edge of the game's area
+        // they are about the colour of the backdrop just inside it (toned down a little), and not the flat
+        // bar colour.
+        foreach (var y in new[] { 40, h / 2, h - 40 })
         {
-            Assert.Equal(Rgb(png.At(left / 2, 2)), Rgb(png.At(left / 2, y)));
-            Assert.Equal(Rgb(png.At(w - 1 - left / 2, 2)), Rgb(png.At(w - 1 - left / 2, y)));
+            foreach (var (bar, inside) in new[] { (left - 4, left + 4), (left + used + 3, left + used - 5) })
+            {
+                var (br, bg, bb) = Rgb(png.At(bar, y));
+                var (ir, ig, ib) = Rgb(png.At(inside, y));
+                Assert.True(Math.Abs(br - ir) + Math.Abs(bg - ig) + Math.Abs(bb - ib) < 150, $"bar ({br},{bg},{bb}) at ({bar}, {y}) beside ({ir},{ig},{ib}) inside");
+                Assert.True(Math.Abs(br - 0x2E) + Math.Abs(bg - 0x3B) + Math.Abs(bb - 0x2A) > 90, $"bar ({br},{bg},{bb}) at ({bar}, {y}) is the flat bar colour");
+            }
         }
         var colours = new HashSet<uint>();
         for (var y = 0; y < h; y += 3)

@@ -18,7 +18,7 @@ public sealed class FontAtlas : ITextMeasurer, IDisposable
 {
     private readonly byte[]? _data;
     private readonly string _fileType;
-    private readonly int _baseSize;
+    private int _baseSize;
     private readonly Log _log;
     private readonly SortedSet<int> _codepoints;
     private Font _font;
@@ -65,6 +65,19 @@ public sealed class FontAtlas : ITextMeasurer, IDisposable
     }
 
     public int BaseSize => _baseSize;
+
+    /// <summary>
+    /// Builds the atlas again at another pixel size (the window's scale changed), so text is drawn
+    /// from glyphs of about the size it shows at. Measuring stays in the caller's units.
+    /// </summary>
+    public void Resize(int baseSize)
+    {
+        if (baseSize == _baseSize || baseSize <= 0) return;
+        _baseSize = baseSize;
+        if (!_built) return;
+        Build();
+        _log.Info($"font: atlas rebuilt at {baseSize} px in {LastBuild.TotalMilliseconds:0} ms");
+    }
 
     /// <summary>
     /// Loads the font file (TrueType or OpenType, a single face) with the preloaded glyphs at

@@ -9,10 +9,13 @@ namespace PimboJigsaw.Desktop.Rendering;
 /// Textures by sprite, at the size they are drawn. A picture is decoded and scaled down to its
 /// size on the game's screen on a worker thread as soon as a sprite renderer or UI image is given
 /// it (a screen being built), so by the time the frame draws it only the upload is left; no
-/// mipmaps are made (nothing is drawn far below the size it was loaded at). A picture later drawn
-/// noticeably larger than it was loaded is loaded again at the larger size. What no object of the
-/// scene holds and was not drawn for a while is released. A file that cannot be loaded is logged
-/// once and drawn as nothing.
+/// mipmaps are made (nothing is drawn far below the size it was loaded at). The size is the
+/// window's pixels, not the game's: when the window's scale changes (a resize, F11) every loaded
+/// picture is decoded again at its new size on the workers while the old texture goes on being
+/// drawn, and the new one takes its place once it is ready. A picture later drawn noticeably
+/// larger than it was loaded is loaded again the same way. What no object of the scene holds and
+/// was not drawn for a while is released. A file that cannot be loaded is logged once and drawn as
+/// nothing.
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
@@ -21,6 +24,9 @@ public sealed class TextureCache : IDisposable
 
     /// <summary>Drawn this much larger than loaded, a picture is loaded again at the drawn size.</summary>
     public const float ReloadAbove = 1.1f;
+
+    /// <summary>After the window shrank, a picture this much larger than needed is loaded again smaller.</summary>
+    public const float ShrinkBelow = 1.5f;
 
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly Log _log;
@@ -34,15 +40,18 @@ public sealed class TextureCache : IDisposable
     private sealed class Entry
     {
         public required string File;
+        public int FileWidth, FileHeight;
         public Task<(Image image, bool opaque)?>? Decoding;
         public Texture2D? Texture;
         public bool Opaque;
         public bool Failed;
         public (int w, int h) Wanted;
+        public float PixelsPerUnit;
+        public RenderTexture2D? Softened;
         public double LastDrawn;
     }
 
-    /// <param name="screenPixelsPerUnit">screen pixels per world unit now (the camera's scale)</param>
+    /// <param name="screenPixelsPerUnit">window pixels per world unit now (the camera's scale times the window's)</param>
     public TextureCache(Log log, Func<float>? screenPixelsPerUnit = null)
     {
         _log = log;
@@ -54,21 +63,26 @@ public sealed class TextureCache : IDisposable
     /// <summary>Pixels of every texture loaded now.</summary>
     public long LoadedPixels => _entries.Values.Sum(e => e.Texture is { } t ? (long)t.Width * t.Height : 0L);
 
+    /// <summary>Goes up whenever a drawn picture's texture was replaced by a copy of another size.</summary>
+    public int Version { get; private set; }
+
     /// <summary>Decodes and uploads took this long in total on the drawing thread.</summary>
     public TimeSpan UploadTime { get; private set; }
 
     /// <summary>The size a sprite takes on the screen at scale 1, in pixels (never above the file's).</summary>
-    public (int w, int h) DrawnSize(Sprite s)
+    public (int w, int h) DrawnSize(Sprite s) => DrawnSize(s.Width, s.Height, s.PixelsPerUnit);
+
+    private (int w, int h) DrawnSize(int width, int height, float pixelsPerUnit)
     {
-        var k = Math.Min(1f, _screenPixelsPerUnit() / s.PixelsPerUnit);
-        return (Math.Max(1, (int)MathF.Ceiling(s.Width * k)), Math.Max(1, (int)MathF.Ceiling(s.Height * k)));
+        var k = Math.Min(1f, _screenPixelsPerUnit() / pixelsPerUnit);
+        return (Math.Max(1, (int)MathF.Ceiling(width * k)), Math.Max(1, (int)MathF.Ceiling(height * k)));
     }
 
     /// <summary>Starts decoding the sprite's picture at the size it will be drawn, on a worker thread.</summary>
     public void Prefetch(Sprite s)
     {
         if (_entries.ContainsKey(s.Path)) return;
-        var e = NewEntry(s.File, s.Path);
+        var e = NewEntry(s);
         e.Wanted = DrawnSize(s);
         // Counts as just drawn, so it outlives the release rule's grace until the screen that needs it is up.
         e.LastDrawn = _clock.Elapsed.TotalSeconds;
@@ -92,7 +106,7 @@ public sealed class TextureCache : IDisposable
         var done = 0;
         foreach (var e in _entries.Values)
         {
-            if (e.Texture != null || e.Decoding is not { IsCompleted: true }) continue;
+            if (e.Decoding is not { IsCompleted: true }) continue;
             Upload(e);
             done++;
             if (_clock.Elapsed.TotalSeconds - from >= budgetSeconds) break;
@@ -105,28 +119,55 @@ public sealed class TextureCache : IDisposable
     {
         if (!_entries.TryGetValue(s.Path, out var e))
         {
-            e = NewEntry(s.File, s.Path);
+            e = NewEntry(s);
             e.Wanted = DrawnSize(s);
             StartDecode(e, s.Width, s.Height);
         }
         e.LastDrawn = _clock.Elapsed.TotalSeconds;
         if (e.Failed) return null;
-        if (e.Texture is { } t && (drawnWidth > t.Width * ReloadAbove || drawnHeight > t.Height * ReloadAbove) && t.Width < s.Width)
+        if (e.Texture is { } t && e.Decoding == null && (drawnWidth > t.Width * ReloadAbove || drawnHeight > t.Height * ReloadAbove) && t.Width < s.Width)
         {
-            // Drawn larger than the screen's scale said: load again at the drawn size.
+            // Drawn larger than the screen's scale said: loaded again at the drawn size, while
+            // the smaller copy goes on being drawn.
             _log.Info($"texture: {s.Path} drawn at {drawnWidth:0}x{drawnHeight:0}, loaded at {t.Width}x{t.Height}; loading it again");
-            Raylib.UnloadTexture(t);
-            e.Texture = null;
             e.Wanted = (Math.Min(s.Width, (int)MathF.Ceiling(drawnWidth)), Math.Min(s.Height, (int)MathF.Ceiling(drawnHeight)));
             StartDecode(e, s.Width, s.Height);
+            // A screenshot waits for the larger copy rather than showing a soft one.
+            if (LoadLargerNow) Upload(e);
         }
         if (e.Texture == null) Upload(e);
         return e.Texture;
     }
 
-    private Entry NewEntry(string file, string key)
+    /// <summary>While set (a screenshot is drawn), a picture drawn larger than loaded is loaded again at once.</summary>
+    public bool LoadLargerNow { get; set; }
+
+    /// <summary>
+    /// The window's scale changed: every loaded picture whose size on the screen is now noticeably
+    /// larger or much smaller than its texture is decoded again at the new size on the workers.
+    /// Returns how many were started.
+    /// </summary>
+    public int Rescale()
     {
-        var e = new Entry { File = file };
+        var started = 0;
+        foreach (var e in _entries.Values)
+        {
+            if (e.Failed || e.Decoding != null || e.Texture is not { } t || e.FileWidth <= 0) continue;
+            var (w, h) = DrawnSize(e.FileWidth, e.FileHeight, e.PixelsPerUnit);
+            var larger = w > t.Width * ReloadAbove && t.Width < e.FileWidth;
+            var smaller = w * ShrinkBelow < t.Width;
+            if (!larger && !smaller) continue;
+            e.Wanted = (w, h);
+            StartDecode(e, e.FileWidth, e.FileHeight);
+            started++;
+        }
+        return started;
+    }
+
+    private Entry NewEntry(Sprite s)
+    {
+        var (file, key) = (s.File, s.Path);
+        var e = new Entry { File = file, FileWidth = s.Width, FileHeight = s.Height, PixelsPerUnit = s.PixelsPerUnit };
         if (key != file)
         {
             if (_latestKeyOfFile.TryGetValue(file, out var older) && older != key) Release(older);
@@ -203,21 +244,31 @@ public sealed class TextureCache : IDisposable
         _pending--;
         if (decoded is not var (img, opaque))
         {
+            if (e.Texture != null) return; // the file went away: the copy loaded before stays
             e.Failed = true;
             _log.Warn($"texture: cannot load {e.File}");
             return;
         }
         var tex = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
-        e.Opaque = opaque;
         if (!Raylib.IsTextureValid(tex))
         {
+            if (e.Texture != null) return;
             e.Failed = true;
             _log.Warn($"texture: cannot load {e.File}");
             return;
         }
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        if (e.Texture is { } old)
+        {
+            // Whatever was queued with the old copy is drawn before it goes; the screen shows the
+            // new copy from the next drawn frame on.
+            Rlgl.DrawRenderBatchActive();
+            Raylib.UnloadTexture(old);
+            Version++;
+        }
+        e.Opaque = opaque;
         e.Texture = tex;
         UploadTime += sw.Elapsed;
     }
@@ -235,10 +286,69 @@ public sealed class TextureCache : IDisposable
         return gone.Count;
     }
 
+    /// <summary>Side of the softened copy's longer edge, in pixels.</summary>
+    public const int SoftenedSize = 24;
+
+    /// <summary>
+    /// A small, soft copy of a loaded picture (for the bars beside the game), made once from its
+    /// texture by halving it again and again on the graphics side, so each step averages four
+    /// pixels. Null while the picture is not loaded. The copy is stored upside down when
+    /// <paramref name="upsideDown"/> says so (draw it with a negative source height).
+    /// </summary>
+    public Texture2D? SoftenedIfMade(Sprite s, out bool upsideDown)
+    {
+        upsideDown = false;
+        if (!_entries.TryGetValue(s.Path, out var e) || e.Texture is not { } t) return null;
+        if (e.Softened is { } done)
+        {
+            upsideDown = true;
+            return done.Texture;
+        }
+        return Math.Max(t.Width, t.Height) <= SoftenedSize ? t : null;
+    }
+
+    /// <summary>Makes the softened copy (see <see cref="SoftenedIfMade"/>); outside any texture mode, as it draws into textures.</summary>
+    public Texture2D? Softened(Sprite s, out bool upsideDown)
+    {
+        upsideDown = false;
+        if (!_entries.TryGetValue(s.Path, out var e) || e.Texture is not { } t) return null;
+        upsideDown = true;
+        if (e.Softened is { } done) return done.Texture;
+        Rlgl.DrawRenderBatchActive();
+        Texture2D from = t;
+        RenderTexture2D? step = null;
+        int w = t.Width, h = t.Height;
+        while (Math.Max(w, h) > SoftenedSize)
+        {
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+            var next = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(next.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(next.Texture, TextureWrap.Clamp);
+            Raylib.BeginTextureMode(next);
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            // Render textures are upside down: every step flips, so the steps stay even or are flipped back when drawn.
+            Raylib.DrawTexturePro(from, new Rectangle(0f, 0f, from.Width, step == null ? from.Height : -from.Height),
+                new Rectangle(0f, 0f, w, h), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+            Raylib.EndTextureMode();
+            if (step is { } older) Raylib.UnloadRenderTexture(older);
+            step = next;
+            from = next.Texture;
+        }
+        if (step is not { } last)
+        {
+            upsideDown = false;
+            return t;
+        }
+        e.Softened = last;
+        return last.Texture;
+    }
+
     private void Release(string key)
     {
         if (!_entries.Remove(key, out var e)) return;
         if (e.Texture is { } t) Raylib.UnloadTexture(t);
+        if (e.Softened is { } soft) Raylib.UnloadRenderTexture(soft);
         if (e.Decoding is { } d)
         {
             _pending--;

@@ -8,7 +8,9 @@ namespace PimboJigsaw.Desktop.Window;
 /// its picture back; a drawn frame costs the software renderer several cores for a few ms, so
 /// once a second was 3 % of the machine on a still screen). A focused window turns at the
 /// monitor's rate, an unfocused one at <see cref="UnfocusedHz"/>, a hidden or minimised one at
-/// <see cref="HiddenHz"/>. Time is the real time that passed, in steps of at most
+/// <see cref="HiddenHz"/>, and one whose picture has not changed for <see cref="StillAfterSeconds"/>
+/// at <see cref="StillHz"/>, resting until input comes (so a press is answered at once, and a
+/// change the game makes by itself, the timer's next second, shows at most 1/<see cref="StillHz"/> s late). Time is the real time that passed, in steps of at most
 /// <see cref="MaxStepSeconds"/>, so the timer and tweens keep real time however slowly the loop
 /// turns; only a stall beyond <see cref="MaxCatchUpSeconds"/> is dropped.
 /// </summary>
@@ -16,6 +18,8 @@ public sealed class FramePacer
 {
     public const int UnfocusedHz = 15;
     public const int HiddenHz = 5;
+    public const int StillHz = 10;
+    public const double StillAfterSeconds = 0.25;
     public const float MaxStepSeconds = 0.1f;
     public const float MaxCatchUpSeconds = 1f;
     public const double KeepAliveSeconds = 5.0;
@@ -29,9 +33,12 @@ public sealed class FramePacer
     public long Drawn { get; private set; }
     public long Skipped { get; private set; }
 
+    /// <summary>The last frame drawn was drawn only as the keep-alive (nothing in it changed).</summary>
+    public bool KeptAlive { get; private set; }
+
     /// <summary>How long one turn of the loop should take.</summary>
-    public static double PeriodSeconds(bool focused, bool hidden, int refreshHz) =>
-        1.0 / (hidden ? HiddenHz : focused ? Math.Clamp(refreshHz, 30, 360) : UnfocusedHz);
+    public static double PeriodSeconds(bool focused, bool hidden, int refreshHz, bool still = false) =>
+        1.0 / (hidden ? HiddenHz : still ? Math.Min(StillHz, focused ? refreshHz : UnfocusedHz) : focused ? Math.Clamp(refreshHz, 30, 360) : UnfocusedHz);
 
     /// <summary>
     /// The steps of game time for elapsed real seconds: as few as keep each at most
@@ -56,6 +63,7 @@ public sealed class FramePacer
             Skipped++;
             return false;
         }
+        KeptAlive = _drawnOnce && !forced && signature == _lastSignature && _lastSize == (windowWidth, windowHeight);
         _drawnOnce = true;
         _lastSignature = signature;
         _lastSize = (windowWidth, windowHeight);

@@ -9,10 +9,13 @@ using Raylib_cs;
 namespace PimboJigsaw.Desktop.Window;
 
 /// <summary>
-/// The game in a window. The game sees its fixed screen; each frame is drawn into a render
-/// texture of that size, which is scaled to fit the window with bars beside it. Real time drives
-/// the game; a frame is drawn only when its picture changed, and an unfocused or hidden window
-/// turns more slowly (see <see cref="FramePacer"/>).
+/// The game in a window. The game sees its fixed screen, fitted into the window with bars beside
+/// it; it is drawn straight into the window at the window's own pixel size, pictures and font
+/// loaded at that size (and loaded again when the window's size settles on another), so a large
+/// window shows the art as sharp as it was painted. What stands still is kept in a layer of its
+/// own and only what moves is drawn over it (see <see cref="FrameComposer"/>). Real time drives
+/// the game; a frame is drawn only when its picture changed, and an unfocused, hidden or still
+/// window turns more slowly, sleeping until input comes (see <see cref="FramePacer"/>).
 /// </summary>
 public static class GameWindow
 {
@@ -22,17 +25,14 @@ public static class GameWindow
     /// <summary>Font atlas size in pixels at the default 540-pixel-wide screen.</summary>
     public const int FontPixelsAt540 = 40;
 
-    // Blend factors: colour over colour as usual, but coverage adds up, so the screen stays opaque.
-    private const int GlOne = 1;
-    private const int GlSrcAlpha = 0x0302;
-    private const int GlOneMinusSrcAlpha = 0x0303;
-    private const int GlFuncAdd = 0x8006;
-
     /// <summary>Time a turn may spend uploading pictures decoded ahead.</summary>
     private const double UploadBudgetSeconds = 0.004;
 
     /// <summary>A drawn frame longer than this is logged on its own line.</summary>
     private const double LongFrameSeconds = 0.05;
+
+    /// <summary>The window's scale must hold this long before pictures and font are loaded again at it.</summary>
+    private const double RescaleAfterSeconds = 0.25;
 
     public static int Run(DesktopGame game, string? scriptText, Stopwatch sinceLaunch)
     {
@@ -42,7 +42,8 @@ public static class GameWindow
         int gw = app.ScreenWidth, gh = app.ScreenHeight;
 
         // The pictures the first frame showed last time are decoded while the window opens.
-        using var textures = new TextureCache(log, () => world.Camera.PixelsPerUnit);
+        var pictureScale = 1f; // window pixels per game pixel that the pictures are loaded for
+        using var textures = new TextureCache(log, () => world.Camera.PixelsPerUnit * pictureScale);
         var firstPictures = new FirstPictures(Path.Combine(world.Platform.Paths.Cache, FirstPictures.FileName), log);
         foreach (var path in firstPictures.Read())
         {
@@ -51,8 +52,7 @@ public static class GameWindow
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
-        var (ww, wh) = (gw, gh);
-        Raylib.InitWindow(ww, wh, Title(world));
+        Raylib.InitWindow(gw, gh, Title(world));
         // The title's language button retitles the window; the game calls this on the window's thread.
         app.LanguageChanged += _ => Raylib.SetWindowTitle(Title(world));
         if (!Raylib.IsWindowReady())
@@ -69,7 +69,12 @@ public static class GameWindow
         if (game.Options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         var fontSize = Math.Clamp((int)MathF.Round(FontPixelsAt540 * gw / 540f), 24, 64);
-        using var font = FontAtlas.Load(world.Resources.FileOf("Fonts/GameFont", ".ttf"), fontSize, log);
+        var startBox = WindowFit(gw, gh);
+        pictureScale = startBox.Scale;
+        var atlasSize = AtlasSize(fontSize, pictureScale);
+        using var font = FontAtlas.Load(world.Resources.FileOf("Fonts/GameFont", ".ttf"), atlasSize, log);
+        // Pictures decoded before the window knew its size are decoded again at it.
+        textures.Rescale();
         world.Platform.TextMeasurer = font;
 
         // A screen being built names its pictures; they are decoded before its first frame draws.
@@ -77,8 +82,8 @@ public static class GameWindow
         var screens = new ScreenOpenLog(world, log);
 
         var renderer = new DrawListRenderer(textures, font);
-        var target = Raylib.LoadRenderTexture(gw, gh);
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        using var composer = new FrameComposer(renderer, textures);
+        var presenter = new FramePresenter(log);
         var audioFrom = sinceLaunch.Elapsed;
         using var audio = DesktopAudio.Open(log);
         var audioTime = sinceLaunch.Elapsed - audioFrom;
@@ -97,6 +102,8 @@ public static class GameWindow
         var lastStep = clock.Elapsed.TotalSeconds;
         var refresh = RefreshRate();
         var wasFocused = true;
+        var scaleSeen = (pictureScale, 0.0);
+        var lastChange = 0.0;
         while (!world.QuitRequested)
         {
             var turnStart = clock.Elapsed.TotalSeconds;
@@ -114,6 +121,7 @@ public static class GameWindow
             var focused = scripted || Raylib.IsWindowFocused();
             var hidden = !scripted && (Raylib.IsWindowHidden() || Raylib.IsWindowMinimized());
 
+            var (ww, wh) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), gw, gh);
             input.Poll(world, box, pointer: !scripted);
             if (input.FullscreenAsked) Raylib.ToggleBorderlessWindowed();
@@ -138,35 +146,44 @@ public static class GameWindow
             var stepped = clock.Elapsed.TotalSeconds;
             screens.AfterStep(turnStart);
 
+            // Once the window's scale has held a moment (a drag of its edge has ended), pictures and
+            // font are loaded again for it; the pictures on the workers, while the old ones are drawn.
+            var wbox = WindowFit(ww, wh, gw, gh);
+            if (wbox.Scale != scaleSeen.Item1) scaleSeen = (wbox.Scale, now);
+            else if (wbox.Scale != pictureScale && now - scaleSeen.Item2 >= RescaleAfterSeconds)
+            {
+                pictureScale = wbox.Scale;
+                var again = textures.Rescale();
+                font.Resize(AtlasSize(fontSize, pictureScale));
+                log.Info($"window: {ww}x{wh}, the game drawn at {pictureScale:0.###} window pixels a game pixel; {again} pictures loaded again at that size");
+            }
+
             var list = world.DrawFrame();
             // A window that gained or lost focus may have been covered: it is drawn again.
             var focusChanged = focused != wasFocused;
             wasFocused = focused;
-            if (pacer.ShouldDraw(list.Signature(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), first || focusChanged || game.Capture.HasPending, now))
+            var signature = HashCode.Combine(list.Signature(), textures.Version, font.BaseSize);
+            if (pacer.ShouldDraw(signature, ww, wh, first || focusChanged || game.Capture.HasPending, now))
             {
-                Raylib.BeginTextureMode(target);
-                Raylib.ClearBackground(Color.Black);
-                Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-                Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-                renderer.Draw(list);
-                Raylib.EndBlendMode();
-                Raylib.EndTextureMode();
-                foreach (var shot in game.Capture.TakePending())
+                if (!pacer.KeptAlive) lastChange = now;
+                if (game.Capture.HasPending)
                 {
-                    if (!ScreenExport.Write(target, shot.Path, log, makeFolder: !shot.ByScript) && shot.ByScript)
-                        script?.Abort($"shot: could not write {shot.Path}");
+                    if (!WriteShots(game, list, renderer, textures, gw, gh, log, script))
+                    {
+                        exit = script?.ExitCode ?? 3;
+                        break;
+                    }
                 }
-                if (script?.ExitCode is { } failed)
+                presenter.NoteSize(ww, wh, now);
+                if (pacer.KeptAlive && presenter.Partial && presenter.HoldsPicture)
                 {
-                    exit = failed;
-                    break;
+                    // The back buffer holds the whole picture: shown again as it is.
+                    presenter.Refresh(ww, wh);
                 }
-
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(Color.Black);
-                Raylib.DrawTexturePro(target.Texture, new Rectangle(0f, 0f, gw, -gh),
-                    new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height), Vector2.Zero, 0f, Color.White);
-                Raylib.EndDrawing(); // swaps and polls input
+                else
+                {
+                    composer.Compose(list, wbox, ww, wh, now, first || focusChanged || pacer.KeptAlive, presenter);
+                }
                 var drawnAt = clock.Elapsed.TotalSeconds;
                 screens.AfterDraw(drawnAt, stepped, textures);
                 frameTimes.Note(drawnAt - turnStart);
@@ -196,20 +213,62 @@ public static class GameWindow
             // opens that screen does not upload them all at once.
             textures.UploadReady(UploadBudgetSeconds);
 
-            // Rest for what is left of this turn.
-            var rest = FramePacer.PeriodSeconds(focused, hidden, refresh) - (clock.Elapsed.TotalSeconds - turnStart);
-            if (rest > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(rest));
+            // Rest for what is left of this turn; new input ends the rest early.
+            var still = clock.Elapsed.TotalSeconds - lastChange >= FramePacer.StillAfterSeconds;
+            var rest = FramePacer.PeriodSeconds(focused, hidden, refresh, still) - (clock.Elapsed.TotalSeconds - turnStart);
+            presenter.Sleep(rest);
         }
-        log.Info($"frames: {pacer.Drawn} drawn, {pacer.Skipped} unchanged and not drawn; a drawn frame took {frameTimes}");
+        log.Info($"frames: {pacer.Drawn} drawn, {pacer.Skipped} unchanged and not drawn; {composer.WholeFrames} drawn whole, {composer.PartFrames} in part, " +
+                 $"the still layer {composer.StillBuilds} times; a drawn frame took {frameTimes}");
         world.Quit();
         world.Resources.SpriteWanted -= textures.Prefetch;
-        Raylib.UnloadRenderTexture(target);
+        composer.Dispose();
         textures.Dispose();
         font.Dispose();
         Raylib.CloseWindow();
         log.Info($"quit after {world.FrameCount} frames, exit {exit}");
         return exit;
     }
+
+    /// <summary>
+    /// Screenshots asked for this frame: the game's screen at its own size, drawn into a texture of
+    /// their own. False when a script's shot could not be written (the script has failed).
+    /// </summary>
+    private static bool WriteShots(DesktopGame game, Engine.Rendering.DrawList list, DrawListRenderer renderer, TextureCache textures, int gw, int gh,
+        Engine.Diagnostics.Log log, Engine.Hosting.ScriptRunner? script)
+    {
+        var target = Raylib.LoadRenderTexture(gw, gh);
+        textures.LoadLargerNow = true;
+        if (list.HasBars) renderer.PrepareBars(list, 1f);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(Color.Black);
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        renderer.Draw(list);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        textures.LoadLargerNow = false;
+        foreach (var shot in game.Capture.TakePending())
+        {
+            if (!ScreenExport.Write(target, shot.Path, log, makeFolder: !shot.ByScript) && shot.ByScript)
+                script?.Abort($"shot: could not write {shot.Path}");
+        }
+        Raylib.UnloadRenderTexture(target);
+        return script?.ExitCode == null;
+    }
+
+    /// <summary>The game's screen fitted into the window, on whole window pixels so pictures land on the pixel grid.</summary>
+    private static WindowBox WindowFit(int ww, int wh, int gw, int gh)
+    {
+        var l = Letterbox.Fit(ww, wh, gw, gh);
+        return new WindowBox(l.Scale, MathF.Round(l.OffsetX), MathF.Round(l.OffsetY));
+    }
+
+    /// <summary>The window's fit right after it opened.</summary>
+    private static WindowBox WindowFit(int gw, int gh) => WindowFit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), gw, gh);
+
+    /// <summary>The font atlas's pixel size for the window's scale.</summary>
+    private static int AtlasSize(int fontSize, float scale) => Math.Clamp((int)MathF.Round(fontSize * scale), 12, 160);
 
     /// <summary>The monitor's refresh rate, or 60 when it does not say.</summary>
     private static int RefreshRate()
