@@ -82,13 +82,14 @@ public sealed class DesktopGame : IDisposable
             if (added.Trouble is { } trouble)
             {
                 folderLock.Dispose();
-                throw new StartupException($"cannot add the picture {added.SourceName}: {PictureTexts.Trouble(trouble, language.StartsWith("ja", StringComparison.OrdinalIgnoreCase))}", Program.ExitUsage);
+                var texts = PictureTexts.Load(AssetLocator.Find(), language.StartsWith("ja", StringComparison.OrdinalIgnoreCase) ? "ja" : "en");
+                throw new StartupException($"cannot add the picture {added.SourceName}: {PictureTexts.Trouble(texts, trouble)}", Program.ExitUsage);
             }
         }
         var log = new Log(Path.Combine(paths.Data, "game.log"), toStderr: true);
         log.Info($"{CommandLine.ProgramName} {Version} starting ({(headless ? "headless" : "window")}, " +
                  $"{options.ScreenWidth}x{options.ScreenHeight}, platform {options.Platform}); config {paths.Config}, data {paths.Data}, cache {paths.Cache}");
-        if (added?.Picture is { } picture) log.Info($"picture added: {added.SourceName}" + (added.Notes != PictureNote.None ? $" ({PictureTexts.Notes(added.Notes, ja: false)})" : ""));
+        if (added?.Picture is { } picture) log.Info($"picture added: {added.SourceName}" + (added.Notes != PictureNote.None ? $" ({added.Notes})" : ""));
         var settings = DesktopSettings.Load(
             Path.Combine(AppContext.BaseDirectory, DesktopSettings.FileName),
             Path.Combine(paths.Config, DesktopSettings.FileName),

@@ -35,6 +35,7 @@ public sealed class World
         Triggers = new TriggerSystem(this);
         Pointer = new PointerInput(this);
         Keys = new KeyInput();
+        Drops = new FileDrops();
         BackKey = new BackKey();
         Camera = new Camera(this);
         Lists = new SceneLists(this);
@@ -69,6 +70,9 @@ public sealed class World
     public TriggerSystem Triggers { get; }
     public PointerInput Pointer { get; }
     public KeyInput Keys { get; }
+
+    /// <summary>Files dropped onto the window.</summary>
+    public FileDrops Drops { get; }
     public BackKey BackKey { get; }
     public Camera Camera { get; }
     public AppInfo App => Platform.App;
@@ -302,6 +306,7 @@ public sealed class World
         while (_posted.TryDequeue(out var posted)) Call(null, "posted work", posted);
         Pointer.ProcessFrame();
         Keys.BeginFrame();
+        Drops.BeginFrame();
 
         Phase = FramePhase.Update;
         // A snapshot: what game code creates or destroys now changes the lists for the next walk.

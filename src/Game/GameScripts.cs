@@ -25,6 +25,13 @@ public static class GameScripts
             if (args.Length != 0) throw new DriveException("usage: solve");
             return Solve(driver);
         });
+        // The files as if dropped onto the window: they reach the game through the same queue.
+        runner.Register("drop", (args, line) =>
+        {
+            if (args.Length == 0) throw new DriveException("usage: drop FILE...");
+            driver.World.Drops.Queue(args.Select(Path.GetFullPath));
+            return Array.Empty<object?>();
+        });
         runner.Register("enter", (args, line) =>
         {
             if (args.Length != 0) throw new DriveException("usage: enter");

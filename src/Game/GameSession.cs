@@ -45,6 +45,7 @@ public static class GameSession
         DataMng.ResetStatics();
         GmMng.ResetStatics();
         SlctMng.ResetStatics();
+        OwnTiles.ResetStatics();
         CompMng.ResetStatics();
         Kaluma.ResetStatics();
     }

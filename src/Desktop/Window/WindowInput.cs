@@ -86,6 +86,21 @@ public sealed class WindowInput
                 _down = false;
             }
         }
+        // Files dropped onto the window (the window library's file-drop event), in the order dropped.
+        if (Raylib.IsFileDropped())
+        {
+            var dropped = Raylib.LoadDroppedFiles();
+            var paths = new List<string>();
+            unsafe
+            {
+                for (var i = 0; i < dropped.Count; i++)
+                {
+                    if (System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)dropped.Paths[i]) is { Length: > 0 } path) paths.Add(path);
+                }
+            }
+            Raylib.UnloadDroppedFiles(dropped);
+            world.Drops.Queue(paths);
+        }
         // The window library's queue of key presses keeps a press whose release came in the same
         // poll, which its key states would miss.
         FullscreenAsked = false;

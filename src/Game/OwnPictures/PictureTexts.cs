@@ -1,49 +1,42 @@
+using System.Runtime.CompilerServices;
+using PimboJigsaw.Engine;
+using PimboJigsaw.Game.Common;
+
 namespace PimboJigsaw.Game.OwnPictures;
 
-/// <summary>What the player is told about adding and removing their own pictures, in Japanese and English.</summary>
+/// <summary>What the player is told about their own pictures: the "Pictures" group of the text catalogue.</summary>
 public static class PictureTexts
 {
-    public static string Trouble(PictureTrouble t, bool ja) => t switch
-    {
-        PictureTrouble.Missing => ja ? "ファイルが みつかりません" : "The file can't be found",
-        PictureTrouble.Folder => ja ? "フォルダは いれられません。えの ファイルを えらんでね" : "That's a folder. Pick a picture file",
-        PictureTrouble.NotAFile => ja ? "ふつうの ファイルでは ないので よめません" : "That isn't an ordinary file, so it can't be read",
-        PictureTrouble.Unreadable => ja ? "ファイルを よめませんでした" : "The file couldn't be read",
-        PictureTrouble.Empty => ja ? "からっぽの ファイルです" : "The file is empty",
-        PictureTrouble.TooLarge => ja ? "ファイルが おおきすぎます (64MB まで)" : "The file is too big (64 MB at most)",
-        PictureTrouble.TooManyPixels => ja ? "えが おおきすぎます (4000まん がそ まで)" : "The picture is too large (40 megapixels at most)",
-        PictureTrouble.NotAPicture => ja ? "PNG・JPEG・GIF・BMP の えでは ありません" : "Not a PNG, JPEG, GIF or BMP picture",
-        PictureTrouble.Damaged => ja ? "えが こわれているか とちゅうで きれています" : "The picture is damaged or cut short",
-        PictureTrouble.Full => ja ? "えは 10まいまでです。どれかを けしてから いれてね" : "10 pictures at most: remove one first",
-        PictureTrouble.CannotStore => ja ? "えを ほぞんできませんでした" : "The picture couldn't be saved",
-        _ => ja ? "えを いれられませんでした" : "The picture couldn't be added",
-    };
+    private static readonly ConditionalWeakTable<World, TextCatalogue> Catalogues = new();
 
-    public static string Added(bool ja) => ja ? "えを いれました" : "Picture added";
+    /// <summary>The catalogue of the game's language (read once a game).</summary>
+    public static TextCatalogue For(World world) =>
+        Catalogues.GetValue(world, w => Load(w.Resources.Root, w.App.IsJapanese ? "ja" : "en"));
+
+    /// <summary>The catalogue of a language, from an asset folder (before a game runs: --add-picture).</summary>
+    public static TextCatalogue Load(string assetRoot, string language) => TextCatalogue.Load(assetRoot, language);
+
+    public static string Text(TextCatalogue t, string name) => t["Pictures." + name];
+
+    public static string Trouble(TextCatalogue t, PictureTrouble trouble) => Text(t, trouble.ToString());
 
     /// <summary>The notes on a picture added all the same, one after the other.</summary>
-    public static string Notes(PictureNote n, bool ja)
+    public static string Notes(TextCatalogue t, PictureNote n)
     {
         var parts = new List<string>();
-        if (n.HasFlag(PictureNote.ScaledUp)) parts.Add(ja ? "ちいさい えなので ひきのばしました" : "small picture: scaled up, it may look soft");
-        if (n.HasFlag(PictureNote.FirstFrame)) parts.Add(ja ? "うごく えの さいしょの 1まいを つかいます" : "animated: the first frame is used");
-        if (n.HasFlag(PictureNote.EightBits)) parts.Add(ja ? "いろの かずを へらしました" : "16-bit colour brought down to 8 bits");
-        return string.Join(ja ? "。" : "; ", parts);
+        foreach (var note in new[] { PictureNote.ScaledUp, PictureNote.FirstFrame, PictureNote.EightBits })
+        {
+            if (n.HasFlag(note)) parts.Add(Text(t, note.ToString()));
+        }
+        return string.Join(t.Language == TextCatalogue.BaseLanguage ? "。" : "; ", parts);
     }
 
-    public static string Adding(bool ja) => ja ? "えを いれています…" : "Adding the picture…";
-
-    public static string Title(bool ja) => ja ? "じぶんの え" : "My pictures";
-
-    public static string DropHint(bool ja) => ja ? "えの ファイルを ここに ドロップしてね" : "Drop picture files onto this window";
-
-    public static string RemoveAsk(bool ja) => ja ? "この えを けしますか?\nきろくも きえます" : "Remove this picture?\nIts records go too";
-
-    public static string Remove(bool ja) => ja ? "けす" : "Remove";
-
-    public static string Yes(bool ja) => ja ? "けす" : "Remove";
-
-    public static string No(bool ja) => ja ? "やめる" : "Keep";
-
-    public static string Removed(bool ja) => ja ? "えを けしました" : "Picture removed";
+    /// <summary>The one line that tells how adding a file went.</summary>
+    public static string Outcome(TextCatalogue t, AddOutcome o)
+    {
+        if (o.Trouble is { } trouble) return t.Format("Pictures.Refused", ("name", o.SourceName), ("reason", Trouble(t, trouble)));
+        var line = t.Format("Pictures.Added", ("name", o.SourceName));
+        var notes = Notes(t, o.Notes);
+        return notes.Length == 0 ? line : line + (t.Language == TextCatalogue.BaseLanguage ? "(" + notes + ")" : " (" + notes + ")");
+    }
 }

@@ -207,8 +207,12 @@ public sealed class PictureAddTests : IDisposable
         Assert.Equal(trouble, outcome.Trouble);
         Assert.Equal(before, Snapshot());
         Assert.Equal(kind == "eleventh" ? PictureLimits.MaxPictures : 1, store.Pictures.Count);
-        Assert.NotEmpty(PictureTexts.Trouble(trouble, ja: true));
-        Assert.NotEqual(PictureTexts.Trouble(trouble, ja: true), PictureTexts.Trouble(trouble, ja: false));
+        // A clear message in both languages, from the text catalogue.
+        using var host = TestGame.Start();
+        var ja = PictureTexts.Load(host.World.Resources.Root, "ja");
+        var en = PictureTexts.Load(host.World.Resources.Root, "en");
+        Assert.True(ja.Has("Pictures." + trouble) && en.Has("Pictures." + trouble));
+        Assert.NotEqual(PictureTexts.Trouble(ja, trouble), PictureTexts.Trouble(en, trouble));
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using PimboJigsaw.Engine.Physics;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Game.Common;
+using PimboJigsaw.Game.OwnPictures;
 
 namespace PimboJigsaw.Game.Screens.Completed;
 
@@ -27,6 +28,9 @@ public sealed class CompMng : Component
     public Level Level = Levels.Easy;
     public int Stage;
 
+    /// <summary>Set when the picture is one of the player's own.</summary>
+    public OwnPicture? Own;
+
     public SpriteRenderer? CompImg;
 
     /// <summary>The share button's box; authored off, switched on at the end of the fade.</summary>
@@ -44,7 +48,7 @@ public sealed class CompMng : Component
         click = false;
         StgLv = Level;
         StgNo = Stage;
-        if (CompImg != null) CompImg.Sprite = World.Resources.LoadSprite(StagePaths.Completed(Level.Name, Stage));
+        if (CompImg != null) CompImg.Sprite = Own is { } own ? OwnPictureLibrary.Of(World).Whole(own) : World.Resources.LoadSprite(StagePaths.Completed(Level.Name, Stage));
         World.Tweens.FadeAlpha(GameObject, 1f, FadeSeconds).OnComplete(DispEnd);
     }
 

@@ -5,6 +5,7 @@ using PimboJigsaw.Engine.Physics;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Game.Common;
+using PimboJigsaw.Game.OwnPictures;
 
 namespace PimboJigsaw.Game.Screens.Completed;
 
@@ -23,12 +24,15 @@ public static class CompScreen
     private const float MaxPictureScale = 1.1f;
 
     /// <summary>The view of one stage's completed picture, as a template.</summary>
-    public static Template Template(Level level, int stage) => new("CompScreen", (w, parent) => BuildTree(w, parent, level, stage));
+    public static Template Template(Level level, int stage, OwnPicture? own = null) => new("CompScreen", (w, parent) => BuildTree(w, parent, level, stage, own));
 
     /// <summary>Opens the completed picture of that level and stage over the screen below.</summary>
     public static GameObject Build(World w, Level level, int stage) => w.Instantiate(Template(level, stage));
 
-    private static GameObject BuildTree(World w, GameObject? parent, Level level, int stage)
+    /// <summary>Opens the completed picture of one of the player's own pictures.</summary>
+    public static GameObject BuildOwn(World w, OwnPicture own) => w.Instantiate(Template(Levels.Easy, 0, own));
+
+    private static GameObject BuildTree(World w, GameObject? parent, Level level, int stage, OwnPicture? own)
     {
         var halfH = MathF.Max(w.Camera.OrthographicSize, 1f);
         var halfW = MathF.Max(w.Camera.HalfWidth, 3.2f);
@@ -36,7 +40,7 @@ public static class CompScreen
 
         var root = w.Create("CompScreen", parent);
         var mng = root.AddComponent<CompMng>();
-        (mng.Level, mng.Stage) = (level, stage);
+        (mng.Level, mng.Stage, mng.Own) = (level, stage, own);
         root.AddComponent<AppearGuard>();
         // Back closes the view even during its fade-in (a tap waits for the fade to end).
         root.AddComponent<BackTarget>().Close = () =>

@@ -4,6 +4,7 @@ using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Engine.Timing;
 using PimboJigsaw.Game.Common;
+using PimboJigsaw.Game.OwnPictures;
 using PimboJigsaw.Game.Screens.Result;
 using PimboJigsaw.Game.Shell;
 
@@ -34,6 +35,12 @@ public sealed class GmMng : Component
     /// <summary>The level and stage this screen was built for; stored in the statics as it wakes.</summary>
     public Level Level = Levels.Easy;
     public int Stage;
+
+    /// <summary>Set when the puzzle is one of the player's own pictures: its pieces come from the cut, not the resources.</summary>
+    public OwnStage? Own;
+
+    /// <summary>The own picture of the puzzle being played, or played last; null for a built-in stage.</summary>
+    public static OwnPicture? OwnPlayed { get; private set; }
 
     public StageScreen? ResultScene;
     public GameObject? EasyStage;
@@ -72,6 +79,7 @@ public sealed class GmMng : Component
         Score = 0f;
         StgLv = null;
         StgNo = 0;
+        OwnPlayed = null;
         startFlag = false;
     }
 
@@ -91,6 +99,7 @@ public sealed class GmMng : Component
         // The one place the current puzzle is written: the result and the share read it from here.
         StgLv = Level;
         StgNo = Stage;
+        OwnPlayed = Own?.Picture;
         SetUp();
     }
 
@@ -122,7 +131,9 @@ public sealed class GmMng : Component
         }
         for (var k = 0; k < n; k++)
         {
-            PieceSprite[k] = World.Resources.LoadSprite(StagePaths.Piece(Level.Name, Stage, k));
+            PieceSprite[k] = Own is { } own
+                ? (k < own.Pieces.Count ? World.Resources.LoadSpriteFromFile(own.Pieces[k].File, own.Pieces[k].Pivot) : null)
+                : World.Resources.LoadSprite(StagePaths.Piece(Level.Name, Stage, k));
             if (slots[k] is { } slot) slot.Sprite = PieceSprite[k];
         }
         for (var i = 0; i < pieces.Length && i < n; i++)
@@ -175,7 +186,7 @@ public sealed class GmMng : Component
         Celebration?.SetActive(true);
         Music.FadeOutForClear(World);
         // The result screen's pictures load during the wait below.
-        World.Resources.Prefetch(ResultScreen.Pictures(Level, Stage));
+        if (Own == null) World.Resources.Prefetch(ResultScreen.Pictures(Level, Stage));
         yield return new WaitSeconds(1f);
         yield return new WaitSeconds(0.5f);
         ResultScene?.Invoke(World, Level, Stage);

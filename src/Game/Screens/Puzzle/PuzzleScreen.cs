@@ -5,6 +5,7 @@ using PimboJigsaw.Engine.Physics;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Game.Common;
+using PimboJigsaw.Game.OwnPictures;
 using PimboJigsaw.Game.Screens.Result;
 
 namespace PimboJigsaw.Game.Screens.Puzzle;
@@ -124,18 +125,21 @@ public static class PuzzleScreen
     }
 
     /// <summary>The puzzle screen of one stage, as a template (built by <see cref="Build"/>, or in a scratch world).</summary>
-    public static Template Template(Level level, int stage) => new("PuzzleScreen", (w, parent) => BuildTree(w, parent, level, stage));
+    public static Template Template(Level level, int stage, OwnStage? own = null) => new("PuzzleScreen", (w, parent) => BuildTree(w, parent, level, stage, own));
 
     /// <summary>Opens the puzzle of that level and stage.</summary>
     public static GameObject Build(World w, Level level, int stage) => w.Instantiate(Template(level, stage));
 
-    private static GameObject BuildTree(World w, GameObject? parent, Level level, int stage)
+    /// <summary>Opens the puzzle of one of the player's own pictures on that level, its pieces cut already.</summary>
+    public static GameObject BuildOwn(World w, Level level, OwnStage own) => w.Instantiate(Template(level, 0, own));
+
+    private static GameObject BuildTree(World w, GameObject? parent, Level level, int stage, OwnStage? own)
     {
         var root = w.Create("PuzzleScreen", parent);
         var gm = root.AddComponent<GmMng>();
-        (gm.Level, gm.Stage) = (level, stage);
+        (gm.Level, gm.Stage, gm.Own) = (level, stage, own);
         root.AddComponent<AppearGuard>();
-        gm.ResultScene = ResultScreen.Build;
+        gm.ResultScene = own == null ? ResultScreen.Build : (rw, rl, _) => ResultScreen.BuildOwn(rw, rl, own.Picture);
 
         // The title stays underneath for the whole run: the background takes every press that no
         // part of the puzzle takes. Not a trigger, so it reports no overlaps to the pieces.

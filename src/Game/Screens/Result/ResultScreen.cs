@@ -6,6 +6,7 @@ using PimboJigsaw.Engine.Audio;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Game.Common;
+using PimboJigsaw.Game.OwnPictures;
 using PimboJigsaw.Game.Screens.Completed;
 
 namespace PimboJigsaw.Game.Screens.Result;
@@ -44,19 +45,22 @@ public static class ResultScreen
     }
 
     /// <summary>The result of one stage, as a template (built by <see cref="Build"/>, or in a scratch world).</summary>
-    public static Template Template(Level level, int stage) => new("ResultScreen", (w, parent) => BuildTree(w, parent, level, stage));
+    public static Template Template(Level level, int stage, OwnPicture? own = null) => new("ResultScreen", (w, parent) => BuildTree(w, parent, level, stage, own));
 
     /// <summary>Opens the result of the puzzle just cleared.</summary>
     public static GameObject Build(World w, Level level, int stage) => w.Instantiate(Template(level, stage));
 
-    private static GameObject BuildTree(World w, GameObject? parent, Level level, int stage)
+    /// <summary>Opens the result of a puzzle of one of the player's own pictures.</summary>
+    public static GameObject BuildOwn(World w, Level level, OwnPicture own) => w.Instantiate(Template(level, 0, own));
+
+    private static GameObject BuildTree(World w, GameObject? parent, Level level, int stage, OwnPicture? own)
     {
         var root = w.Create("ResultScreen", parent);
         var sound = root.AddComponent<AudioSource>();
         sound.Clip = w.Resources.LoadClip("Sound/Result");
         sound.Loop = false;
         var mng = root.AddComponent<RsltMng>();
-        (mng.Level, mng.Stage) = (level, stage);
+        (mng.Level, mng.Stage, mng.Own) = (level, stage, own);
         root.AddComponent<AppearGuard>();
         // The result is left only by its buttons: the back key stops here and does nothing.
         root.AddComponent<BackTarget>().Close = () => false;
@@ -67,7 +71,7 @@ public static class ResultScreen
         // The frame's window is 400 x 500; the 500 x 625 picture at 0.8 fills it. The whole frame
         // is drawn at 0.85, so the buttons stay clear of the two characters at the bottom.
         var frame = SceneKit.Button(w, root, "Frame", "Result/Frame", 0f, 1.8f, Order + 3, new Vector2(4.6f, 5.6f), FrameScale);
-        Menu(frame, root).InstObj = CompScreen.Build;
+        Menu(frame, root).InstObj = own == null ? CompScreen.Build : (cw, _, _) => CompScreen.BuildOwn(cw, own);
         mng.Image = SceneKit.Sprite(w, frame, "Image", null, 0f, 0f, Order + 2, 0.8f).GetComponent<SpriteRenderer>();
 
         // On the frame's corner, outside the picture, so it hides no sun or moon of the stage.

@@ -2,6 +2,7 @@ using PimboJigsaw.Engine.Audio;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Game.Common;
+using PimboJigsaw.Game.OwnPictures;
 using PimboJigsaw.Game.Screens.Puzzle;
 using PimboJigsaw.Game.Service;
 using PimboJigsaw.Game.Shell;
@@ -22,6 +23,9 @@ public sealed class RsltMng : Component
     public Level Level = Levels.Easy;
     public int Stage;
 
+    /// <summary>Set for a puzzle of one of the player's own pictures: its own picture and records.</summary>
+    public OwnPicture? Own;
+
     public SpriteRenderer? Image;
     public SpriteRenderer? NewRec;
     public SpriteRenderer?[] BestDigs = new SpriteRenderer?[4];
@@ -34,10 +38,11 @@ public sealed class RsltMng : Component
         var prefs = World.Prefs;
         var lv = Level.Name;
         var no = Stage;
-        if (Image != null) Image.Sprite = World.Resources.LoadSprite(StagePaths.Completed(lv, no));
+        if (Image != null) Image.Sprite = Own is { } own ? OwnPictureLibrary.Of(World).Whole(own) : World.Resources.LoadSprite(StagePaths.Completed(lv, no));
 
-        var bestKey = PrefKeys.Best(lv, no);
-        Best = prefs.GetFloat(bestKey);
+        var bestKey = Own is { } o ? PrefKeys.OwnBest(lv, o.Id) : PrefKeys.Best(lv, no);
+        // An own picture's records are made at its first clear; until then it counts as never cleared.
+        Best = Own != null && !prefs.HasKey(bestKey) ? OwnRecords.NotCleared : prefs.GetFloat(bestKey);
         Scr = GmMng.Score;
         if (Scr < Best)
         {
@@ -46,7 +51,7 @@ public sealed class RsltMng : Component
             Best = Scr;
             prefs.SetFloat(bestKey, Scr);
         }
-        var completeKey = PrefKeys.Complete(lv, no);
+        var completeKey = Own is { } c ? PrefKeys.OwnComplete(lv, c.Id) : PrefKeys.Complete(lv, no);
         if (prefs.GetInt(completeKey) == 0) prefs.SetInt(completeKey, 1);
 
         Functions.DispNumberZero((int)Best, 4, BestDigs, null, UiMng.smlNums);

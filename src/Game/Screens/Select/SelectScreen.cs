@@ -65,8 +65,13 @@ public static class SelectScreen
 
         var easy = LevelGroup(w, root, mng, Levels.Easy, "Select/LevelEasy", "NextBtn", "Buttons/Next", 2.1f);
         var hard = LevelGroup(w, root, mng, Levels.Hard, "Select/LevelHard", "BackBtn", "Buttons/Back", -2.1f);
+        // The Hard group's arrow to the player's own pictures, where the Easy group has its arrow to Hard.
+        var own = SceneKit.Button(w, hard, "OwnBtn", "Buttons/Next", 2.1f, 3.92f, Order + 2, new Vector2(0.88f, 0.88f));
+        Wire(own.AddComponent<SlctMenu>(), root, mng);
+        var mine = OwnGroup.Build(w, root, mng);
         hard.SetActive(false);
-        mng.SlctObj = new[] { easy, hard };
+        mine.SetActive(false);
+        mng.SlctObj = new[] { easy, hard, mine };
         return root;
     });
 

@@ -27,6 +27,18 @@ public sealed class SlctMenu : Component
             SlctMng.StageLv = SlctMng.StageLv == Levels.Hard ? Levels.Easy : Levels.Hard;
             slctMng?.ChangeLevel();
         }
+        // "My pictures" is reached from the Hard group and leads back to it.
+        if (name == "OwnBtn")
+        {
+            SlctMng.MineShown = true;
+            slctMng?.ChangeLevel();
+        }
+        if (name == "OwnBackBtn")
+        {
+            SlctMng.MineShown = false;
+            SlctMng.StageLv = Levels.Hard;
+            slctMng?.ChangeLevel();
+        }
         // The music is left as it is: the title screen underneath never stopped it.
         if (name == "TopBtn") World.Destroy(SelectScene);
     }

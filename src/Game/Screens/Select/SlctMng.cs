@@ -14,14 +14,34 @@ public sealed class SlctMng : Component
     /// <summary>The level chosen last with the level buttons; null until then.</summary>
     public static Level? StageLv;
 
-    /// <summary>Element 0 the "Easy" group of tiles, element 1 the "Hard" group.</summary>
-    public GameObject?[] SlctObj = new GameObject?[2];
+    /// <summary>Whether the "My pictures" group is the one shown (it is reached from the Hard group).</summary>
+    public static bool MineShown;
 
-    internal static void ResetStatics() => StageLv = null;
+    /// <summary>Element 0 the "Easy" group of tiles, element 1 the "Hard" group, element 2 "My pictures".</summary>
+    public GameObject?[] SlctObj = new GameObject?[3];
+
+    internal static void ResetStatics()
+    {
+        StageLv = null;
+        MineShown = false;
+    }
 
     /// <summary>Shows the group of the chosen level and hides the other.</summary>
     public void ChangeLevel()
     {
+        if (SlctObj.Length > 2 && SlctObj[2] is { } mine)
+        {
+            if (MineShown)
+            {
+                SlctObj[0]?.SetActive(false);
+                SlctObj[1]?.SetActive(false);
+                mine.SetActive(true);
+                return;
+            }
+            mine.SetActive(false);
+            // Back from "My pictures" with no level chosen yet: the groups as authored.
+            if (StageLv == null) SlctObj[0]?.SetActive(true);
+        }
         if (StageLv == Levels.Easy)
         {
             SlctObj[0]?.SetActive(true);

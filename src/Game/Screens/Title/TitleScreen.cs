@@ -27,6 +27,8 @@ public static class TitleScreen
     {
         var root = w.Create("TitleScreen", parent);
         var mng = root.AddComponent<StartMng>();
+        // Pictures dropped onto the window while the title or the selection is up become puzzles.
+        root.AddComponent<OwnPictures.PictureDrops>();
 
         SceneKit.Sprite(w, root, "Background", "Title/Background", 0f, 0f, Order);
         SceneKit.Sprite(w, root, "Logo", "Title/Logo", 0f, 3.25f, Order + 1);
