@@ -35,6 +35,8 @@ public static class SelectScreen
         {
             "Select/Background", "Select/Header", "Buttons/Title", "Select/LevelEasy", "Select/LevelHard", "Buttons/Next", "Buttons/Back",
             "Select/Tile", "Select/BestLabel", "Select/CompOpen", "Select/CompLocked",
+            // "My pictures": its pills, the remove button and the turning mark.
+            "Ui/Button", "Web/Close", "Web/Spinner",
         };
         foreach (var p in fixedOnes) yield return p;
         for (var s = 0; s < Levels.StageCount; s++)
