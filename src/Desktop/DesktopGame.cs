@@ -116,13 +116,13 @@ public sealed class DesktopGame : IDisposable
         }
         var capture = new DesktopCapture(paths.Data, log, headless);
         var shareSheet = new DesktopShareSheet(log);
-        var http = new DesktopHttp(standInHandler);
+        var http = new DesktopHttp(standInHandler, log);
         var browser = new DesktopBrowser(log);
         var endpointSetting = settings.TryGetValue(Game.Shell.GameSettings.AnalyticsEndpoint, out var ep) ? ep : Game.Shell.GameSettings.Defaults[Game.Shell.GameSettings.AnalyticsEndpoint];
         var endpoint = serviceBase.ContinueWith(t => DesktopAnalytics.Resolve(endpointSetting, t.IsCompletedSuccessfully ? t.Result : ""), TaskScheduler.Default);
         var property = settings.TryGetValue(Game.Shell.GameSettings.AnalyticsProperty, out var prop) ? prop : "";
         // The hits have a facility of their own: the session's last hit goes out while the game's requests are cancelled at quit.
-        var analytics = new DesktopAnalytics(new DesktopHttp(standInHandler), endpoint, property, log);
+        var analytics = new DesktopAnalytics(new DesktopHttp(standInHandler, log), endpoint, property, log);
         _ = endpoint.ContinueWith(t => log.Info(t.Result.Length == 0 ? "analytics: the usage ping is off" : $"analytics: hits go to {t.Result}"), TaskScheduler.Default);
         var services = new PlatformServices
         {

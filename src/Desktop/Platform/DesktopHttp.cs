@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Sockets;
 using System.Text;
+using PimboJigsaw.Engine.Diagnostics;
 using PimboJigsaw.Engine.Platform;
 using PimboJigsaw.Game.Common;
 using PimboJigsaw.ServiceCore;
@@ -39,10 +40,13 @@ public sealed class DesktopHttp : IHttp, IDisposable
 
     private readonly CancellationTokenSource _quit = new();
     private readonly HttpClient? _standIn;
+    private readonly Log? _log;
 
     /// <param name="standIn">the embedded stand-in's handler; requests for <see cref="StandInHandler.BaseUrl"/> go to it</param>
-    public DesktopHttp(StandInHandler? standIn = null)
+    /// <param name="log">where a refused address or redirect is written, whichever part of the game asked</param>
+    public DesktopHttp(StandInHandler? standIn = null, Log? log = null)
     {
+        _log = log;
         if (standIn != null) _standIn = new HttpClient(standIn, disposeHandler: false) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
     }
 
@@ -80,7 +84,7 @@ public sealed class DesktopHttp : IHttp, IDisposable
         if (_quit.IsCancellationRequested) return HttpOutcome.Failure("request cancelled");
         if (!(options.TimeoutSeconds > 0) || double.IsInfinity(options.TimeoutSeconds)) return HttpOutcome.Failure("bad time-out");
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return HttpOutcome.Failure($"bad address: '{url}'");
-        if (Refusal(uri, null) is { } refused) return HttpOutcome.Failure($"address '{uri.OriginalString}' refused: {refused}");
+        if (Refusal(uri, null) is { } refused) return Refused($"address '{uri.OriginalString}' refused: {refused}", 0);
         using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(options.TimeoutSeconds));
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancel, _quit.Token, deadline.Token);
         HttpResponseMessage? response = null;
@@ -96,8 +100,8 @@ public sealed class DesktopHttp : IHttp, IDisposable
                 if (status is not (301 or 302 or 303 or 307 or 308) || response.Headers.Location is not { } location) break;
                 if (hop == MaxRedirects) return HttpOutcome.Failure($"too many redirects (more than {MaxRedirects})", status);
                 if (!Uri.TryCreate(uri, location, out var target))
-                    return HttpOutcome.Failure($"redirect to '{location.OriginalString}' refused: not an address", status);
-                if (Refusal(target, uri) is { } why) return HttpOutcome.Failure($"redirect to '{target.OriginalString}' refused: {why}", status);
+                    return Refused($"redirect to '{location.OriginalString}' refused: not an address", status, uri);
+                if (Refusal(target, uri) is { } why) return Refused($"redirect to '{target.OriginalString}' refused: {why}", status, uri);
                 // 301, 302 and 303 go on as a GET without the body; 307 and 308 repeat the request as it was.
                 if (status is 303 || status is 301 or 302 && method == HttpMethod.Post)
                 {
@@ -149,6 +153,13 @@ public sealed class DesktopHttp : IHttp, IDisposable
         if (!WebAddress.IsServiceAddress(target)) return "plain http goes to this machine only";
         if (from?.Scheme == Uri.UriSchemeHttps && target.Scheme == Uri.UriSchemeHttp) return "a redirect from https to plain http";
         return null;
+    }
+
+    /// <summary>A failure the log names with its address and reason, since a caller may keep only its kind.</summary>
+    private HttpOutcome Refused(string error, int status, Uri? from = null)
+    {
+        _log?.Warn("http: " + (from == null ? error : $"{error} (from {from.AbsoluteUri})"));
+        return HttpOutcome.Failure(error, status);
     }
 
     private HttpClient ClientFor(Uri uri) => _standIn != null && StandInHandler.Serves(uri) ? _standIn : Shared;

@@ -180,11 +180,15 @@ public sealed class ShellServiceTests : IAsyncLifetime
     public async Task APageRedirectedOutsideTheAddressRuleIsAPageThatCannotBeShown(string target)
     {
         StandIn.Faults["privacy"] = new Fault { Redirect = target };
-        var outcome = await _http.Get(_service.BaseUrl + "/appli/privacy/en/", new HttpOptions(10) { AcceptedMediaTypes = ["text/html"] });
+        var log = new Log(null, toStderr: false);
+        using var http = new DesktopHttp(log: log);
+        var outcome = await http.Get(_service.BaseUrl + "/appli/privacy/en/", new HttpOptions(10) { AcceptedMediaTypes = ["text/html"] });
         Assert.False(outcome.Ok);
         Assert.Contains($"redirect to '{target}' refused", outcome.Error);
-        var page = await new DesktopPageReader(_http).Load(_service.BaseUrl + "/appli/privacy/en/");
+        var page = await new DesktopPageReader(http).Load(_service.BaseUrl + "/appli/privacy/en/");
         Assert.False(page.Ok);
         Assert.Equal(PageFailure.Network, page.Failure);
+        // The page panel keeps only the kind of failure; the facility's log names the address and the reason.
+        Assert.Equal(2, log.Lines.Count(l => l.Contains($"http: redirect to '{target}' refused", StringComparison.Ordinal) && l.Contains("(from " + _service.BaseUrl + "/appli/privacy/en/)", StringComparison.Ordinal)));
     }
 }
