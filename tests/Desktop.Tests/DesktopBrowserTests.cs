@@ -38,19 +38,24 @@ public sealed class DesktopBrowserTests : IDisposable
     }
 
     [Theory]
-    [InlineData("https://pimbo.pimbo-forest.example/sp/?access_from=jigsaw_android")]
-    [InlineData("http://apps.pimbo-forest.example/list?lang=ja&os=other")]
-    [InlineData("mailto:support@pimbo-forest.example?subject=%E3%81%8A%E5%95%8F&body=a b; rm -rf ~ $(id) `id` 'q' \"dq\"")]
-    public async Task AnAllowedAddressReachesTheOpenerAsOneArgument(string url)
+    [InlineData("https://pimbo.pimbo-forest.example/sp/?access_from=jigsaw_android", "https://pimbo.pimbo-forest.example/sp/?access_from=jigsaw_android")]
+    [InlineData("http://apps.pimbo-forest.example/list?lang=ja&os=other", "http://apps.pimbo-forest.example/list?lang=ja&os=other")]
+    [InlineData("mailto:support@pimbo-forest.example?subject=%E3%81%8A%E5%95%8F&body=a b; rm -rf ~ $(id) `id` 'q' \"dq\"",
+        "mailto:support@pimbo-forest.example?subject=%E3%81%8A%E5%95%8F&body=a%20b;%20rm%20-rf%20~%20$(id)%20%60id%60%20'q'%20%22dq%22")]
+    // A bidi override would make the address read as another one: it goes percent-encoded, as does any other script.
+    [InlineData("https://news.example/notice/\u202Egpj.exe?from=\u2066x\u2069", "https://news.example/notice/%E2%80%AEgpj.exe?from=%E2%81%A6x%E2%81%A9")]
+    [InlineData("https://ぴむぼ.example/森?q=パズル", "https://xn--09jql.example/%E6%A3%AE?q=%E3%83%91%E3%82%BA%E3%83%AB")]
+    public async Task AnAllowedAddressReachesTheOpenerAsOneArgumentInPlainAscii(string url, string handed)
     {
         var record = Path.Combine(_dir.FullName, "record.txt");
         var browser = new DesktopBrowser(_log, FakeOpener(record));
         browser.Open(url);
         var lines = WaitForRecord(record);
         Assert.NotNull(lines);
-        Assert.Equal(["1", url], lines);
+        Assert.Equal(["1", handed], lines);
         await browser.LastOpen.WaitAsync(TimeSpan.FromSeconds(20));
-        Assert.True(_log.Contains("opened " + url));
+        Assert.True(_log.Contains("opened " + handed));
+        Assert.All(_log.Lines, l => Assert.DoesNotContain('\u202E', l));
     }
 
     [Theory]
@@ -97,14 +102,31 @@ public sealed class DesktopBrowserTests : IDisposable
         var browser = new DesktopBrowser(_log, [[Path.Combine(_dir.FullName, "no-xdg-open")], [FakeOpener(record), "open"]]);
         browser.Open("https://pimbo.example/a b");
         await browser.LastOpen.WaitAsync(TimeSpan.FromSeconds(20));
-        Assert.Equal(["2", "open", "https://pimbo.example/a b"], WaitForRecord(record) ?? []);
-        Assert.True(_log.Contains("opened https://pimbo.example/a b"), string.Join('\n', _log.Lines));
+        Assert.Equal(["2", "open", "https://pimbo.example/a%20b"], WaitForRecord(record) ?? []);
+        Assert.True(_log.Contains("opened https://pimbo.example/a%20b"), string.Join('\n', _log.Lines));
     }
 
     [Theory]
     [InlineData("ja", "アドレスをコピーしました")]
     [InlineData("en", "Copied the address")]
-    public async Task WhenNothingCanOpenItTheAddressIsCopiedAndTheGameSaysSo(string lang, string message)
+    public async Task WhenNothingCanOpenAWebAddressItIsCopiedAndTheGameSaysSo(string lang, string message)
+    {
+        using var host = GameHost.Create(new HostOptions { Language = lang });
+        GameSession.Start(host.World, new GameOptions { SkipLaunch = true });
+        host.Step();
+        var browser = new DesktopBrowser(_log, [[FailingOpener()]]);
+        browser.Attach(host.World);
+        browser.Open("https://pimbo.example/help");
+        await browser.LastOpen.WaitAsync(TimeSpan.FromSeconds(20));
+        host.Step();
+        Assert.Equal("https://pimbo.example/help", ((RecordingClipboard)host.Platform.Clipboard).Text);
+        Assert.Equal(message, host.World.FindComponents<UiText>().Single(t => t.Name == "CopiedNoticeText").Text);
+    }
+
+    [Theory]
+    [InlineData("ja", "コピーしました: support@pimbo-forest.example")]
+    [InlineData("en", "Copied: support@pimbo-forest.example")]
+    public async Task WhenNothingCanOpenTheMailThePlainAddressIsCopiedAndShown(string lang, string message)
     {
         using var host = GameHost.Create(new HostOptions { Language = lang });
         GameSession.Start(host.World, new GameOptions { SkipLaunch = true });
@@ -115,9 +137,10 @@ public sealed class DesktopBrowserTests : IDisposable
         browser.Open(mail);
         await browser.LastOpen.WaitAsync(TimeSpan.FromSeconds(20));
         host.Step();
-        Assert.Equal(mail, ((RecordingClipboard)host.Platform.Clipboard).Text);
+        Assert.Equal("support@pimbo-forest.example", ((RecordingClipboard)host.Platform.Clipboard).Text);
         Assert.Equal(message, host.World.FindComponents<UiText>().Single(t => t.Name == "CopiedNoticeText").Text);
         Assert.True(_log.Contains("nothing could open " + mail));
+        Assert.True(_log.Contains("could not open " + mail + " with " + FailingOpener() + " (exit 3)"), string.Join('\n', _log.Lines));
         // The message goes by itself and never takes a tap meant for the game.
         host.StepSeconds(CopiedNotice.ShownSeconds + CopiedNotice.FadeSeconds + 0.1f);
         Assert.Null(host.Find("CopiedNotice"));

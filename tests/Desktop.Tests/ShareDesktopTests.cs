@@ -37,31 +37,38 @@ public sealed class ShareDesktopTests : IDisposable
     }
 
     [Fact]
-    public void TheFolderReachesTheOpenerAsOneArgument()
+    public async Task TheFolderReachesTheOpenerAsOneArgument()
     {
         var folder = Directory.CreateDirectory(Path.Combine(_dir.FullName, "my data; $(id) 'x'")).FullName;
         var record = Path.Combine(_dir.FullName, "record.txt");
-        new DesktopFolderOpener(_log, FakeOpener(record)).OpenFolder(folder);
+        Assert.True(await new DesktopFolderOpener(_log, FakeOpener(record)).OpenFolder(folder).WaitAsync(TimeSpan.FromSeconds(20)));
         Assert.True(WaitFor(() => File.Exists(record)));
         Assert.Equal(["1", folder], File.ReadAllLines(record));
     }
 
     [Fact]
-    public void AnOpenerThatFailsIsLogged()
+    public async Task AnOpenerThatFailsIsNamedInTheLogAndTheNextOneIsTried()
     {
         var record = Path.Combine(_dir.FullName, "record.txt");
-        new DesktopFolderOpener(_log, FakeOpener(record, exitCode: 4)).OpenFolder(_dir.FullName);
-        Assert.True(WaitFor(() => _log.Contains("exit code 4")), string.Join('\n', _log.Lines));
+        var failing = FakeOpener(Path.Combine(_dir.FullName, "unused.txt"), exitCode: 3);
+        File.Move(failing, Path.Combine(_dir.FullName, "xdg-open"));
+        var openers = new[] { new[] { Path.Combine(_dir.FullName, "xdg-open") }, [FakeOpener(record)] };
+        Assert.True(await new DesktopFolderOpener(_log, openers).OpenFolder(_dir.FullName).WaitAsync(TimeSpan.FromSeconds(20)));
+        Assert.True(_log.Contains("xdg-open failed for " + _dir.FullName + " (exit code 3)"), string.Join('\n', _log.Lines));
+        Assert.Equal(["1", _dir.FullName], File.ReadAllLines(record));
     }
 
     [Fact]
-    public void AMissingOpenerOrFolderIsLoggedAndNothingRuns()
+    public async Task WhenNoOpenerCanTheFolderIsNotOpenedAndTheLogSaysWhichFailed()
     {
-        new DesktopFolderOpener(_log, Path.Combine(_dir.FullName, "no-such-opener")).OpenFolder(_dir.FullName);
-        Assert.True(_log.Contains("could not open"), string.Join('\n', _log.Lines));
+        var openers = new[] { new[] { Path.Combine(_dir.FullName, "no-such-opener") }, [FakeOpener(Path.Combine(_dir.FullName, "r.txt"), exitCode: 3)] };
+        Assert.False(await new DesktopFolderOpener(_log, openers).OpenFolder(_dir.FullName).WaitAsync(TimeSpan.FromSeconds(20)));
+        Assert.True(_log.Contains("no-such-opener could not be started"), string.Join('\n', _log.Lines));
+        Assert.True(_log.Contains("(exit code 3)"));
+        Assert.True(_log.Contains("nothing could open " + _dir.FullName));
 
         var record = Path.Combine(_dir.FullName, "record.txt");
-        new DesktopFolderOpener(_log, FakeOpener(record)).OpenFolder(Path.Combine(_dir.FullName, "gone"));
+        Assert.False(await new DesktopFolderOpener(_log, FakeOpener(record)).OpenFolder(Path.Combine(_dir.FullName, "gone")));
         Assert.True(_log.Contains("does not exist"));
         Assert.False(File.Exists(record));
     }

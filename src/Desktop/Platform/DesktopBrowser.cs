@@ -3,6 +3,7 @@ using System.Diagnostics;
 using PimboJigsaw.Engine;
 using PimboJigsaw.Engine.Diagnostics;
 using PimboJigsaw.Engine.Platform;
+using PimboJigsaw.Game.Common;
 using PimboJigsaw.Game.Shell;
 
 namespace PimboJigsaw.Desktop.Platform;
@@ -44,13 +45,27 @@ public sealed class DesktopBrowser : IBrowser
     /// <summary>Done when the last address handed over has opened or gone to the clipboard (tests).</summary>
     public Task LastOpen { get; private set; } = Task.CompletedTask;
 
-    /// <summary>The address as it may be opened, or null when it must be refused.</summary>
+    /// <summary>
+    /// The address as it may be opened, or null when it must be refused. It goes out in plain
+    /// ASCII: anything else in it (a bidi override that would make it read as another address,
+    /// letters of any script) percent-encoded, a host name in its IDNA form.
+    /// </summary>
     public static string? Checked(string? url)
     {
         if (string.IsNullOrWhiteSpace(url)) return null;
         if (url.Any(char.IsControl)) return null;
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return null;
-        return BrowserLinks.IsOpenable(uri) ? url : null;
+        if (!BrowserLinks.IsOpenable(uri)) return null;
+        try
+        {
+            if (uri.Host != uri.IdnHost) uri = new UriBuilder(uri) { Host = uri.IdnHost }.Uri;
+        }
+        catch (UriFormatException)
+        {
+            return null;
+        }
+        var plain = uri.AbsoluteUri;
+        return plain.All(c => c is > ' ' and < '\u007f') ? plain : null;
     }
 
     public void Open(string url)
@@ -130,16 +145,41 @@ public sealed class DesktopBrowser : IBrowser
         return Task.CompletedTask;
     }
 
-    /// <summary>Nothing could open it: the address goes to the clipboard and the game says so.</summary>
+    /// <summary>
+    /// Nothing could open it: the address goes to the clipboard and the game says so. For a mail
+    /// it is the plain mail address that is copied and shown (the prepared subject and body only
+    /// mean something to a mail program).
+    /// </summary>
     private void Fallback(string url)
     {
-        _log.Warn($"browser: nothing could open {url}; the address is copied to the clipboard");
+        var mail = MailAddress(url);
+        var copied = mail ?? url;
+        _log.Warn($"browser: nothing could open {url}; {(mail != null ? "the mail address " + mail : "the address")} is copied to the clipboard");
         var world = _world;
         if (world == null) return;
         world.Post(() =>
         {
-            world.Platform.Clipboard.SetText(url);
-            CopiedNotice.Show(world);
+            world.Platform.Clipboard.SetText(copied);
+            if (mail != null) CopiedNotice.Show(world, Languages.Format(world, "Notices.CopiedMail", ("address", mail)));
+            else CopiedNotice.Show(world);
         });
+    }
+
+    /// <summary>The mail address of a mailto: address (percent-decoded, without its subject and body); null for any other.</summary>
+    public static string? MailAddress(string url)
+    {
+        if (!url.StartsWith("mailto:", StringComparison.OrdinalIgnoreCase)) return null;
+        var to = url[7..];
+        var q = to.IndexOf('?');
+        if (q >= 0) to = to[..q];
+        try
+        {
+            to = Uri.UnescapeDataString(to);
+        }
+        catch (UriFormatException)
+        {
+        }
+        to = to.Trim();
+        return to.Length == 0 || to.Any(c => char.IsControl(c) || Engine.Text.Graphemes.IsBidiControl(c)) ? null : to;
     }
 }

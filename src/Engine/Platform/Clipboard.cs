@@ -9,7 +9,8 @@ public interface IClipboard
 /// <summary>Opens a folder in the system's file manager.</summary>
 public interface IFolderOpener
 {
-    void OpenFolder(string path);
+    /// <summary>Ends true when a file manager took the folder, false when nothing could open it (the log says why).</summary>
+    Task<bool> OpenFolder(string path);
 }
 
 /// <summary>Keeps what was copied instead of reaching a system clipboard (headless runs, tests).</summary>
@@ -28,5 +29,12 @@ public sealed class RecordingFolderOpener : IFolderOpener
 {
     public List<string> Opened { get; } = new();
 
-    public void OpenFolder(string path) => Opened.Add(path);
+    /// <summary>As on a machine without a file manager: every folder fails to open.</summary>
+    public bool Fails { get; set; }
+
+    public Task<bool> OpenFolder(string path)
+    {
+        Opened.Add(path);
+        return Task.FromResult(!Fails);
+    }
 }

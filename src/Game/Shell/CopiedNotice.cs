@@ -23,17 +23,31 @@ public sealed class CopiedNotice : Component
 
     public static string Text(World world) => Languages.Text(world, "Notices.CopiedAddress");
 
-    /// <summary>Shows the message (a message already shown starts again).</summary>
-    public static void Show(World world)
+    /// <summary>The widest the pill grows, and the smallest its words shrink to, to hold a long message.</summary>
+    public const float MaxWidth = 600f;
+    public const float MinFontSize = 16f;
+
+    /// <summary>Shows the message, "copied the address" unless another is given (a message already shown starts again).</summary>
+    public static void Show(World world, string? message = null)
     {
         foreach (var old in world.FindComponents<CopiedNotice>()) world.Destroy(old.GameObject);
         var root = world.Create("CopiedNotice");
         root.AddComponent<Canvas>().SortOrder = SortOrder;
         var pill = UiKit.Rect(world, "CopiedNoticePill", root).Anchor(0.5f, 0f);
         pill.AnchoredPosition = new Vector2(0f, 170f);
-        pill.SizeDelta = new Vector2(440f, 64f);
+        var text = message ?? Text(world);
+        // The pill grows with its words; words too long for the widest pill are set smaller.
+        var size = 24f;
+        var width = world.Platform.TextMeasurer.Width(text, size);
+        if (width > MaxWidth - 40f)
+        {
+            size = MathF.Max(MinFontSize, size * (MaxWidth - 40f) / width);
+            width = world.Platform.TextMeasurer.Width(text, size);
+        }
+        pill.SizeDelta = new Vector2(Math.Clamp(width + 48f, 440f, MaxWidth), 64f);
         var img = UiKit.Fill(pill.GameObject, new Color(0.18f, 0.15f, 0.12f, 0.85f), takesPresses: false);
-        var t = UiKit.Label(world, pill.GameObject, "CopiedNoticeText", Text(world), 24f, Color.White);
+        var t = UiKit.Label(world, pill.GameObject, "CopiedNoticeText", text, size, Color.White);
+        t.Wrap = true;
         var n = root.AddComponent<CopiedNotice>();
         n._pill = img;
         n._text = t;

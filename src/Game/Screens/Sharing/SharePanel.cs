@@ -2,6 +2,7 @@ using PimboJigsaw.Engine;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Engine.UI;
+using PimboJigsaw.Game.Common;
 
 namespace PimboJigsaw.Game.Screens.Sharing;
 
@@ -72,17 +73,38 @@ public sealed class SharePanel : Component
         if (CopyImage != null && CopiedSprite != null) CopyImage.Sprite = CopiedSprite;
     }
 
+    private Task<bool>? _folderOpening;
+    private string _folder = "";
+
+    /// <summary>Whether the panel shows the folder's path because nothing could open the folder.</summary>
+    public bool ShowsFolderPath { get; private set; }
+
     public void OpenFolder()
     {
         var folder = Path.GetDirectoryName(ImagePath);
-        if (string.IsNullOrEmpty(folder)) return;
-        World.Platform.FolderOpener.OpenFolder(folder);
+        if (string.IsNullOrEmpty(folder) || _folderOpening is { IsCompleted: false }) return;
+        _folder = folder;
+        _folderOpening = World.Platform.FolderOpener.OpenFolder(folder);
+    }
+
+    /// <summary>No file manager took the folder: the player reads where it is, and has its path to paste.</summary>
+    private void FolderNotOpened()
+    {
+        World.Platform.Clipboard.SetText(_folder);
+        if (Text != null) Text.Text = Languages.Text(World, "Sharing.FolderFailed") + "\n" + _folder;
+        ShowsFolderPath = true;
+        World.Log.Info($"share: the folder could not be opened; its path is shown and copied ({_folder})");
     }
 
     public void Close() => World.Destroy(GameObject);
 
     protected override void Update()
     {
+        if (_folderOpening is { IsCompleted: true } opening)
+        {
+            _folderOpening = null;
+            if (!opening.IsCompletedSuccessfully || !opening.Result) FolderNotOpened();
+        }
         if (_copiedLeft <= 0f) return;
         _copiedLeft -= World.DeltaTime;
         if (_copiedLeft <= 0f && CopyImage != null && CopySprite != null) CopyImage.Sprite = CopySprite;

@@ -74,6 +74,29 @@ public class SharePanelTests
         Assert.Equal(new[] { host.Platform.Paths.Cache }, ((RecordingFolderOpener)host.Platform.FolderOpener).Opened);
     }
 
+    [Theory]
+    [InlineData("ja", "フォルダをひらけませんでした。")]
+    [InlineData("en", "The folder couldn't be opened.")]
+    public void WithoutAFileManagerThePanelShowsTheFoldersPathAndCopiesIt(string lang, string said)
+    {
+        using var host = TestGame.Start(RuntimePlatform.Other, seed: 1, language: lang);
+        ((RecordingFolderOpener)host.Platform.FolderOpener).Fails = true;
+        var path = Path.Combine(host.Platform.Paths.Cache, "screenshotC.png");
+        File.Copy(host.World.Resources.FileOf("ComptImg/Hard1", ".png"), path);
+        SharePanel.Open(host.World, ShareRoutines.CompletedMessage(TestTexts.Ja), Link, path);
+        host.Step();
+        host.Tap("ShareFolderBtn");
+        host.Step();
+        var panel = host.World.FindComponents<SharePanel>().Single();
+        Assert.True(panel.ShowsFolderPath);
+        Assert.Equal(host.Platform.Paths.Cache, Clipboard(host).Text);
+        Assert.StartsWith(said, panel.Text!.Text);
+        Assert.EndsWith("\n" + host.Platform.Paths.Cache, panel.Text.Text);
+        // The copy button still copies the share text.
+        host.Tap("ShareCopyBtn");
+        Assert.Equal(panel.ShareText, Clipboard(host).Text);
+    }
+
     [Fact]
     public void WithoutAPictureThePanelSharesTextOnly()
     {
