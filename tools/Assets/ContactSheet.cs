@@ -24,7 +24,7 @@ static class ContactSheet
         Section("How to play", 0.3f, r => r.StartsWith("Howto/"));
         Section("Select", 0.5f, r => r.StartsWith("Select/") && r != "Select/Background");
         Section("Puzzle", 0.4f, r => r.StartsWith("Puzzle/") && r is not ("Puzzle/Background" or "Puzzle/PausePanel"));
-        Section("Result, overlays and small sprites", 0.5f, r => r.StartsWith("Result/") && r != "Result/Background" || r.StartsWith("Comp/") || r.StartsWith("Alert/") || r.StartsWith("Web/") || r.StartsWith("Share/") || r.StartsWith("Ui/") || r == "icon");
+        Section("Result, overlays and small sprites", 0.5f, r => r.StartsWith("Result/") && r != "Result/Background" || r.StartsWith("Comp/") || r.StartsWith("Alert/") || r.StartsWith("Web/") || r.StartsWith("Share/") || r.StartsWith("Ui/") || r.StartsWith("Icons/"));
         Section("Digits", 0.75f, r => r.StartsWith("Digits/"));
         foreach (var t in o.Languages.Skip(1))
             Section($"Pictures with words in {t.Language} ({t.Language}/)", 0.4f, r => r.StartsWith(t.Language + "/"));

@@ -54,6 +54,7 @@ output.TextFile("pieces.json", PiecesJson());
 
 // One file a screen; the title goes before the launch screen, whose backdrop shows the title's logo.
 Common.Write(output);
+Icons.Write(output);
 Title.Write(output);
 Launch.Write(output);
 Howto.Write(output, sample!, new Jigsaw(Levels.Easy.Cols, Levels.Easy.Rows, 7001));

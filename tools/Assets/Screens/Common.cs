@@ -5,7 +5,7 @@ namespace PimboJigsaw.Assets.Screens;
 
 /// <summary>
 /// What several screens show: the digits, the arrows, the way back to the title, closing, sharing,
-/// the app list, the spinner and the flat fills, and the program's icon.
+/// the app list, the spinner and the flat fills (the program's icon is drawn by Icons).
 /// </summary>
 static class Common
 {
@@ -21,7 +21,6 @@ static class Common
         Parts.Save(o, "Ui/Button", Parts.Blank(240, 76, Pal.Green));
         Parts.Save(o, "Web/Spinner", Spinner(72));
         Parts.Save(o, "Ui/White", Parts.Solid(SKColors.White));
-        Icon(o);
     }
 
     static void Digits(Output o)
@@ -50,24 +49,5 @@ static class Common
             c.DrawCircle(size / 2 + r * MathF.Cos(a), size / 2 + r * MathF.Sin(a), size * (0.05f + 0.045f * t), p);
         }
         return img;
-    }
-
-    static void Icon(Output o)
-    {
-        var bmp = new SKBitmap(new SKImageInfo(256, 256, SKColorType.Rgba8888, SKAlphaType.Premul));
-        bmp.Erase(SKColors.Transparent);
-        using (var c = new SKCanvas(bmp))
-        {
-            using var bg = G.Path(b => b.AddRoundRect(new SKRect(8, 8, 248, 248), 52, 52, SKPathDirection.Clockwise));
-            using (var f = G.Linear(0, 8, 0, 248, G.C(0xBFEAFF), G.C(0xD8F4C8))) c.DrawPath(bg, f);
-            c.Save();
-            c.ClipPath(bg, SKClipOperation.Intersect, true);
-            Kit.Hill(c, 256, 256, 205, 8, 1, 1, G.C(0x9ADA78), G.C(0x72C05E));
-            Pimbo.Face(c, 128, 148, 78, Eyes.Open);
-            c.Restore();
-            c.DrawPath(bg, G.Stroke(G.C(0x6BA85A), 5));
-        }
-        o.Png("icon", bmp);
-        bmp.Dispose();
     }
 }
