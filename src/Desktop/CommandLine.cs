@@ -55,7 +55,9 @@ public static class CommandLine
         usage: {ProgramName} [options]
 
           --data-dir DIR          keep config, data and cache under DIR/config, DIR/data, DIR/cache
-                                  (default: the XDG folders, ~/.config, ~/.local/share, ~/.cache)
+                                  (default: the XDG folders, ~/.config, ~/.local/share, ~/.cache);
+                                  the log goes to DIR/data, else to $XDG_STATE_HOME/pimbo-jigsaw
+                                  (~/.local/state/pimbo-jigsaw)
           --lang ja|en            language of the game (default: from LANG / LC_ALL / LC_MESSAGES)
           --platform android|iphone|other
                                   which phone's behaviour to follow (default: other)
@@ -80,8 +82,8 @@ public static class CommandLine
                                   wins over the serviceHost setting; with neither, the game
                                   starts its own stand-in service on 127.0.0.1
           --setting NAME=VALUE    override a setting (repeatable)
-          --help                  show this help and exit
-          --version               show the version and exit
+          -h, --help              show this help and exit
+          -v, --version           show the version and exit
 
         One game at a time uses a data folder: it holds a lock on it (the file
         pimbo-jigsaw.lock in the config folder, released when the game ends, even
@@ -90,7 +92,8 @@ public static class CommandLine
 
         exit codes: 0 done, 1 no window could be opened, 2 bad flags, no display or
         a folder that cannot be used, 3 script error,
-        4 already running with this data folder
+        4 already running with this data folder (the running game's window is
+        brought to the front)
         """;
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -112,6 +115,7 @@ public static class CommandLine
                     o = o with { ShowHelp = true };
                     break;
                 case "--version":
+                case "-v":
                     o = o with { ShowVersion = true };
                     break;
                 case "--data-dir":

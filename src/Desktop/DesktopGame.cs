@@ -60,7 +60,8 @@ public sealed class DesktopGame : IDisposable
     public static DesktopGame Create(DesktopOptions options, bool headless)
     {
         var paths = DesktopPaths.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
-        DesktopPaths.Prepare(paths);
+        var logFolder = DesktopPaths.LogFolder(options.DataDir, paths, Environment.GetEnvironmentVariable);
+        DesktopPaths.Prepare(paths, logFolder);
         // Held until the program ends: a second game on these records would lose one game's clears.
         DataFolderLock folderLock;
         try
@@ -86,9 +87,9 @@ public sealed class DesktopGame : IDisposable
                 throw new StartupException($"cannot add the picture {added.SourceName}: {PictureTexts.Trouble(texts, trouble)}", Program.ExitUsage);
             }
         }
-        var log = new Log(Path.Combine(paths.Data, "game.log"), toStderr: true);
+        var log = new Log(Path.Combine(logFolder, "game.log"), toStderr: true);
         log.Info($"{CommandLine.ProgramName} {Version} starting ({(headless ? "headless" : "window")}, " +
-                 $"{options.ScreenWidth}x{options.ScreenHeight}, platform {options.Platform}); config {paths.Config}, data {paths.Data}, cache {paths.Cache}");
+                 $"{options.ScreenWidth}x{options.ScreenHeight}, platform {options.Platform}); config {paths.Config}, data {paths.Data}, cache {paths.Cache}, log {logFolder}");
         if (added?.Picture is { } picture) log.Info($"picture added: {added.SourceName}" + (added.Notes != PictureNote.None ? $" ({added.Notes})" : ""));
         var settings = DesktopSettings.Load(
             Path.Combine(AppContext.BaseDirectory, DesktopSettings.FileName),

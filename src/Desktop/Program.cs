@@ -75,6 +75,8 @@ public static class Program
         catch (StartupException e)
         {
             Console.Error.WriteLine($"{CommandLine.ProgramName}: {Log.Escape(e.Message)}");
+            // The player most likely lost the running game's window: it is brought to the front.
+            if (e.ExitCode == ExitAlreadyRunning && !options.Headless) X11Window.RaiseOther(Environment.ProcessId);
             return e.ExitCode;
         }
         catch (UsageException e)

@@ -103,6 +103,7 @@ public sealed class ProgramRun : IDisposable
         psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(Dir, "xdg-config");
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(Dir, "xdg-data");
         psi.Environment["XDG_CACHE_HOME"] = Path.Combine(Dir, "xdg-cache");
+        psi.Environment["XDG_STATE_HOME"] = Path.Combine(Dir, "xdg-state");
     }
 
     /// <summary>Starts the program in a window and leaves it running; disposing it asks it to quit.</summary>

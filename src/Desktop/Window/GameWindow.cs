@@ -51,7 +51,7 @@ public static class GameWindow
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | WindowIdentity.OpenHidden);
         Raylib.InitWindow(gw, gh, Title(world));
         // The title's language button retitles the window; the game calls this on the window's thread.
         app.LanguageChanged += _ => Raylib.SetWindowTitle(Title(world));
@@ -64,8 +64,9 @@ public static class GameWindow
         var windowAt = sinceLaunch.Elapsed;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(Math.Max(1, gw / 4), Math.Max(1, gh / 4));
+        WindowIdentity.Apply(world.Resources, log);
         FitToMonitor(gw, gh);
-        SetIcon(world.Resources.FileOf("icon", ".png"));
+        WindowIdentity.Show();
         if (game.Options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         var fontSize = Math.Clamp((int)MathF.Round(FontPixelsAt540 * gw / 540f), 24, 64);
@@ -290,15 +291,5 @@ public static class GameWindow
         var h = (int)(gh * k);
         Raylib.SetWindowSize(w, h);
         Raylib.SetWindowPosition((mw - w) / 2, (mh - h) / 2);
-    }
-
-    private static void SetIcon(string file)
-    {
-        if (!File.Exists(file)) return;
-        var icon = Raylib.LoadImage(file);
-        if (icon.Width <= 0) return;
-        Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
-        Raylib.SetWindowIcon(icon);
-        Raylib.UnloadImage(icon);
     }
 }

@@ -1,0 +1,218 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace PimboJigsaw.Desktop.Window;
+
+/// <summary>
+/// What the window library does not say to the X server: the window's class (so docks and menus
+/// match the window to the desktop entry's StartupWMClass), and the request to bring a running
+/// game's window to the front. Talks to the server over a connection of its own, found by the
+/// _NET_WM_PID the window library puts on its window. Without an X server (Wayland alone, or no
+/// libX11) it does nothing.
+/// </summary>
+internal static unsafe partial class X11Window
+{
+    public const string Instance = "pimbo-jigsaw";
+    public const string Class = "Pimbo-jigsaw";
+
+    private const string Lib = "libX11.so.6";
+    private const nuint XaCardinal = 6;
+    private const nuint XaString = 31;
+    private const nuint XaWindow = 33;
+    private const nuint XaWmClass = 67;
+    private const int PropModeReplace = 0;
+    private const int ClientMessage = 33;
+    private const nint SubstructureNotifyMask = 1 << 19;
+    private const nint SubstructureRedirectMask = 1 << 20;
+
+    /// <summary>The WM_CLASS value: instance and class, each ending in a NUL.</summary>
+    public static byte[] ClassValue => Encoding.ASCII.GetBytes($"{Instance}\0{Class}\0");
+
+    /// <summary>Gives this process's window its class; false when there is no X server or no window of ours.</summary>
+    public static bool SetOwnClass(int pid)
+    {
+        return WithDisplay(d =>
+        {
+            var own = Windows(d).FirstOrDefault(w => Pid(d, w) == pid);
+            if (own == 0) return false;
+            var value = ClassValue;
+            fixed (byte* p = value) XChangeProperty(d, own, XaWmClass, XaString, 8, PropModeReplace, p, value.Length);
+            XSync(d, 0);
+            return true;
+        });
+    }
+
+    /// <summary>
+    /// Asks the window manager to bring another game's window to the front (an _NET_ACTIVE_WINDOW
+    /// request, as a pager sends it); the window's id, or 0 when no other game's window was found.
+    /// </summary>
+    public static nuint RaiseOther(int ownPid)
+    {
+        nuint found = 0;
+        WithDisplay(d =>
+        {
+            var root = XDefaultRootWindow(d);
+            found = Windows(d).FirstOrDefault(w => HasOurClass(d, w) && Pid(d, w) != ownPid);
+            if (found == 0) return false;
+            var e = new ClientMessageEvent
+            {
+                Type = ClientMessage,
+                Window = found,
+                MessageType = XInternAtom(d, "_NET_ACTIVE_WINDOW", 0),
+                Format = 32,
+                L0 = 2, // the request comes from the user's own action, like a pager's
+                L1 = 0, // no time stamp
+            };
+            XSendEvent(d, root, 0, SubstructureNotifyMask | SubstructureRedirectMask, ref e);
+            XSync(d, 0);
+            return true;
+        });
+        return found;
+    }
+
+    /// <summary>The WM_CLASS of a window on the display DISPLAY names, or null (for tests and checks).</summary>
+    public static string? ClassOf(nuint window) =>
+        WithDisplay(d => Property(d, window, XaWmClass, XaString) is { } b ? Encoding.ASCII.GetString(b) : null);
+
+    /// <summary>Top-level windows first: the window manager's client list, else every window two levels under the root.</summary>
+    private static List<nuint> Windows(IntPtr d)
+    {
+        var root = XDefaultRootWindow(d);
+        var list = new List<nuint>();
+        if (Property(d, root, XInternAtom(d, "_NET_CLIENT_LIST", 0), XaWindow) is { Length: > 0 } clients)
+        {
+            fixed (byte* p = clients)
+            {
+                for (var i = 0; i < clients.Length / sizeof(nuint); i++) list.Add(((nuint*)p)[i]);
+            }
+        }
+        // A window manager frames its clients: their windows are a level or two down.
+        void Walk(nuint w, int depth)
+        {
+            if (XQueryTree(d, w, out _, out _, out var children, out var n) == 0) return;
+            var kids = new nuint[n];
+            for (var i = 0; i < n; i++) kids[i] = ((nuint*)children)[i];
+            if (children != IntPtr.Zero) XFree(children);
+            foreach (var k in kids)
+            {
+                if (!list.Contains(k)) list.Add(k);
+                if (depth < 2) Walk(k, depth + 1);
+            }
+        }
+        Walk(root, 0);
+        return list;
+    }
+
+    private static bool HasOurClass(IntPtr d, nuint w) =>
+        Property(d, w, XaWmClass, XaString) is { } b && b.AsSpan().SequenceEqual(ClassValue);
+
+    private static long Pid(IntPtr d, nuint w)
+    {
+        var b = Property(d, w, XInternAtom(d, "_NET_WM_PID", 0), XaCardinal);
+        // Format-32 items come back as C longs.
+        return b is { Length: >= 8 } ? BitConverter.ToInt64(b, 0) : -1;
+    }
+
+    /// <summary>A property's bytes as the library returns them, or null when the window lacks it.</summary>
+    private static byte[]? Property(IntPtr d, nuint w, nuint property, nuint type)
+    {
+        if (XGetWindowProperty(d, w, property, 0, 1 << 16, 0, type, out var actual, out var format, out var items, out _, out var data) != 0)
+            return null;
+        try
+        {
+            if (actual == 0 || data == IntPtr.Zero) return null;
+            var size = format switch { 8 => 1, 16 => sizeof(short), _ => sizeof(nint) };
+            return new ReadOnlySpan<byte>((void*)data, checked((int)items * size)).ToArray();
+        }
+        finally
+        {
+            if (data != IntPtr.Zero) XFree(data);
+        }
+    }
+
+    /// <summary>
+    /// Runs work on a connection of its own. X errors (a window that went away meanwhile) are
+    /// ignored while it runs, instead of ending the program as the library's default would.
+    /// </summary>
+    private static T? WithDisplay<T>(Func<IntPtr, T> work)
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return default;
+        IntPtr d;
+        try
+        {
+            d = XOpenDisplay(null);
+        }
+        catch (DllNotFoundException)
+        {
+            return default;
+        }
+        if (d == IntPtr.Zero) return default;
+        var previous = XSetErrorHandler(&IgnoreError);
+        try
+        {
+            return work(d);
+        }
+        finally
+        {
+            XSync(d, 0);
+            XSetErrorHandler(previous);
+            XCloseDisplay(d);
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int IgnoreError(IntPtr display, IntPtr error) => 0;
+
+    /// <summary>XClientMessageEvent inside the 192-byte XEvent union.</summary>
+    [StructLayout(LayoutKind.Explicit, Size = 192)]
+    private struct ClientMessageEvent
+    {
+        [FieldOffset(0)] public int Type;
+        [FieldOffset(8)] public nuint Serial;
+        [FieldOffset(16)] public int SendEvent;
+        [FieldOffset(24)] public IntPtr Display;
+        [FieldOffset(32)] public nuint Window;
+        [FieldOffset(40)] public nuint MessageType;
+        [FieldOffset(48)] public int Format;
+        [FieldOffset(56)] public nint L0;
+        [FieldOffset(64)] public nint L1;
+        [FieldOffset(72)] public nint L2;
+        [FieldOffset(80)] public nint L3;
+        [FieldOffset(88)] public nint L4;
+    }
+
+    [LibraryImport(Lib)]
+    private static partial IntPtr XOpenDisplay(byte* name);
+
+    [LibraryImport(Lib)]
+    private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport(Lib)]
+    private static partial nuint XDefaultRootWindow(IntPtr display);
+
+    [LibraryImport(Lib, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nuint XInternAtom(IntPtr display, string name, int onlyIfExists);
+
+    [LibraryImport(Lib)]
+    private static partial int XQueryTree(IntPtr display, nuint window, out nuint root, out nuint parent, out IntPtr children, out uint count);
+
+    [LibraryImport(Lib)]
+    private static partial int XGetWindowProperty(IntPtr display, nuint window, nuint property, nint offset, nint length, int delete, nuint type,
+        out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out IntPtr data);
+
+    [LibraryImport(Lib)]
+    private static partial int XChangeProperty(IntPtr display, nuint window, nuint property, nuint type, int format, int mode, byte* data, int count);
+
+    [LibraryImport(Lib)]
+    private static partial int XSendEvent(IntPtr display, nuint window, int propagate, nint mask, ref ClientMessageEvent e);
+
+    [LibraryImport(Lib)]
+    private static partial int XSync(IntPtr display, int discard);
+
+    [LibraryImport(Lib)]
+    private static partial int XFree(IntPtr data);
+
+    [LibraryImport(Lib)]
+    private static partial delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> XSetErrorHandler(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> handler);
+}
