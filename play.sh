@@ -26,13 +26,5 @@ if command -v dpkg-query >/dev/null 2>&1; then
   fi
 fi
 
-out=out/player
-bin="$out/pimbo-jigsaw"
-if [ ! -x "$bin" ] || [ -n "$(find src assets Directory.Build.props \( -name bin -o -name obj \) -prune -o -newer "$bin" -print -quit)" ]; then
-  echo "building the player build in $out (once; later runs reuse it)" >&2
-  DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 dotnet publish src/Desktop -c Release -r linux-x64 \
-    -p:PublishAot=true -p:StripSymbols=true -p:DebugType=none -o "$out" >&2
-  rm -f "$out"/*.dbg "$out"/*.pdb
-  touch "$bin"
-fi
-exec "$bin" "$@"
+bash tools/player-build.sh
+exec out/player/pimbo-jigsaw "$@"
