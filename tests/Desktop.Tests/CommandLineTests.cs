@@ -36,6 +36,17 @@ public class CommandLineTests
         Assert.Equal("https://x.example/?a=b", o.Settings["shareLink"]);
         Assert.Equal("again", o.Settings["siteHost"]);
     }
+
+    [Theory]
+    [InlineData("-h", true, false)]
+    [InlineData("--help", true, false)]
+    [InlineData("-v", false, true)]
+    [InlineData("--version", false, true)]
+    public void TheShortFlagsMeanWhatTheLongOnesMean(string flag, bool help, bool version)
+    {
+        var o = CommandLine.Parse([flag]);
+        Assert.Equal((help, version), (o.ShowHelp, o.ShowVersion));
+    }
 }
 
 /// <summary>Which service addresses the game accepts: https anywhere, http only on this machine.</summary>

@@ -35,6 +35,20 @@ public class EnvironmentTests
     }
 
     [Theory]
+    // The log is state: $XDG_STATE_HOME, else ~/.local/state; with --data-dir it stays beside the data.
+    [InlineData(null, null, "/home/u/.local/state/pimbo-jigsaw")]
+    [InlineData(null, "/s", "/s/pimbo-jigsaw")]
+    [InlineData(null, "relative/state", "/home/u/.local/state/pimbo-jigsaw")]
+    [InlineData("/srv/pj", "/s", "/srv/pj/data")]
+    public void TheLogGoesToTheStateFolderUnlessADataDirIsGiven(string? dataDir, string? state, string want)
+    {
+        var vars = new List<(string, string)> { ("HOME", "/home/u") };
+        if (state != null) vars.Add(("XDG_STATE_HOME", state));
+        var env = Env([.. vars]);
+        Assert.Equal(want, DesktopPaths.LogFolder(dataDir, DesktopPaths.Resolve(dataDir, env), env));
+    }
+
+    [Theory]
     [InlineData("ja", null, null, "ja_JP.UTF-8")]
     [InlineData("ja", null, "ja_JP.UTF-8", "en_US.UTF-8")]
     [InlineData("en", "en_GB.UTF-8", "ja_JP.UTF-8", "ja_JP.UTF-8")]

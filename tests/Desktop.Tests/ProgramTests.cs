@@ -20,13 +20,28 @@ public class ProgramTests
         Assert.Contains("4 already running with this data folder", r.Stdout);
     }
 
-    [Fact]
-    public void VersionPrintsNameAndVersion()
+    [Theory]
+    [InlineData("--version")]
+    [InlineData("-v")]
+    public void VersionPrintsNameAndVersion(string flag)
     {
         using var run = new ProgramRun();
-        var r = run.Run("--version");
+        var r = run.Run(flag);
         Assert.True(r.ExitCode == 0, r.ToString());
         Assert.Equal("pimbo-jigsaw 1.0.0", r.Stdout.Trim());
+    }
+
+    [Fact]
+    public void WithoutADataDirTheLogGoesToTheXdgStateFolderAndTheDataFolderKeepsNone()
+    {
+        using var run = new ProgramRun();
+        var state = Path.Combine(run.Dir, "state");
+        var data = Path.Combine(run.Dir, "data");
+        var r = run.Run(["--headless", "--script", run.Script("quit.txt", "enter", "quit")],
+            new Dictionary<string, string?> { ["XDG_STATE_HOME"] = state, ["XDG_DATA_HOME"] = data }, withDataDir: false);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Contains("script 2: quit", File.ReadAllText(Path.Combine(state, "pimbo-jigsaw", "game.log")));
+        Assert.False(File.Exists(Path.Combine(data, "pimbo-jigsaw", "game.log")));
     }
 
     [Theory]
