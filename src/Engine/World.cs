@@ -150,6 +150,26 @@ public sealed class World
         return root;
     }
 
+    /// <summary>
+    /// The paths of every picture a template's tree shows or may be switched to, its inactive parts
+    /// included: the tree is built in a scratch world that never wakes (no component runs, no
+    /// picture is asked for ahead) and is then dropped. A screen's list of pictures to load ahead
+    /// is this, so it cannot drift from the screen's own builder.
+    /// </summary>
+    public IReadOnlySet<string> PicturesOf(Template template)
+    {
+        var scratch = new World(Platform);
+        // Held "building" for good: nothing built in the scratch world is ever woken.
+        scratch._building++;
+        var pictures = new HashSet<string>(StringComparer.Ordinal);
+        Resources.Quietly(() =>
+        {
+            var root = template.Build(scratch, null);
+            foreach (var o in root.SelfAndDescendants()) Resources.AddPicturesShownBy(o, pictures);
+        });
+        return pictures;
+    }
+
     /// <summary>Destroys the object and everything below it, at once.</summary>
     public void Destroy(GameObject? obj)
     {

@@ -51,7 +51,23 @@ public sealed class Resources
 
     internal void Want(Sprite? s)
     {
-        if (s != null) SpriteWanted?.Invoke(s);
+        if (s != null && _quiet == 0) SpriteWanted?.Invoke(s);
+    }
+
+    // While a screen is built only to list its pictures, giving a renderer a picture asks for nothing.
+    private int _quiet;
+
+    internal void Quietly(Action build)
+    {
+        _quiet++;
+        try
+        {
+            build();
+        }
+        finally
+        {
+            _quiet--;
+        }
     }
 
     /// <summary>
@@ -78,12 +94,22 @@ public sealed class Resources
         Prefetch(list);
     }
 
-    /// <summary>Adds the paths of the pictures that an object's sprite renderers and UI images show.</summary>
+    /// <summary>
+    /// Adds the paths of the pictures that an object's sprite renderers and UI images show, and of
+    /// those its renderer is switched between (<see cref="AlternatePictures"/>).
+    /// </summary>
     public static void AddPicturesShownBy(Scene.GameObject o, ISet<string> into)
     {
         foreach (var c in o.Components)
         {
             if (c is SpriteHolder { Sprite: { } s }) into.Add(s.Path);
+            if (c is AlternatePictures alternates)
+            {
+                foreach (var a in alternates.Sprites)
+                {
+                    if (a != null) into.Add(a.Path);
+                }
+            }
         }
     }
 

@@ -28,14 +28,18 @@ internal static class SceneKit
 
     /// <summary>
     /// A row of digit sprites named prefix + 0, 1, ...: element 0 is the units, rightmost at unitsX,
-    /// each further digit pitch to the left. All start on the given picture (a zero).
+    /// each further digit pitch to the left. All start on the set's zero; each may show any digit
+    /// of the set (<see cref="Art.Digits"/>).
     /// </summary>
-    public static SpriteRenderer?[] DigitRow(World w, GameObject parent, string prefix, string sprite, float unitsX, float pitch, float y, int order, int count = 4)
+    public static SpriteRenderer?[] DigitRow(World w, GameObject parent, string prefix, IReadOnlyList<string> digits, float unitsX, float pitch, float y, int order, int count = 4)
     {
+        var faces = digits.Select(w.Resources.LoadSprite).ToArray();
         var digs = new SpriteRenderer?[count];
         for (var d = 0; d < count; d++)
         {
-            digs[d] = Sprite(w, parent, prefix + d.ToString(System.Globalization.CultureInfo.InvariantCulture), sprite, unitsX - pitch * d, y, order).GetComponent<SpriteRenderer>();
+            var o = Sprite(w, parent, prefix + d.ToString(System.Globalization.CultureInfo.InvariantCulture), digits[0], unitsX - pitch * d, y, order);
+            o.AddComponent<AlternatePictures>().Sprites = faces;
+            digs[d] = o.GetComponent<SpriteRenderer>();
         }
         return digs;
     }

@@ -50,7 +50,7 @@ public sealed class OwnPictureLibrary
         var masks = new List<PieceMask>();
         for (var k = 0; k < level.Pieces; k++)
         {
-            if (_world.Resources.LoadSprite(StagePaths.Piece(level.Name, p.CutStage, k)) is not { } mask) return Task.FromResult<IReadOnlyList<CutPiece>?>(null);
+            if (_world.Resources.LoadSprite(Art.Piece(level.Name, p.CutStage, k)) is not { } mask) return Task.FromResult<IReadOnlyList<CutPiece>?>(null);
             masks.Add(new PieceMask(mask.File, mask.Pivot));
         }
         var folder = Path.Combine(CacheFolder(p), level.Name);

@@ -9,6 +9,7 @@ using PimboJigsaw.Game.Screens.Puzzle;
 using PimboJigsaw.Game.Screens.Select;
 using PimboJigsaw.Game.Screens.ServiceAlerts;
 using PimboJigsaw.Game.Screens.Title;
+using PimboJigsaw.Game.Common;
 
 namespace PimboJigsaw.Game.Shell;
 
@@ -51,8 +52,8 @@ public static class FirstScene
 
         var ui = w.Create("UiMng", root);
         var uiMng = ui.AddComponent<UiMng>();
-        uiMng.BigNums = Enumerable.Range(0, 10).Select(d => w.Resources.LoadSprite($"Digits/Big{d}")).ToArray();
-        uiMng.SmlNums = Enumerable.Range(0, 10).Select(d => w.Resources.LoadSprite($"Digits/Sml{d}")).ToArray();
+        uiMng.BigNums = Art.Digits.Big.Select(w.Resources.LoadSprite).ToArray();
+        uiMng.SmlNums = Art.Digits.Small.Select(w.Resources.LoadSprite).ToArray();
         uiMng.Cnvs = canvases.ToArray();
         uiMng.StartTopBar = launch?.FindChild("StartTopBar");
         uiMng.StartBotMenu = launch?.FindChild("StartBotMenu");

@@ -1,5 +1,6 @@
 using PimboJigsaw.Game.OwnPictures;
 using static PimboJigsaw.Game.Tests.OwnPictures.TestPictures;
+using PimboJigsaw.Game.Common;
 
 namespace PimboJigsaw.Game.Tests.OwnPictures;
 
@@ -75,7 +76,7 @@ public sealed class OwnPictureFlowTests
         Assert.Equal(Levels.Easy.Pieces, gm.PieceSprite.Length);
         for (var k = 0; k < gm.PieceSprite.Length; k++)
         {
-            var mask = host.World.Resources.LoadSprite(StagePaths.Piece("Easy", garden.CutStage, k))!;
+            var mask = host.World.Resources.LoadSprite(Art.Piece("Easy", garden.CutStage, k))!;
             Assert.Equal((mask.Width, mask.Height, mask.Pivot), (gm.PieceSprite[k]!.Width, gm.PieceSprite[k]!.Height, gm.PieceSprite[k]!.Pivot));
             Assert.StartsWith(host.World.Platform.Paths.Cache, gm.PieceSprite[k]!.File);
         }

@@ -1,4 +1,5 @@
 using PimboJigsaw.Game.OwnPictures;
+using PimboJigsaw.Game.Common;
 
 namespace PimboJigsaw.Game.Tests.OwnPictures;
 
@@ -13,14 +14,14 @@ public sealed class PieceCutterTests
         using var host = TestGame.Start();
         var resources = host.World.Resources;
         var def = Levels.Find(level)!;
-        var whole = resources.LoadSprite(StagePaths.Completed(level, stage))!;
+        var whole = resources.LoadSprite(Art.Completed(level, stage))!;
         var (header, _) = PictureHeader.Read(File.ReadAllBytes(whole.File));
         var (board, _) = PictureDecoder.Decode(File.ReadAllBytes(whole.File), header!);
         Assert.Equal((PictureLimits.Width, PictureLimits.Height), (board!.Width, board.Height));
 
         for (var k = 0; k < def.Pieces; k++)
         {
-            var builtIn = resources.LoadSprite(StagePaths.Piece(level, stage, k))!;
+            var builtIn = resources.LoadSprite(Art.Piece(level, stage, k))!;
             var cut = PieceCutter.CutOne(board, def.Cols, def.Rows, k, new PieceMask(builtIn.File, builtIn.Pivot));
             var bytes = File.ReadAllBytes(builtIn.File);
             var (want, _) = PictureDecoder.Decode(bytes, PictureHeader.Read(bytes).header!);

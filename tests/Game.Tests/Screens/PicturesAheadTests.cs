@@ -71,7 +71,7 @@ public class PicturesAheadTests
         Assert.NotNull(LoadMng.mng);
         var held = new HashSet<string>(StringComparer.Ordinal);
         host.World.Resources.AddHeldAhead(held);
-        Assert.Superset(TitleScreen.Pictures().ToHashSet(), held);
+        Assert.Superset(TitleScreen.Pictures(host.World).ToHashSet(), held);
     }
 
     [Fact]
@@ -83,7 +83,7 @@ public class PicturesAheadTests
         host.Step();
         var held = new HashSet<string>(StringComparer.Ordinal);
         host.World.Resources.AddHeldAhead(held);
-        Assert.Superset(PuzzleScreen.SharedPictures().ToHashSet(), held);
+        Assert.Superset(PuzzleScreen.SharedPictures(host.World).ToHashSet(), held);
 
         host.Tap("TopBtn");
         host.Step();
@@ -91,6 +91,6 @@ public class PicturesAheadTests
         held.Clear();
         host.World.Resources.AddHeldAhead(held);
         // The title, alive for the whole run, keeps only the selection's.
-        Assert.Equal(SelectScreen.Pictures().ToHashSet(), held);
+        Assert.Equal(SelectScreen.Pictures(host.World).ToHashSet(), held);
     }
 }

@@ -48,7 +48,7 @@ public sealed class CompMng : Component
         click = false;
         StgLv = Level;
         StgNo = Stage;
-        if (CompImg != null) CompImg.Sprite = Own is { } own ? OwnPictureLibrary.Of(World).Whole(own) : World.Resources.LoadSprite(StagePaths.Completed(Level.Name, Stage));
+        if (CompImg != null) CompImg.Sprite = Own is { } own ? OwnPictureLibrary.Of(World).Whole(own) : World.Resources.LoadSprite(Art.Completed(Level.Name, Stage));
         World.Tweens.FadeAlpha(GameObject, 1f, FadeSeconds).OnComplete(DispEnd);
     }
 

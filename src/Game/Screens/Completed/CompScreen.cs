@@ -55,7 +55,7 @@ public static class CompScreen
 
         var backdrop = w.Create("Backdrop", root);
         var back = backdrop.AddComponent<SpriteRenderer>();
-        back.Sprite = w.Resources.LoadSprite("Comp/Backdrop");
+        back.Sprite = w.Resources.LoadSprite(Art.Comp.Backdrop);
         back.Color = transparent;
         back.SortingOrder = BackdropOrder;
         if (back.Sprite != null)
@@ -73,15 +73,15 @@ public static class CompScreen
         var scale = MathF.Min(MaxPictureScale, MathF.Min((roomTop - roomBottom) / 6.25f, (halfW * 2f - 0.6f) / 5f));
         scale = MathF.Max(scale, 0.5f);
 
-        var picture = SceneKit.Sprite(w, root, "CompImg", null, 0f, (roomTop + roomBottom) / 2f, PictureOrder, scale);
+        var picture = SceneKit.Sprite(w, root, "CompImg", own == null ? Art.Completed(level.Name, stage) : null, 0f, (roomTop + roomBottom) / 2f, PictureOrder, scale);
         var img = picture.GetComponent<SpriteRenderer>()!;
         img.Color = transparent;
         mng.CompImg = img;
 
-        var hint = SceneKit.Sprite(w, root, "Hint", "Comp/Hint", 0f, hintY, PictureOrder);
+        var hint = SceneKit.Sprite(w, root, "Hint", Art.Comp.Hint, 0f, hintY, PictureOrder);
         hint.GetComponent<SpriteRenderer>()!.Color = transparent;
 
-        var share = SceneKit.Sprite(w, root, "CompShareBtn", "Buttons/Share", 0f, shareY, ButtonOrder);
+        var share = SceneKit.Sprite(w, root, "CompShareBtn", Art.Buttons.Share, 0f, shareY, ButtonOrder);
         var shareSr = share.GetComponent<SpriteRenderer>()!;
         shareSr.Color = transparent;
         var shareBox = share.AddComponent<BoxCollider2D>();

@@ -31,8 +31,8 @@ public static class HowtoScreen
             page.AddComponent<BackTarget>().Close = i == 0
                 ? () => { w.Destroy(root); return true; }
                 : () => { shown.SetActive(false); return true; };
-            SceneKit.Backdrop(w, page, "Paper", "Ui/White", order, Paper);
-            SceneKit.Sprite(w, page, "Picture", "Howto/Page" + i, 0f, 0.55f, order + 1);
+            SceneKit.Backdrop(w, page, "Paper", Art.Ui.White, order, Paper);
+            SceneKit.Sprite(w, page, "Picture", Art.Howto.Page(i), 0f, 0.55f, order + 1);
             if (i > 0) page.SetActive(false);
         }
         for (var i = 0; i < PageCount; i++)
@@ -40,16 +40,16 @@ public static class HowtoScreen
             var order = Order + 10 * i + 2;
             if (i + 1 < PageCount)
             {
-                var next = SceneKit.Button(w, pages[i], "NextBtn", "Buttons/Next", 2.25f, -4.55f, order, new Vector2(0.88f, 0.88f));
+                var next = SceneKit.Button(w, pages[i], "NextBtn", Art.Buttons.Next, 2.25f, -4.55f, order, new Vector2(0.88f, 0.88f));
                 next.AddComponent<HowtoMenu>().TargetObj = pages[i + 1];
             }
             if (i > 0)
             {
-                var back = SceneKit.Button(w, pages[i], "BackBtn", "Buttons/Back", -2.25f, -4.55f, order, new Vector2(0.88f, 0.88f));
+                var back = SceneKit.Button(w, pages[i], "BackBtn", Art.Buttons.Back, -2.25f, -4.55f, order, new Vector2(0.88f, 0.88f));
                 back.AddComponent<HowtoMenu>().TargetObj = pages[i];
             }
         }
-        var close = SceneKit.Button(w, root, "TopBtn", "Buttons/Close", 0f, -4.55f, Order + 90, new Vector2(2.2f, 0.8f));
+        var close = SceneKit.Button(w, root, "TopBtn", Art.Buttons.Close, 0f, -4.55f, Order + 90, new Vector2(2.2f, 0.8f));
         close.AddComponent<HowtoMenu>().TargetObj = root;
         return root;
     });

@@ -60,7 +60,7 @@ public sealed class LoadMng : Component
     private IEnumerator GetTitleReady()
     {
         yield return null;
-        World.Resources.PrefetchFor(GameObject, TitleScreen.Pictures());
+        World.Resources.PrefetchFor(GameObject, TitleScreen.Pictures(World));
     }
 
     protected override void Update()

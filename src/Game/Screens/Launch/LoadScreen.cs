@@ -29,18 +29,18 @@ public static class LoadScreen
         // The 640 x 1280 picture around the screen's middle, grown to cover a taller screen.
         var rect = root.AddComponent<RectTransform>();
         rect.SizeDelta = ArtSize;
-        var image = UiKit.Image(w, root, "Launch/Launch", Color.FromHex("#FDF6E3"));
+        var image = UiKit.Image(w, root, Art.Launch.Picture, Color.FromHex("#FDF6E3"));
         var mng = root.AddComponent<LoadMng>();
         mng.Image = image;
         mng.StartScene = TitleScreen.Template;
 
         var top = Group(w, root, "StartTopBar", pivotY: 1f, height: 100f);
-        mng.PrivacyButton = Button(w, top, "PrivacyButton", "Launch/PrivacyButton", new Vector2(-150f, -50f), new Vector2(260f, 60f), () => mng.MenuCtr("privacy"));
-        mng.ContactButton = Button(w, top, "ContactButton", "Launch/ContactButton", new Vector2(150f, -50f), new Vector2(260f, 60f), () => mng.MenuCtr("contact"));
+        mng.PrivacyButton = Button(w, top, "PrivacyButton", Art.Launch.PrivacyButton, new Vector2(-150f, -50f), new Vector2(260f, 60f), () => mng.MenuCtr("privacy"));
+        mng.ContactButton = Button(w, top, "ContactButton", Art.Launch.ContactButton, new Vector2(150f, -50f), new Vector2(260f, 60f), () => mng.MenuCtr("contact"));
 
         // The bottom menu's pivot sits one world unit above the screen's bottom edge.
         var bot = Group(w, root, "StartBotMenu", pivotY: 0.5f, height: 200f);
-        var start = Button(w, bot, "StartButton", "Launch/StartButton", new Vector2(0f, 20f), new Vector2(300f, 96f), () => mng.MenuCtr("start"));
+        var start = Button(w, bot, "StartButton", Art.Launch.StartButton, new Vector2(0f, 20f), new Vector2(300f, 96f), () => mng.MenuCtr("start"));
         start.SetActive(false);
         mng.StartButton = start;
 
@@ -52,7 +52,7 @@ public static class LoadScreen
         mng.VersionText = vt;
 
         var checking = UiKit.Rect(w, "Checking", bot).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(64f, 64f)).GameObject;
-        UiKit.Image(w, checking, "Web/Spinner", Color.FromHex("#8CC66D"), takesPresses: false);
+        UiKit.Image(w, checking, Art.Web.Spinner, Color.FromHex("#8CC66D"), takesPresses: false);
         var lt = UiKit.Text(w, checking, "CheckingText", Languages.Text(w, "Launch.Checking"), 20f, VersionInk);
         lt.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -50f), new Vector2(300f, 30f));
         mng.Checking = checking;

@@ -133,7 +133,7 @@ public sealed class GmMng : Component
         {
             PieceSprite[k] = Own is { } own
                 ? (k < own.Pieces.Count ? World.Resources.LoadSpriteFromFile(own.Pieces[k].File, own.Pieces[k].Pivot) : null)
-                : World.Resources.LoadSprite(StagePaths.Piece(Level.Name, Stage, k));
+                : World.Resources.LoadSprite(Art.Piece(Level.Name, Stage, k));
             if (slots[k] is { } slot) slot.Sprite = PieceSprite[k];
         }
         for (var i = 0; i < pieces.Length && i < n; i++)
@@ -186,7 +186,7 @@ public sealed class GmMng : Component
         Celebration?.SetActive(true);
         Music.FadeOutForClear(World);
         // The result screen's pictures load during the wait below.
-        if (Own == null) World.Resources.Prefetch(ResultScreen.Pictures(Level, Stage));
+        if (Own == null) World.Resources.Prefetch(ResultScreen.Pictures(World, Level, Stage));
         yield return new WaitSeconds(1f);
         yield return new WaitSeconds(0.5f);
         ResultScene?.Invoke(World, Level, Stage);

@@ -80,31 +80,26 @@ public static class PuzzleScreen
 
     /// <summary>
     /// Every picture the puzzle screen may show that is the same for all stages of both levels:
-    /// the stage selection gets them ready while it is up, so opening a stage has only its pieces left.
+    /// the stage selection gets them ready while it is up, so opening a stage has only its pieces
+    /// left. Worked out once a resource set, from the screens of every stage.
     /// </summary>
-    public static IEnumerable<string> SharedPictures()
+    public static IReadOnlyCollection<string> SharedPictures(World w)
     {
-        string[] fixedOnes =
+        lock (Shared)
         {
-            "Puzzle/Background", "Puzzle/BoardBack", "Puzzle/Tray", "Puzzle/TopBar", "Puzzle/PausePanel", "Puzzle/MenuDim",
-            "Puzzle/MenuPanel", "Puzzle/PageDot", "Puzzle/PageDotOn", "Puzzle/TrayEmpty", "Puzzle/ClearStamp", "Puzzle/Sparkle",
-            "Puzzle/Grid" + Levels.Easy.Name, "Puzzle/Grid" + Levels.Hard.Name,
-            "Buttons/Resume", "Buttons/Yes", "Buttons/No", "Buttons/Title", "Buttons/Pause", "Buttons/Menu", "Buttons/Back", "Buttons/Next",
-        };
-        foreach (var p in fixedOnes) yield return p;
-        for (var d = 0; d < 10; d++) yield return "Digits/Big" + d.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (Shared.TryGetValue(w.Resources, out var known)) return known;
+            var all = Levels.All.SelectMany(l => Enumerable.Range(0, Levels.StageCount).Select(s => Pictures(w, l, s))).ToList();
+            var shared = all.Skip(1).Aggregate(new HashSet<string>(all[0], StringComparer.Ordinal), (acc, p) => { acc.IntersectWith(p); return acc; });
+            var list = shared.Order(StringComparer.Ordinal).ToArray();
+            Shared.Add(w.Resources, list);
+            return list;
+        }
     }
 
-    /// <summary>The pictures the puzzle of that level and stage shows on its first frame.</summary>
-    public static IEnumerable<string> FirstPictures(Level level, int stage)
-    {
-        yield return "Puzzle/Background";
-        yield return "Puzzle/BoardBack";
-        yield return "Puzzle/Tray";
-        yield return "Puzzle/TopBar";
-        yield return "Puzzle/Grid" + level.Name;
-        for (var k = 0; k < level.Pieces; k++) yield return StagePaths.Piece(level.Name, stage, k);
-    }
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Resources, string[]> Shared = new();
+
+    /// <summary>Every picture the puzzle of that level and stage shows, as its template builds it.</summary>
+    public static IReadOnlySet<string> Pictures(World w, Level level, int stage) => w.PicturesOf(Template(level, stage));
 
     public static Vector2 CellSize(LevelLayout l) => new(BoardSize.X / l.Cols, BoardSize.Y / l.Rows);
 
@@ -143,57 +138,59 @@ public static class PuzzleScreen
 
         // The title stays underneath for the whole run: the background takes every press that no
         // part of the puzzle takes. Not a trigger, so it reports no overlaps to the pieces.
-        SceneKit.Backdrop(w, root, "Background", "Puzzle/Background", OrderBackground);
-        SceneKit.Sprite(w, root, "BoardBack", "Puzzle/BoardBack", BoardCentre, OrderBoardBack);
-        SceneKit.Sprite(w, root, "Tray", "Puzzle/Tray", new Vector2(0f, TrayY), OrderBoardBack);
+        SceneKit.Backdrop(w, root, "Background", Art.Puzzle.Background, OrderBackground);
+        SceneKit.Sprite(w, root, "BoardBack", Art.Puzzle.BoardBack, BoardCentre, OrderBoardBack);
+        SceneKit.Sprite(w, root, "Tray", Art.Puzzle.Tray, new Vector2(0f, TrayY), OrderBoardBack);
 
         // Panels first, so the buttons of the top bar can show them.
-        var pause = SceneKit.Sprite(w, root, "PausePanel", "Puzzle/PausePanel", Vector2.Zero, OrderPanel);
+        var pause = SceneKit.Sprite(w, root, "PausePanel", Art.Puzzle.PausePanel, Vector2.Zero, OrderPanel);
         SceneKit.Swallow(pause, SceneKit.FullScreen, OrderPanel);
         pause.AddComponent<AppearGuard>();
         // Back on the pause panel resumes the puzzle, as its button does.
         pause.AddComponent<BackTarget>().Close = () => GmMenu.Act(w, "CloseBtn", root, pause);
-        Button(w, pause, "CloseBtn", "Buttons/Resume", new Vector2(0f, -1.3f), new Vector2(2.6f, 0.9f), OrderPanel + 1, root, pause);
+        Button(w, pause, "CloseBtn", Art.Buttons.Resume, new Vector2(0f, -1.3f), new Vector2(2.6f, 0.9f), OrderPanel + 1, root, pause);
         pause.SetActive(false);
 
         var menu = w.Create("Menu", root);
         menu.AddComponent<AppearGuard>();
-        var dim = SceneKit.Sprite(w, menu, "MenuDim", "Puzzle/MenuDim", Vector2.Zero, OrderPanel);
+        var dim = SceneKit.Sprite(w, menu, "MenuDim", Art.Puzzle.MenuDim, Vector2.Zero, OrderPanel);
         dim.LocalScale = new Vector3(170f, 300f, 1f);
         SceneKit.Swallow(dim, new Vector2(0.04f, 0.04f), OrderPanel);
         var dimMenu = dim.AddComponent<GmMenu>();
         (dimMenu.GameScene, dimMenu.InstObj) = (root, menu);
         // The card takes the presses that miss its buttons, so only a tap beside it closes the menu.
-        var card = SceneKit.Sprite(w, menu, "MenuPanel", "Puzzle/MenuPanel", new Vector2(0f, 0.6f), OrderPanel + 1);
+        var card = SceneKit.Sprite(w, menu, "MenuPanel", Art.Puzzle.MenuPanel, new Vector2(0f, 0.6f), OrderPanel + 1);
         card.AddComponent<BoxCollider2D>().TapOrder = OrderPanel + 1;
-        Button(w, menu, "YesBtn", "Buttons/Yes", new Vector2(-1.2f, 0.35f), new Vector2(2f, 0.84f), OrderPanel + 2, root, menu);
-        Button(w, menu, "NoBtn", "Buttons/No", new Vector2(1.2f, 0.35f), new Vector2(2f, 0.84f), OrderPanel + 2, root, menu);
-        Button(w, menu, "TopBtn", "Buttons/Title", new Vector2(0f, -0.75f), new Vector2(2.2f, 0.8f), OrderPanel + 2, root, menu);
+        Button(w, menu, "YesBtn", Art.Buttons.Yes, new Vector2(-1.2f, 0.35f), new Vector2(2f, 0.84f), OrderPanel + 2, root, menu);
+        Button(w, menu, "NoBtn", Art.Buttons.No, new Vector2(1.2f, 0.35f), new Vector2(2f, 0.84f), OrderPanel + 2, root, menu);
+        Button(w, menu, "TopBtn", Art.Buttons.Title, new Vector2(0f, -0.75f), new Vector2(2.2f, 0.8f), OrderPanel + 2, root, menu);
         menu.SetActive(false);
         menu.AddComponent<BackTarget>().Close = () => GmMenu.Act(w, "NoBtn", root, menu);
         // Back on the bare puzzle asks whether to leave it, as the menu button does.
         root.AddComponent<BackTarget>().Close = () => GmMenu.Act(w, "MenuBtn", root, menu);
 
-        SceneKit.Sprite(w, root, "TopBar", "Puzzle/TopBar", new Vector2(0f, TopBarY), OrderTopBar);
-        gm.Digs = SceneKit.DigitRow(w, root, "Dig", "Digits/Big0", 0.69f, 0.46f, TopBarY, OrderTopBarItems);
-        Button(w, root, "PauseBtn", "Buttons/Pause", new Vector2(-2.7f, TopBarY), new Vector2(0.8f, 0.8f), OrderTopBarItems, root, pause);
-        Button(w, root, "MenuBtn", "Buttons/Menu", new Vector2(2.7f, TopBarY), new Vector2(0.8f, 0.8f), OrderTopBarItems, root, menu);
+        SceneKit.Sprite(w, root, "TopBar", Art.Puzzle.TopBar, new Vector2(0f, TopBarY), OrderTopBar);
+        gm.Digs = SceneKit.DigitRow(w, root, "Dig", Art.Digits.Big, 0.69f, 0.46f, TopBarY, OrderTopBarItems);
+        Button(w, root, "PauseBtn", Art.Buttons.Pause, new Vector2(-2.7f, TopBarY), new Vector2(0.8f, 0.8f), OrderTopBarItems, root, pause);
+        Button(w, root, "MenuBtn", Art.Buttons.Menu, new Vector2(2.7f, TopBarY), new Vector2(0.8f, 0.8f), OrderTopBarItems, root, menu);
 
-        var (easy, easyBoards, easyPieces, easyPages) = Stage(w, root, gm, Easy);
-        var (hard, hardBoards, hardPieces, hardPages) = Stage(w, root, gm, Hard);
-        gm.BackArrow = Button(w, hard, "BackBtn", "Buttons/Back", BackBtnPosition, new Vector2(0.88f, 0.88f), OrderSlot, root, null);
-        gm.NextArrow = Button(w, hard, "NextBtn", "Buttons/Next", NextBtnPosition, new Vector2(0.88f, 0.88f), OrderSlot, root, null);
+        var (easy, easyBoards, easyPieces, easyPages) = Stage(w, root, gm, Easy, own == null && level == Easy.Def ? stage : null);
+        var (hard, hardBoards, hardPieces, hardPages) = Stage(w, root, gm, Hard, own == null && level == Hard.Def ? stage : null);
+        gm.BackArrow = Button(w, hard, "BackBtn", Art.Buttons.Back, BackBtnPosition, new Vector2(0.88f, 0.88f), OrderSlot, root, null);
+        gm.NextArrow = Button(w, hard, "NextBtn", Art.Buttons.Next, NextBtnPosition, new Vector2(0.88f, 0.88f), OrderSlot, root, null);
         // Which page of how many: a dot each between the arrows, the page shown filled.
         var dotCount = hardPages.Length;
+        gm.DotOn = w.Resources.LoadSprite(Art.Puzzle.PageDotOn);
+        gm.DotOff = w.Resources.LoadSprite(Art.Puzzle.PageDot);
         gm.PageDots = new SpriteRenderer?[dotCount];
         for (var p = 0; p < dotCount; p++)
         {
             var x = (p - (dotCount - 1) / 2f) * PageDotPitch;
-            gm.PageDots[p] = SceneKit.Sprite(w, hard, "PageDot" + p, "Puzzle/PageDot", x, BackBtnPosition.Y, OrderSlot).GetComponent<SpriteRenderer>();
+            var dot = SceneKit.Sprite(w, hard, "PageDot" + p, Art.Puzzle.PageDot, x, BackBtnPosition.Y, OrderSlot);
+            dot.AddComponent<AlternatePictures>().Sprites = new[] { gm.DotOn, gm.DotOff };
+            gm.PageDots[p] = dot.GetComponent<SpriteRenderer>();
         }
-        gm.DotOn = w.Resources.LoadSprite("Puzzle/PageDotOn");
-        gm.DotOff = w.Resources.LoadSprite("Puzzle/PageDot");
-        gm.TrayEmpty = SceneKit.Sprite(w, root, "TrayEmpty", "Puzzle/TrayEmpty", 0f, TrayY + 0.35f, OrderGrid).GetComponent<SpriteRenderer>();
+        gm.TrayEmpty = SceneKit.Sprite(w, root, "TrayEmpty", Art.Puzzle.TrayEmpty, 0f, TrayY + 0.35f, OrderGrid).GetComponent<SpriteRenderer>();
         gm.TrayEmpty!.Enabled = false;
         gm.Celebration = Celebration(w, root);
         gm.EasyStage = easy;
@@ -224,18 +221,19 @@ public static class PuzzleScreen
         var o = w.Create("Celebration", root);
         var show = o.AddComponent<ClearShow>();
         // The stamp lands on the tray, under the finished picture, which stays in full view.
-        show.Stamp = SceneKit.Sprite(w, o, "ClearStamp", "Puzzle/ClearStamp", 0f, TrayY + 0.1f, OrderCelebration + 1).GetComponent<SpriteRenderer>();
+        show.Stamp = SceneKit.Sprite(w, o, "ClearStamp", Art.Puzzle.ClearStamp, 0f, TrayY + 0.1f, OrderCelebration + 1).GetComponent<SpriteRenderer>();
         show.Sparkles = SparklePlaces
-            .Select((p, i) => SceneKit.Sprite(w, o, "Sparkle" + i, "Puzzle/Sparkle", p.X, p.Y, OrderCelebration).GetComponent<SpriteRenderer>())
+            .Select((p, i) => SceneKit.Sprite(w, o, "Sparkle" + i, Art.Puzzle.Sparkle, p.X, p.Y, OrderCelebration).GetComponent<SpriteRenderer>())
             .ToArray();
         o.SetActive(false);
         return o;
     }
 
-    private static (GameObject stage, SpriteRenderer?[] boards, GameObject?[] pieces, GameObject?[] pages) Stage(World w, GameObject root, GmMng gm, LevelLayout l)
+    /// <summary>One level's board, slots, tray pages and pieces; the slots of the stage being played hold its pieces' pictures.</summary>
+    private static (GameObject stage, SpriteRenderer?[] boards, GameObject?[] pieces, GameObject?[] pages) Stage(World w, GameObject root, GmMng gm, LevelLayout l, int? played)
     {
         var stage = w.Create(l.Level + "Stage", root);
-        SceneKit.Sprite(w, stage, "Grid", "Puzzle/Grid" + l.Level, BoardCentre, OrderGrid);
+        SceneKit.Sprite(w, stage, "Grid", Art.Puzzle.Grid(l.Level), BoardCentre, OrderGrid);
         var n = l.Def.Pieces;
         var cell = CellSize(l);
         var boards = new SpriteRenderer?[n];
@@ -246,6 +244,7 @@ public static class PuzzleScreen
             var r = slot.AddComponent<SpriteRenderer>();
             r.SortingOrder = OrderSlot;
             r.Enabled = false;
+            if (played is { } s) r.Sprite = w.Resources.LoadSprite(Art.Piece(l.Level, s, k));
             var box = slot.AddComponent<BoxCollider2D>();
             box.Size = cell;
             box.Offset = Vector2.Zero;

@@ -38,7 +38,7 @@ public sealed class RsltMng : Component
         var prefs = World.Prefs;
         var lv = Level.Name;
         var no = Stage;
-        if (Image != null) Image.Sprite = Own is { } own ? OwnPictureLibrary.Of(World).Whole(own) : World.Resources.LoadSprite(StagePaths.Completed(lv, no));
+        if (Image != null) Image.Sprite = Own is { } own ? OwnPictureLibrary.Of(World).Whole(own) : World.Resources.LoadSprite(Art.Completed(lv, no));
 
         var bestKey = Own is { } o ? PrefKeys.OwnBest(lv, o.Id) : PrefKeys.Best(lv, no);
         // An own picture's records are made at its first clear; until then it counts as never cleared.

@@ -35,11 +35,11 @@ public static class OwnGroup
         var tiles = group.AddComponent<OwnTiles>();
         tiles.SelectScene = root;
 
-        var back = SceneKit.Button(w, group, "OwnBackBtn", "Buttons/Back", -2.1f, 3.92f, SelectScreen.Order + 2, new Vector2(0.88f, 0.88f));
+        var back = SceneKit.Button(w, group, "OwnBackBtn", Art.Buttons.Back, -2.1f, 3.92f, SelectScreen.Order + 2, new Vector2(0.88f, 0.88f));
         var menu = back.AddComponent<SlctMenu>();
         menu.SelectScene = root;
         menu.slctMng = mng;
-        SceneKit.Sprite(w, group, "OwnLabel", "Ui/Button", 0.35f, 3.92f, SelectScreen.Order + 1, 1.3f);
+        SceneKit.Sprite(w, group, "OwnLabel", Art.Ui.Button, 0.35f, 3.92f, SelectScreen.Order + 1, 1.3f);
 
         // The level the pictures are played on: the one chosen is full, the other faded.
         tiles.EasyToggle = Toggle(w, group, tiles, "OwnEasyBtn", -1.05f);
@@ -56,14 +56,14 @@ public static class OwnGroup
         // Under the tiles: the hint and the count, with the turning mark while a picture is being added.
         tiles.Hint = Label(w, labels, "OwnHint", PictureTexts.Text(t, "DropHint"), new Vector2(0f, -2.75f), new Vector2(560f, 80f), 22f, Ink);
         tiles.Count = Label(w, labels, "OwnCount", "", new Vector2(0f, -3.35f), new Vector2(300f, 40f), 22f, Ink);
-        tiles.Busy = SceneKit.Sprite(w, group, "OwnBusy", "Web/Spinner", 1.3f, -3.35f, SelectScreen.Order + 3, 0.5f);
+        tiles.Busy = SceneKit.Sprite(w, group, "OwnBusy", Art.Web.Spinner, 1.3f, -3.35f, SelectScreen.Order + 3, 0.5f);
         tiles.Busy.SetActive(false);
         return group;
     }
 
     private static SpriteRenderer Toggle(World w, GameObject group, OwnTiles tiles, string name, float x)
     {
-        var b = SceneKit.Button(w, group, name, "Ui/Button", x, 3.12f, SelectScreen.Order + 1, new Vector2(1.9f, 0.55f), 0.8f);
+        var b = SceneKit.Button(w, group, name, Art.Ui.Button, x, 3.12f, SelectScreen.Order + 1, new Vector2(1.9f, 0.55f), 0.8f);
         b.AddComponent<OwnLevelMenu>().Tiles = tiles;
         return b.GetComponent<SpriteRenderer>()!;
     }
@@ -94,7 +94,7 @@ public static class OwnGroup
         var mng = tile.AddComponent<OwnTileMng>();
         mng.Picture = picture;
 
-        SceneKit.Sprite(w, tile, "Card", "Select/Tile", 0f, 0f, Order);
+        SceneKit.Sprite(w, tile, "Card", Art.Select.Tile, 0f, 0f, Order);
         var img = SceneKit.Sprite(w, tile, "ImgBtn", null, 0f, 0.26f, Order + 1, 0.34f);
         img.GetComponent<SpriteRenderer>()!.Sprite = whole;
         var box = img.AddComponent<BoxCollider2D>();
@@ -103,17 +103,17 @@ public static class OwnGroup
         Menu(img, tiles, mng);
 
         const float bestY = -1.08f;
-        SceneKit.Sprite(w, tile, "BestLabel", "Select/BestLabel", -0.52f, bestY, Order + 2);
-        mng.Digs = SceneKit.DigitRow(w, tile, "Dig", "Digits/Sml0", 0.88f, 0.27f, bestY, Order + 2);
+        SceneKit.Sprite(w, tile, "BestLabel", Art.Select.BestLabel, -0.52f, bestY, Order + 2);
+        mng.Digs = SceneKit.DigitRow(w, tile, "Dig", Art.Digits.Small, 0.88f, 0.27f, bestY, Order + 2);
 
         const float badgeY = 1.02f;
-        SceneKit.Sprite(w, tile, "CompOpen", "Select/CompOpen", 0f, badgeY, Order + 2);
-        var marker = SceneKit.Button(w, tile, "CompBtn", "Select/CompLocked", 0f, badgeY, Order + 3, new Vector2(1.2f, 0.5f));
+        SceneKit.Sprite(w, tile, "CompOpen", Art.Select.CompOpen, 0f, badgeY, Order + 2);
+        var marker = SceneKit.Button(w, tile, "CompBtn", Art.Select.CompLocked, 0f, badgeY, Order + 3, new Vector2(1.2f, 0.5f));
         marker.GetComponent<BoxCollider2D>()!.Enabled = false;
         Menu(marker, tiles, mng);
         mng.StgCmp = marker;
 
-        var remove = SceneKit.Button(w, tile, "RemoveBtn", "Web/Close", 1.22f, 1.42f, Order + 4, new Vector2(0.72f, 0.72f), 0.9f);
+        var remove = SceneKit.Button(w, tile, "RemoveBtn", Art.Web.Close, 1.22f, 1.42f, Order + 4, new Vector2(0.72f, 0.72f), 0.9f);
         Menu(remove, tiles, mng);
         mng.Refresh();
         return tile;

@@ -5,6 +5,7 @@ using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Engine.UI;
 using PimboJigsaw.Game.OwnPictures;
+using PimboJigsaw.Game.Common;
 
 namespace PimboJigsaw.Game.Screens.Select;
 
@@ -34,7 +35,7 @@ public static class RemovePanel
         var card = w.Create("RemoveCard", root).AddComponent<RectTransform>();
         card.SizeDelta = new Vector2(520f, 360f);
         var cardImg = card.GameObject.AddComponent<UiImage>();
-        cardImg.Sprite = w.Resources.LoadSprite("Alert/Panel");
+        cardImg.Sprite = w.Resources.LoadSprite(Art.Alert.Panel);
         if (cardImg.Sprite == null) cardImg.Color = Color.FromHex("#FDF6EA");
 
         var ask = w.Create("RemoveAsk", card.GameObject).AddComponent<RectTransform>();
@@ -60,7 +61,7 @@ public static class RemovePanel
         rt.AnchoredPosition = at;
         rt.SizeDelta = new Vector2(200f, 72f);
         var img = rt.GameObject.AddComponent<UiImage>();
-        img.Sprite = w.Resources.LoadSprite("Ui/Button");
+        img.Sprite = w.Resources.LoadSprite(Art.Ui.Button);
         img.Color = tint;
         rt.GameObject.AddComponent<UiButton>().OnClick = onClick;
         var label = w.Create(name + "Label", rt.GameObject).AddComponent<RectTransform>().Stretch();

@@ -28,25 +28,8 @@ public static class SelectScreen
         new(0f, -3.15f),
     };
 
-    /// <summary>Every picture the selection shows, both levels' tiles included.</summary>
-    public static IEnumerable<string> Pictures()
-    {
-        string[] fixedOnes =
-        {
-            "Select/Background", "Select/Header", "Buttons/Title", "Select/LevelEasy", "Select/LevelHard", "Buttons/Next", "Buttons/Back",
-            "Select/Tile", "Select/BestLabel", "Select/CompOpen", "Select/CompLocked",
-            // "My pictures": its pills, the remove button and the turning mark.
-            "Ui/Button", "Web/Close", "Web/Spinner",
-        };
-        foreach (var p in fixedOnes) yield return p;
-        for (var s = 0; s < Levels.StageCount; s++)
-        {
-            yield return "Select/StageLabel" + (s + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            yield return StagePaths.Completed(Levels.Easy.Name, s);
-            yield return StagePaths.Completed(Levels.Hard.Name, s);
-        }
-        for (var d = 0; d < 10; d++) yield return "Digits/Sml" + d.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
+    /// <summary>Every picture the selection shows, both levels' tiles included, as its template builds it.</summary>
+    public static IReadOnlySet<string> Pictures(World w) => w.PicturesOf(Template);
 
     public static Template Template { get; } = new("SelectScreen", (w, parent) =>
     {
@@ -59,16 +42,16 @@ public static class SelectScreen
             return true;
         };
 
-        SceneKit.Backdrop(w, root, "Background", "Select/Background", Order);
-        SceneKit.Sprite(w, root, "Header", "Select/Header", 0f, 4.95f, Order + 1);
+        SceneKit.Backdrop(w, root, "Background", Art.Select.Background, Order);
+        SceneKit.Sprite(w, root, "Header", Art.Select.Header, 0f, 4.95f, Order + 1);
 
-        var top = SceneKit.Button(w, root, "TopBtn", "Buttons/Title", 0f, -5.1f, Order + 2, new Vector2(2.2f, 0.8f));
+        var top = SceneKit.Button(w, root, "TopBtn", Art.Buttons.Title, 0f, -5.1f, Order + 2, new Vector2(2.2f, 0.8f));
         Wire(top.AddComponent<SlctMenu>(), root, mng);
 
-        var easy = LevelGroup(w, root, mng, Levels.Easy, "Select/LevelEasy", "NextBtn", "Buttons/Next", 2.1f);
-        var hard = LevelGroup(w, root, mng, Levels.Hard, "Select/LevelHard", "BackBtn", "Buttons/Back", -2.1f);
+        var easy = LevelGroup(w, root, mng, Levels.Easy, Art.Select.LevelEasy, "NextBtn", Art.Buttons.Next, 2.1f);
+        var hard = LevelGroup(w, root, mng, Levels.Hard, Art.Select.LevelHard, "BackBtn", Art.Buttons.Back, -2.1f);
         // The Hard group's arrow to the player's own pictures, where the Easy group has its arrow to Hard.
-        var own = SceneKit.Button(w, hard, "OwnBtn", "Buttons/Next", 2.1f, 3.92f, Order + 2, new Vector2(0.88f, 0.88f));
+        var own = SceneKit.Button(w, hard, "OwnBtn", Art.Buttons.Next, 2.1f, 3.92f, Order + 2, new Vector2(0.88f, 0.88f));
         Wire(own.AddComponent<SlctMenu>(), root, mng);
         var mine = OwnGroup.Build(w, root, mng);
         hard.SetActive(false);
@@ -111,25 +94,25 @@ public static class SelectScreen
         mng.StgLv = level;
         mng.StgNo = stage;
 
-        SceneKit.Sprite(w, tile, "Card", "Select/Tile", 0f, 0f, o);
+        SceneKit.Sprite(w, tile, "Card", Art.Select.Tile, 0f, 0f, o);
 
         // The whole picture (500 x 625) at 0.34, matted in the card's window with the best time
         // under it; the stage's banner lies across the card's top edge.
-        var img = SceneKit.Button(w, tile, "ImgBtn", StagePaths.Completed(level.Name, stage), 0f, 0.26f, o + 1, PuzzleScreen.BoardSize, 0.34f);
+        var img = SceneKit.Button(w, tile, "ImgBtn", Art.Completed(level.Name, stage), 0f, 0.26f, o + 1, PuzzleScreen.BoardSize, 0.34f);
         Menu(img, root, mng, PuzzleScreen.Build);
 
-        SceneKit.Sprite(w, tile, "StageLabel", "Select/StageLabel" + (stage + 1), 0f, 1.52f, o + 2);
+        SceneKit.Sprite(w, tile, "StageLabel", Art.Select.StageLabel(stage + 1), 0f, 1.52f, o + 2);
 
         const float bestY = -1.08f;
-        SceneKit.Sprite(w, tile, "BestLabel", "Select/BestLabel", -0.52f, bestY, o + 2);
-        mng.Digs = SceneKit.DigitRow(w, tile, "Dig", "Digits/Sml0", 0.88f, 0.27f, bestY, o + 2);
+        SceneKit.Sprite(w, tile, "BestLabel", Art.Select.BestLabel, -0.52f, bestY, o + 2);
+        mng.Digs = SceneKit.DigitRow(w, tile, "Dig", Art.Digits.Small, 0.88f, 0.27f, bestY, o + 2);
 
         // The not-yet-cleared badge covers the cleared one until the stage is cleared; it lies
         // across the picture's top, in the sky, where it hides no face, and once lifted takes the
         // presses there.
         const float badgeY = 1.02f;
-        SceneKit.Sprite(w, tile, "CompOpen", "Select/CompOpen", 0f, badgeY, o + 2);
-        var marker = SceneKit.Button(w, tile, "CompBtn", "Select/CompLocked", 0f, badgeY, o + 3, new Vector2(1.2f, 0.5f));
+        SceneKit.Sprite(w, tile, "CompOpen", Art.Select.CompOpen, 0f, badgeY, o + 2);
+        var marker = SceneKit.Button(w, tile, "CompBtn", Art.Select.CompLocked, 0f, badgeY, o + 3, new Vector2(1.2f, 0.5f));
         marker.GetComponent<BoxCollider2D>()!.Enabled = false;
         Menu(marker, root, mng, CompScreen.Build);
         mng.StgCmp = marker;

@@ -69,6 +69,6 @@ public sealed class SlctMng : Component
     private IEnumerator GetPuzzleReady()
     {
         yield return null;
-        World.Resources.PrefetchFor(GameObject, PuzzleScreen.SharedPictures());
+        World.Resources.PrefetchFor(GameObject, PuzzleScreen.SharedPictures(World));
     }
 }

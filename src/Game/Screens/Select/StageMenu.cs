@@ -18,7 +18,7 @@ public sealed class StageMenu : Component
     /// <summary>A press on a stage's picture: its puzzle's pictures start loading before the release opens it.</summary>
     protected override void OnPointerDown()
     {
-        if (stgMng != null && GameObject.Name == "ImgBtn") World.Resources.Prefetch(PuzzleScreen.FirstPictures(stgMng.StgLv, stgMng.StgNo));
+        if (stgMng != null && GameObject.Name == "ImgBtn") World.Resources.Prefetch(PuzzleScreen.Pictures(World, stgMng.StgLv, stgMng.StgNo));
     }
 
     protected override void OnPointerUp()

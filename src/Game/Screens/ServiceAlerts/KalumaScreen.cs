@@ -58,7 +58,7 @@ public static class KalumaScreen
         // While an alert is up the back key closes nothing under it (the notice takes it itself).
         alert.GameObject.AddComponent<BackTarget>().Close = () => false;
         var dim = UiKit.Rect(w, "AlertDim", alert.GameObject).Stretch();
-        UiKit.Image(w, dim.GameObject, "Alert/Dim", new Color(0f, 0f, 0f, 0.55f));
+        UiKit.Image(w, dim.GameObject, Art.Alert.Dim, new Color(0f, 0f, 0f, 0.55f));
 
         var ja = KalumaTexts.From(Languages.Catalogue(w, TextCatalogue.BaseLanguage));
         (k.AlertNetwork, k.NetworkIndex, k.NetworkDiscript, k.NetworkLink, k.RetryObj) =
@@ -128,9 +128,9 @@ public static class KalumaScreen
         card.SizeDelta = new Vector2(PanelWidth, height);
         // The card itself takes presses, so a press on its face does not fall through.
         UiKit.Fill(card.GameObject, new Color(1f, 1f, 1f, 0f));
-        Slice(w, card.GameObject, name + "Top", "Alert/PanelTop", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, 64f));
-        Slice(w, card.GameObject, name + "Mid", "Alert/PanelMid", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0f, -128f));
-        Slice(w, card.GameObject, name + "Bottom", "Alert/PanelBottom", Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 64f));
+        Slice(w, card.GameObject, name + "Top", Art.Alert.PanelTop, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, 64f));
+        Slice(w, card.GameObject, name + "Mid", Art.Alert.PanelMid, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0f, -128f));
+        Slice(w, card.GameObject, name + "Bottom", Art.Alert.PanelBottom, Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 64f));
         return card.GameObject;
     }
 
@@ -158,7 +158,7 @@ public static class KalumaScreen
     /// <summary>A button whose centre sits this far above the card's bottom edge.</summary>
     private static (GameObject button, UiText label) Button(World w, GameObject card, string name, string caption, Vector2 fromBottom, Action click)
     {
-        var (rt, label) = UiKit.Button(w, card, name, w.Resources.LoadSprite("Alert/Button"), Color.FromHex("#F08A3C"), caption, 24f, click);
+        var (rt, label) = UiKit.Button(w, card, name, w.Resources.LoadSprite(Art.Alert.Button), Color.FromHex("#F08A3C"), caption, 24f, click);
         rt.Place(new Vector2(0.5f, 0f), fromBottom, new Vector2(236f, 72f));
         return (rt.GameObject, label);
     }
@@ -168,7 +168,7 @@ public static class KalumaScreen
     {
         var rt = UiKit.Rect(w, "KalumaSpinner", root).Place(new Vector2(0.5f, 0f), new Vector2(176f, 68f), new Vector2(72f, 72f));
         var spin = rt.GameObject.AddComponent<KalumaSpinner>();
-        var dot = w.Resources.LoadSprite("Alert/Dot");
+        var dot = w.Resources.LoadSprite(Art.Alert.Dot);
         for (var i = 0; i < KalumaSpinner.Dots; i++)
         {
             var a = MathF.PI / 2f - i * MathF.Tau / KalumaSpinner.Dots;

@@ -46,7 +46,7 @@ public static class SharePanelScreen
 
         var card = UiKit.Rect(w, "ShareCard", root);
         card.SizeDelta = PanelSize;
-        UiKit.Image(w, card.GameObject, "Share/Panel", Color.FromHex("#FDF6EA"));
+        UiKit.Image(w, card.GameObject, Art.Share.Panel, Color.FromHex("#FDF6EA"));
 
         // The picture, centred in its room under the header, on a thin frame.
         var frame = UiKit.Rect(w, "SharePictureFrame", card.GameObject)
@@ -66,14 +66,14 @@ public static class SharePanelScreen
         panel.Text = label;
 
         // The game's own button art, its lettering drawn in; a plain caption only if it is missing.
-        var copyArt = w.Resources.LoadSprite("Buttons/Copy");
+        var copyArt = w.Resources.LoadSprite(Art.Buttons.Copy);
         var copy = Button(w, card.GameObject, "ShareCopyBtn", copyArt == null ? Languages.Text(w, "Sharing.Copy") : "", new Vector2(-132f, -630f), new Vector2(216f, 72f), copyArt, panel.Copy);
         panel.CopyImage = copy.GetComponent<UiImage>();
         panel.CopySprite = copyArt;
-        panel.CopiedSprite = w.Resources.LoadSprite("Buttons/Copied");
-        var folderArt = w.Resources.LoadSprite("Buttons/Folder");
+        panel.CopiedSprite = w.Resources.LoadSprite(Art.Buttons.Copied);
+        var folderArt = w.Resources.LoadSprite(Art.Buttons.Folder);
         panel.FolderBtn = Button(w, card.GameObject, "ShareFolderBtn", folderArt == null ? Languages.Text(w, "Sharing.Folder") : "", new Vector2(118f, -630f), new Vector2(264f, 72f), folderArt, panel.OpenFolder);
-        var close = w.Resources.LoadSprite("Buttons/Close");
+        var close = w.Resources.LoadSprite(Art.Buttons.Close);
         Button(w, card.GameObject, "ShareCloseBtn", close == null ? Languages.Text(w, "Common.Close") : "", new Vector2(0f, -718f), new Vector2(200f, 72f), close, panel.Close);
         return root;
     });

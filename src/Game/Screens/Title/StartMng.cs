@@ -34,14 +34,14 @@ public sealed class StartMng : Component
     private IEnumerator GetSelectionReady()
     {
         yield return null;
-        World.Resources.PrefetchFor(GameObject, SelectScreen.Pictures());
+        World.Resources.PrefetchFor(GameObject, SelectScreen.Pictures(World));
     }
 
     /// <summary>Shows the title's pictures in the language now chosen, at once; the music plays on.</summary>
     public void Reletter()
     {
         World.Resources.Reload(GameObject);
-        World.Resources.PrefetchFor(GameObject, SelectScreen.Pictures());
+        World.Resources.PrefetchFor(GameObject, SelectScreen.Pictures(World));
     }
 
     /// <summary>Applies the stored music setting and shows the off mark while it is off.</summary>

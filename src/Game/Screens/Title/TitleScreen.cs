@@ -1,4 +1,5 @@
 using System.Numerics;
+using PimboJigsaw.Engine;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Game.Common;
@@ -17,11 +18,8 @@ public static class TitleScreen
 {
     public const int Order = -1000;
 
-    /// <summary>Every picture the title shows.</summary>
-    public static IEnumerable<string> Pictures() => new[]
-    {
-        "Title/Background", "Title/Logo", "Buttons/Start", "Buttons/Howto", "Buttons/Sound", "Buttons/SoundOff", "Buttons/Pimbo", "Buttons/Kaluma", "Buttons/Language",
-    };
+    /// <summary>Every picture the title shows, as its template builds it.</summary>
+    public static IReadOnlySet<string> Pictures(World w) => w.PicturesOf(Template);
 
     public static Template Template { get; } = new("TitleScreen", (w, parent) =>
     {
@@ -30,8 +28,8 @@ public static class TitleScreen
         // Pictures dropped onto the window while the title or the selection is up become puzzles.
         root.AddComponent<OwnPictures.PictureDrops>();
 
-        SceneKit.Sprite(w, root, "Background", "Title/Background", 0f, 0f, Order);
-        SceneKit.Sprite(w, root, "Logo", "Title/Logo", 0f, 3.25f, Order + 1);
+        SceneKit.Sprite(w, root, "Background", Art.Title.Background, 0f, 0f, Order);
+        SceneKit.Sprite(w, root, "Logo", Art.Title.Logo, 0f, 3.25f, Order + 1);
 
         StartMenu Menu(GameObject button, Template? opens = null)
         {
@@ -41,19 +39,19 @@ public static class TitleScreen
             return m;
         }
 
-        Menu(SceneKit.Button(w, root, "StartBtn", "Buttons/Start", 0f, 0.1f, Order + 2, new Vector2(3.0f, 0.96f)), SelectScreen.Template);
-        Menu(SceneKit.Button(w, root, "HowtoBtn", "Buttons/Howto", 0f, -1.2f, Order + 2, new Vector2(3.0f, 0.96f)), HowtoScreen.Template);
+        Menu(SceneKit.Button(w, root, "StartBtn", Art.Buttons.Start, 0f, 0.1f, Order + 2, new Vector2(3.0f, 0.96f)), SelectScreen.Template);
+        Menu(SceneKit.Button(w, root, "HowtoBtn", Art.Buttons.Howto, 0f, -1.2f, Order + 2, new Vector2(3.0f, 0.96f)), HowtoScreen.Template);
 
-        var sound = SceneKit.Button(w, root, "SoundBtn", "Buttons/Sound", -2.3f, -4.85f, Order + 2, new Vector2(0.96f, 0.96f));
+        var sound = SceneKit.Button(w, root, "SoundBtn", Art.Buttons.Sound, -2.3f, -4.85f, Order + 2, new Vector2(0.96f, 0.96f));
         Menu(sound);
-        mng.SoundOff = SceneKit.Sprite(w, sound, "SoundOff", "Buttons/SoundOff", 0f, 0f, Order + 3).GetComponent<SpriteRenderer>();
+        mng.SoundOff = SceneKit.Sprite(w, sound, "SoundOff", Art.Buttons.SoundOff, 0f, 0f, Order + 3).GetComponent<SpriteRenderer>();
 
         // Beside the music switch: names the language a tap turns to ("EN" on the Japanese title).
-        Menu(SceneKit.Button(w, root, "LangBtn", "Buttons/Language", -1.0f, -4.85f, Order + 2, new Vector2(1.4f, 0.8f)));
+        Menu(SceneKit.Button(w, root, "LangBtn", Art.Buttons.Language, -1.0f, -4.85f, Order + 2, new Vector2(1.4f, 0.8f)));
 
-        Menu(SceneKit.Button(w, root, "PimboBtn", "Buttons/Pimbo", 2.2f, -4.8f, Order + 2, new Vector2(1.5f, 1.1f)));
+        Menu(SceneKit.Button(w, root, "PimboBtn", Art.Buttons.Pimbo, 2.2f, -4.8f, Order + 2, new Vector2(1.5f, 1.1f)));
 
-        var kaluma = SceneKit.Button(w, root, "KalumaBtn", "Buttons/Kaluma", 0f, -4.85f, Order + 2, new Vector2(2.2f, 0.8f));
+        var kaluma = SceneKit.Button(w, root, "KalumaBtn", Art.Buttons.Kaluma, 0f, -4.85f, Order + 2, new Vector2(2.2f, 0.8f));
         Menu(kaluma);
         mng.KalumaBtn = kaluma;
         return root;

@@ -116,7 +116,7 @@ public sealed class WebPageView : Component
         var srt = UiKit.Rect(World, "WebSpinner", GameObject);
         _spinner = srt.GameObject;
         srt.SizeDelta = new Vector2(72f, 72f);
-        UiKit.Image(World, _spinner, "Web/Spinner", Color.FromHex("#8CC66D"), takesPresses: false);
+        UiKit.Image(World, _spinner, Art.Web.Spinner, Color.FromHex("#8CC66D"), takesPresses: false);
         _spinner.SetActive(_shown);
         World.Log.Info($"web page: loading {url}");
         if (url.Length == 0)

@@ -45,14 +45,14 @@ public static class WebViewScreen
 
         var top = UiKit.Rect(w, "WebTopBar", content.GameObject)
             .Band(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, TopBarHeight));
-        UiKit.Image(w, top.GameObject, "Web/TopBar", Color.FromHex("#6DBE5A"));
+        UiKit.Image(w, top.GameObject, Art.Web.TopBar, Color.FromHex("#6DBE5A"));
         mng.TopObj = top;
 
         var titleText = UiKit.Label(w, top.GameObject, "WebTitle", "", 30f, Ink);
         titleText.GameObject.GetComponent<RectTransform>()!.SizeDelta = new Vector2(-200f, 0f);
         mng.TitleText = titleText;
 
-        var close = UiKit.Button(w, top.GameObject, "WebCloseButton", w.Resources.LoadSprite("Web/Close"), Color.FromHex("#F08CA0"), mng.OnCloseButton);
+        var close = UiKit.Button(w, top.GameObject, "WebCloseButton", w.Resources.LoadSprite(Art.Web.Close), Color.FromHex("#F08CA0"), mng.OnCloseButton);
         close.Band(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(72f, 72f));
 
         root.SetActive(false);

@@ -1,3 +1,5 @@
+using PimboJigsaw.Game.Common;
+
 namespace PimboJigsaw.Game.Tests;
 
 /// <summary>
@@ -25,19 +27,20 @@ public class PuzzlePrefetchTests
         host.Step();
         Assert.Null(FlowHelpers.Screen(host, "PuzzleScreen")); // still pressed: nothing opened yet
         var askedOnPress = wanted.ToHashSet();
-        Assert.Equal(PuzzleScreen.FirstPictures(Lv(level), stage).ToHashSet(), askedOnPress);
+        Assert.Equal(PuzzleScreen.Pictures(host.World, Lv(level), stage).ToHashSet(), askedOnPress);
 
         host.World.Pointer.QueueUp(p);
         host.Step();
         Assert.NotNull(FlowHelpers.Screen(host, "PuzzleScreen"));
         // Everything asked for is a picture of the puzzle (a piece on the second tray page shows
-        // once that page is turned), and the first frame shows the backdrop and the pieces.
-        var held = FlowHelpers.Screen(host, "PuzzleScreen")!.SelfAndDescendants()
-            .SelectMany(o => o.GetComponents<SpriteRenderer>()).Where(r => r.Sprite != null).Select(r => r.Sprite!.Path).ToHashSet();
+        // once that page is turned, a timer digit once its second comes), and the first frame
+        // shows the backdrop and the pieces.
+        var held = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var o in FlowHelpers.Screen(host, "PuzzleScreen")!.SelfAndDescendants()) Resources.AddPicturesShownBy(o, held);
         var unused = askedOnPress.Where(path => !held.Contains(path)).ToList();
         Assert.True(unused.Count == 0, "asked for but not in the puzzle: " + string.Join(", ", unused));
         var shown = host.World.BuildDrawList().Sprites.Select(s => s.Sprite.Path).ToHashSet();
         Assert.Contains("Puzzle/Background", shown);
-        Assert.Contains(StagePaths.Piece(level, stage, 0), shown);
+        Assert.Contains(Art.Piece(level, stage, 0), shown);
     }
 }
