@@ -17,12 +17,35 @@ if command -v dpkg-query >/dev/null 2>&1; then
   fi
   if [ "${#missing[@]}" -gt 0 ]; then
     sudo_=(); [ "$(id -u)" != 0 ] && sudo_=(sudo)
+    # Another program (an update running, a software centre) may hold the package manager's
+    # lock: wait for it, at most PIMBO_APT_WAIT seconds (5 minutes), then say so and stop.
+    apt_wait=${PIMBO_APT_WAIT:-300}
+    apt_() {
+      local err start=$SECONDS said=0
+      err=$(mktemp)
+      while true; do
+        if "${sudo_[@]}" apt-get -o DPkg::Lock::Timeout=2 "$@" 2>"$err" >&2; then rm -f "$err"; return 0; fi
+        if ! grep -qiE 'could not get lock|unable to acquire|unable to lock' "$err"; then cat "$err" >&2; rm -f "$err"; return 1; fi
+        if [ $((SECONDS - start)) -ge "$apt_wait" ]; then
+          echo "play.sh: another program has held the package manager's lock for ${apt_wait} s:" >&2
+          grep -iE 'lock' "$err" | head -2 >&2
+          echo "play.sh: let it finish (or close it), then run bash play.sh again" >&2
+          rm -f "$err"
+          return 1
+        fi
+        if [ "$said" = 0 ]; then
+          echo "play.sh: another program is using the package manager; waiting for it (at most ${apt_wait} s)" >&2
+          said=1
+        fi
+        sleep 2
+      done
+    }
     echo "installing: ${missing[*]}" >&2
     # A fresh machine's package lists may not know them yet.
     for p in "${missing[@]}"; do
-      if ! apt-cache show "$p" >/dev/null 2>&1; then "${sudo_[@]}" apt-get update -qq >&2; break; fi
+      if ! apt-cache show "$p" >/dev/null 2>&1; then apt_ update -qq; break; fi
     done
-    "${sudo_[@]}" apt-get install -y --no-install-recommends "${missing[@]}" >&2
+    apt_ install -y --no-install-recommends "${missing[@]}"
   fi
 fi
 
