@@ -57,6 +57,8 @@ public sealed class StandaloneServiceTests : IDisposable
         new("GET", "/appli/pimbojigsaw/help.php?Lang=Ja", "", [], 200),
         new("GET", "/appli/pimbojigsaw/help.php?Lang=Xx", "", [], 400),
         new("GET", "/no/such/page", "", [], 404),
+        new("HEAD", "/appli/ipcheck_v2.php", "", [], 405),
+        new("PUT", "/collect", "application/json", "{}"u8.ToArray(), 405),
         new("GET", "/health", "", [], 200),
     ];
 
@@ -107,7 +109,7 @@ public sealed class StandaloneServiceTests : IDisposable
         var results = await Task.WhenAll(Routes.Select(async route =>
         {
             using var request = new HttpRequestMessage(new HttpMethod(route.Method), service.BaseUrl + route.Path);
-            if (route.Method == "POST")
+            if (route.Body.Length > 0)
             {
                 request.Content = new ByteArrayContent(route.Body);
                 request.Content.Headers.TryAddWithoutValidation("Content-Type", route.Type);
