@@ -9,7 +9,7 @@ static class Select
     const float W = Backdrops.W, H = Backdrops.H;
     static readonly SKColor WoodDark = Parts.WoodDark;
 
-    // Inside Select/Tile.png (280 × 320 ref): the thumbnail window.
+    // Inside Select/Tile.png (280 × 360 ref): the thumbnail window; the badge's seat is under it.
     public static readonly SKRect TileWindow = new(30, 18, 250, 293);
 
     public static void Write(Output o)
@@ -66,9 +66,10 @@ static class Select
 
     static Img Tile()
     {
-        var img = new Img(280, 320);
+        var img = new Img(280, 360);
         var c = img.Canvas;
-        var card = new SKRect(6, 4, 274, 314);
+        // The card runs on below the window, so the completion badge sits under the picture and covers none of it.
+        var card = new SKRect(6, 4, 274, 354);
         Ui.Card(c, card, 22, G.C(0xFFF4DE), WoodDark, 4);
         // window for the thumbnail: a soft inset well
         var win = TileWindow;
@@ -88,29 +89,33 @@ static class Select
         return img;
     }
 
+    /// <summary>
+    /// The completion badges under a tile's picture (180 × 56): the cleared one with a magnifier (it
+    /// opens the picture), the not-yet one with the dashed outline of a piece still to be put in
+    /// (every stage is open, so no lock).
+    /// </summary>
     static Img Badge(string text, Pal pal, bool magnifier)
     {
-        var img = new Img(120, 50);
+        var img = new Img(180, 56);
         var c = img.Canvas;
-        var r = new SKRect(3, 3, 117, 45);
-        using var p = G.Path(b => b.AddRoundRect(r, 21, 21, SKPathDirection.Clockwise));
+        var r = new SKRect(3, 3, 177, 51);
+        using var p = G.Path(b => b.AddRoundRect(r, 24, 24, SKPathDirection.Clockwise));
         c.Shadow(p, 0, 2, 2, new SKColor(40, 20, 10, 90));
         using (var f = G.Linear(0, r.Top, 0, r.Bottom, pal.Top, pal.Bottom)) c.FillStroke(p, f, pal.Outline, 2.5f);
-        c.Ellipse(r.MidX, r.Top + 10, r.Width * 0.38f, 6, SKColors.White.A(110));
+        c.Ellipse(r.MidX, r.Top + 11, r.Width * 0.38f, 6.5f, SKColors.White.A(110));
         if (magnifier)
         {
-            Ui.Magnifier(c, 25, 21, 9, pal.Outline);
-            Text.Draw(c, text, 74, 24, 20, SKColors.White, pal.Outline, 3, 70);
+            Ui.Magnifier(c, 31, 24, 10.5f, pal.Outline);
         }
         else
         {
-            // a small lock
-            c.DrawRoundRect(16, 20, 20, 16, 3, 3, G.Fill(pal.Outline));
-            using var sh = G.Stroke(pal.Outline, 3);
-            c.DrawArc(new SKRect(19, 10, 33, 26), 180, 180, false, sh);
-            c.Dot(26, 27, 2.2f, pal.Top);
-            Text.Draw(c, text, 75, 24, 20, SKColors.White, pal.Outline, 3, 72);
+            using var piece = Parts.PieceMark(31, 29, 10f);
+            using var dash = G.Stroke(SKColors.White, 2.8f);
+            dash.PathEffect = SKPathEffect.CreateDash([5f, 3.4f], 0);
+            c.DrawPath(piece, G.Fill(pal.Outline.A(90)));
+            c.DrawPath(piece, dash);
         }
+        Text.Draw(c, text, 106, 27, 24, SKColors.White, pal.Outline, 3.2f, 124);
         return img;
     }
 }

@@ -32,6 +32,9 @@ public static class CompScreen
     /// <summary>Opens the completed picture of one of the player's own pictures.</summary>
     public static GameObject BuildOwn(World w, OwnPicture own) => w.Instantiate(Template(Levels.Easy, 0, own));
 
+    /// <summary>Half the height of the 640 x 1138 design (9:16), in world units.</summary>
+    private const float DesignHalfHeight = 5.69f;
+
     private static GameObject BuildTree(World w, GameObject? parent, Level level, int stage, OwnPicture? own)
     {
         var halfH = MathF.Max(w.Camera.OrthographicSize, 1f);
@@ -64,12 +67,13 @@ public static class CompScreen
             backdrop.LocalScale = new Vector3((halfW * 2f + 0.2f) / s.X, (halfH * 2f + 0.2f) / s.Y, 1f);
         }
 
-        // Bottom up: the hint at the foot of the screen, the share button above it, the picture in
-        // the room that is left (at most 1.1 times its size).
-        var hintY = -halfH + 0.55f;
+        // The hint at the top of the 9:16 design, clear of the dimmed buttons along the bottom of
+        // the screen under the view and of a tall screen's inset bands; the share button near the
+        // foot; the picture in the room between (at most 1.1 times its size).
+        var hintY = MathF.Min(halfH, DesignHalfHeight) - 0.45f;
         var shareY = -halfH + 1.55f;
         var roomBottom = shareY + 0.65f;
-        var roomTop = halfH - 0.35f;
+        var roomTop = hintY - 0.4f;
         var scale = MathF.Min(MaxPictureScale, MathF.Min((roomTop - roomBottom) / 6.25f, (halfW * 2f - 0.6f) / 5f));
         scale = MathF.Max(scale, 0.5f);
 

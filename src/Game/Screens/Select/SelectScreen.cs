@@ -18,13 +18,13 @@ namespace PimboJigsaw.Game.Screens.Select;
 public static class SelectScreen
 {
     public const int Order = 100;
-    public const float TileScale = 0.75f;
+    public const float TileScale = 0.67f;
 
     /// <summary>Tile centres, one a stage: two rows of two, then one in the middle.</summary>
     public static readonly Vector2[] TilePlaces =
     {
-        new(-1.2f, 2.05f), new(1.2f, 2.05f),
-        new(-1.2f, -0.55f), new(1.2f, -0.55f),
+        new(-1.2f, 2.15f), new(1.2f, 2.15f),
+        new(-1.2f, -0.5f), new(1.2f, -0.5f),
         new(0f, -3.15f),
     };
 
@@ -97,22 +97,22 @@ public static class SelectScreen
         SceneKit.Sprite(w, tile, "Card", Art.Select.Tile, 0f, 0f, o);
 
         // The whole picture (500 x 625) at 0.34, matted in the card's window with the best time
-        // under it; the stage's banner lies across the card's top edge.
-        var img = SceneKit.Button(w, tile, "ImgBtn", Art.Completed(level.Name, stage), 0f, 0.26f, o + 1, PuzzleScreen.BoardSize, 0.34f);
+        // under it; the stage's banner lies across the card's top edge, clear of the picture.
+        var img = SceneKit.Button(w, tile, "ImgBtn", Art.Completed(level.Name, stage), 0f, 0.46f, o + 1, PuzzleScreen.BoardSize, 0.34f);
         Menu(img, root, mng, PuzzleScreen.Build);
 
-        SceneKit.Sprite(w, tile, "StageLabel", Art.Select.StageLabel(stage + 1), 0f, 1.52f, o + 2);
+        SceneKit.Sprite(w, tile, "StageLabel", Art.Select.StageLabel(stage + 1), 0f, 1.76f, o + 2);
 
-        const float bestY = -1.08f;
+        const float bestY = -0.88f;
         SceneKit.Sprite(w, tile, "BestLabel", Art.Select.BestLabel, -0.52f, bestY, o + 2);
         mng.Digs = SceneKit.DigitRow(w, tile, "Dig", Art.Digits.Small, 0.88f, 0.27f, bestY, o + 2);
 
-        // The not-yet-cleared badge covers the cleared one until the stage is cleared; it lies
-        // across the picture's top, in the sky, where it hides no face, and once lifted takes the
-        // presses there.
-        const float badgeY = 1.02f;
+        // The not-yet-cleared badge covers the cleared one until the stage is cleared; both sit on
+        // the card under its window, covering nothing of the picture, and once the not-yet badge is
+        // lifted the cleared one takes the presses there.
+        const float badgeY = -1.43f;
         SceneKit.Sprite(w, tile, "CompOpen", Art.Select.CompOpen, 0f, badgeY, o + 2);
-        var marker = SceneKit.Button(w, tile, "CompBtn", Art.Select.CompLocked, 0f, badgeY, o + 3, new Vector2(1.2f, 0.5f));
+        var marker = SceneKit.Button(w, tile, "CompBtn", Art.Select.CompLocked, 0f, badgeY, o + 3, new Vector2(1.8f, 0.56f));
         marker.GetComponent<BoxCollider2D>()!.Enabled = false;
         Menu(marker, root, mng, CompScreen.Build);
         mng.StgCmp = marker;
