@@ -32,6 +32,8 @@ public sealed class PlayScriptTests : IDisposable
     {
         var game = Directory.CreateDirectory(Path.Combine(_dir.FullName, "game")).FullName;
         File.Copy(Path.Combine(RepoRoot(), "play.sh"), Path.Combine(game, "play.sh"));
+        Directory.CreateDirectory(Path.Combine(game, "tools"));
+        File.Copy(Path.Combine(RepoRoot(), "tools", "player-build.sh"), Path.Combine(game, "tools", "player-build.sh"));
         Directory.CreateDirectory(Path.Combine(game, "src"));
         Directory.CreateDirectory(Path.Combine(game, "assets"));
         File.WriteAllText(Path.Combine(game, "Directory.Build.props"), "<Project />");
