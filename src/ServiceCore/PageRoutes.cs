@@ -52,7 +52,7 @@ internal static class PageRoutes
 <ul>
 <li>Your records and settings, in the file prefs.json in the game's settings folder: the best time and whether you completed each stage, whether the music is on, the counters for the review request, and an installation identifier of 16 random letters and digits. The identifier is made at the first start and is never sent anywhere.</li>
 <li>Screenshots, when you share a result or a completed picture: screenshotR.png and screenshotC.png in the game's data folder. Each share replaces the earlier picture of its kind.</li>
-<li>A log of what the game did (game.log in the data folder), for finding faults. It holds no personal data.</li>
+<li>A log of what the game did (game.log in the game's log folder), for finding faults. It holds no personal data.</li>
 </ul>
 <h2>What the game sends</h2>
 <p>At every start the game checks with its web service: your country (as the service sees it), the app's latest version, maintenance and notices. It sends the app's identifier and no personal data.</p>
@@ -70,7 +70,7 @@ internal static class PageRoutes
 <ul>
 <li>記録と設定：ゲームの設定フォルダーの prefs.json に、各ステージのベストタイムとクリアの有無、音楽のオン・オフ、レビューのお願いのためのカウンター、16文字のランダムな英数字のインストール識別子を保存します。識別子は最初の起動時に作られ、どこにも送信されません。</li>
 <li>スクリーンショット：結果や完成した絵をシェアしたとき、ゲームのデータフォルダーに screenshotR.png と screenshotC.png を書き込みます。同じ種類のシェアをするたびに前の画像は置き換えられます。</li>
-<li>動作の記録（データフォルダーの game.log）：不具合を調べるためのもので、個人情報は含みません。</li>
+<li>動作の記録（ゲームのログフォルダーの game.log）：不具合を調べるためのもので、個人情報は含みません。</li>
 </ul>
 <h2>送信するもの</h2>
 <p>起動のたびに、ゲームのウェブサービスに国（サービスから見た国）、アプリの最新バージョン、メンテナンス、お知らせを問い合わせます。送るのはアプリの識別名だけで、個人情報は送りません。</p>
