@@ -13,7 +13,7 @@ namespace PimboJigsaw.Desktop.Tests.Service;
 [Collection(ServiceRig.Collection)]
 public class ChainFaultTableTests
 {
-    /// <summary>The time-out the table runs with, so the slow modes take a moment rather than 5 s.</summary>
+    /// <summary>The faulted request's time-out, so the slow modes take a moment rather than 5 s; the others keep theirs.</summary>
     private const double TimeOut = 0.5;
 
     /// <summary>A refused text whose multi-byte characters sit across the 200th and the 2,000th character and every cut of the wire.</summary>
@@ -53,7 +53,8 @@ public class ChainFaultTableTests
     [MemberData(nameof(Table))]
     public void EveryRequestUnderEveryFaultEndsInAPanelAndRetryPassesOnceHealed(string request, string mode)
     {
-        using var rig = new ServiceRig(timeOut: TimeOut, before: s =>
+        var country = request == "country";
+        using var rig = new ServiceRig(timeOut: country ? null : TimeOut, countryTimeOut: country ? TimeOut : null, before: s =>
         {
             // A notice to read, so the notice request has strings a fault can spoil.
             using (var row = System.Text.Json.JsonDocument.Parse(Notice)) s.Data.Notices.Add(row.RootElement.Clone());
@@ -64,7 +65,7 @@ public class ChainFaultTableTests
 
         // Every request was made, in order, whatever the fault.
         Assert.Equal(4, rig.StandIn.Seen.Count(r => r.Path != "/collect"));
-        if (request == "country")
+        if (country)
         {
             // The country request never fails the chain: the clock decides, and the notice is next.
             Assert.Equal(["AlertNews"], rig.Panels());
@@ -79,6 +80,7 @@ public class ChainFaultTableTests
             Assert.False(rig.CanTap("StartButton"));
 
             rig.StandIn.Faults.Clear();
+            rig.Kaluma.timeOut = 5;
             rig.Tap("RetryButton");
             rig.EndChain(2);
             Assert.Equal(["AlertNews"], rig.Panels());

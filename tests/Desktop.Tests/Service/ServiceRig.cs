@@ -34,7 +34,7 @@ public sealed class ServiceRig : IDisposable
 
     public ServiceRig(string data = Passing, string language = "ja", string version = "1.0.0",
         Func<DateTime>? localNow = null, Func<DateTime>? utcNow = null, string? serviceBase = null, Action<StandIn>? before = null,
-        int width = 540, int height = 960, double? timeOut = null)
+        int width = 540, int height = 960, double? timeOut = null, double? countryTimeOut = null)
     {
         StandIn = new StandIn(ServiceData.Parse(data));
         Http = new DesktopHttp(new StandInHandler(StandIn));
@@ -53,12 +53,9 @@ public sealed class ServiceRig : IDisposable
         });
         // Failed requests are warnings; the game logs no error for any answer.
         GameSession.Start(Host.World);
-        if (timeOut is { } t)
-        {
-            // Before the first frame, which starts the chain.
-            Kaluma.timeOut = t;
-            Kaluma.countryTimeOut = t;
-        }
+        // Before the first frame, which starts the chain.
+        if (timeOut is { } t) Kaluma.timeOut = t;
+        if (countryTimeOut is { } c) Kaluma.countryTimeOut = c;
         Host.Step();
     }
 
