@@ -11,8 +11,9 @@ static class Pieces
 
     public static void Write(Output output, string name, SKBitmap picture, ulong seed, string checkDir)
     {
-        output.Png("ComptImg/" + name, picture);
         var level = name[..4];
+        var stage = int.Parse(name[4..], System.Globalization.CultureInfo.InvariantCulture);
+        output.Png(Art.Completed(level, stage), picture);
         var (cols, rows) = Grid(level);
         var cut = new Jigsaw(cols, rows, seed);
         var folder = "Game" + name;
@@ -25,9 +26,9 @@ static class Pieces
         for (var k = 0; k < cols * rows; k++)
         {
             using var piece = cut.Cut(picture, k, shading: false);
-            output.Png($"{folder}/{k}", piece.Bitmap, (piece.PivotX, piece.PivotY));
+            output.Png(Art.Piece(level, stage, k), piece.Bitmap, (piece.PivotX, piece.PivotY));
             // place the piece as the game does: its pivot on the cell centre, read back from the written file
-            using var saved = SKBitmap.Decode(output.PathOf($"{folder}/{k}"));
+            using var saved = SKBitmap.Decode(output.PathOf(Art.Piece(level, stage, k)));
             var cell = cut.Cell(k);
             canvas.Blit(saved, (float)(cell.MidX - piece.PivotX), (float)(cell.MidY - piece.PivotY));
         }

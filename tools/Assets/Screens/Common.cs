@@ -12,25 +12,25 @@ static class Common
     public static void Write(Output o)
     {
         Digits(o);
-        Parts.Save(o, "Buttons/Next", Ui.Round(88, Pal.Orange, (c, x, y, r) => Ui.ArrowIcon(c, x, y, r, true)));
-        Parts.Save(o, "Buttons/Back", Ui.Round(88, Pal.Orange, (c, x, y, r) => Ui.ArrowIcon(c, x, y, r, false)));
-        o.Lettered("Buttons/Title", t => Ui.Button(220, 80, t["Common.ToTitle"], Pal.Blue));
-        o.Lettered("Buttons/Close", t => Ui.Button(220, 80, t["Common.Close"], Pal.Green));
-        o.Lettered("Buttons/Share", t => Ui.Button(200, 80, t["Result.Share"], Pal.Pink, (c, r) => Ui.ShareIcon(c, r, SKColors.White, Pal.Pink.Outline)));
-        o.Lettered("Buttons/Kaluma", t => Ui.Button(220, 80, t["Title.OtherApps"], Pal.Pink));
-        Parts.Save(o, "Ui/Button", Parts.Blank(240, 76, Pal.Green));
-        Parts.Save(o, "Web/Spinner", Spinner(72));
-        Parts.Save(o, "Ui/White", Parts.Solid(SKColors.White));
+        Parts.Save(o, Art.Buttons.Next, Ui.Round(88, Pal.Orange, (c, x, y, r) => Ui.ArrowIcon(c, x, y, r, true)));
+        Parts.Save(o, Art.Buttons.Back, Ui.Round(88, Pal.Orange, (c, x, y, r) => Ui.ArrowIcon(c, x, y, r, false)));
+        o.Lettered(Art.Buttons.Title, t => Ui.Button(220, 80, t["Common.ToTitle"], Pal.Blue));
+        o.Lettered(Art.Buttons.Close, t => Ui.Button(220, 80, t["Common.Close"], Pal.Green));
+        o.Lettered(Art.Buttons.Share, t => Ui.Button(200, 80, t["Result.Share"], Pal.Pink, (c, r) => Ui.ShareIcon(c, r, SKColors.White, Pal.Pink.Outline)));
+        o.Lettered(Art.Buttons.Kaluma, t => Ui.Button(220, 80, t["Title.OtherApps"], Pal.Pink));
+        Parts.Save(o, Art.Ui.Button, Parts.Blank(240, 76, Pal.Green));
+        Parts.Save(o, Art.Web.Spinner, Spinner(72));
+        Parts.Save(o, Art.Ui.White, Parts.Solid(SKColors.White));
     }
 
     static void Digits(Output o)
     {
-        foreach (var (prefix, w, h) in new[] { ("Big", 44f, 64f), ("Sml", 26f, 38f) })
+        foreach (var (names, w, h) in new[] { (Art.Digits.Big, 44f, 64f), (Art.Digits.Small, 26f, 38f) })
             for (var d = 0; d <= 9; d++)
             {
                 using var img = new Img(w, h);
                 Text.Draw(img.Canvas, d.ToString(), w / 2, h / 2 - h * 0.02f, h * 0.8f, SKColors.White, Ui.Brown, h * 0.075f, w - h * 0.22f, fill2: G.C(0xFFF0C8));
-                o.Png($"Digits/{prefix}{d}", img);
+                o.Png(names[d], img);
             }
     }
 

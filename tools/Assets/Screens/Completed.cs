@@ -8,7 +8,7 @@ static class Completed
 {
     public static void Write(Output o)
     {
-        Parts.Save(o, "Comp/Backdrop", Parts.Solid(new SKColor(16, 24, 60, 236)));
-        o.Lettered("Comp/Hint", t => Ui.Label(220, 40, t["Completed.Hint"], new SKColor(30, 40, 80, 230), SKColors.White, SKColors.White.A(160)));
+        Parts.Save(o, Art.Comp.Backdrop, Parts.Solid(new SKColor(16, 24, 60, 236)));
+        o.Lettered(Art.Comp.Hint, t => Ui.Label(220, 40, t["Completed.Hint"], new SKColor(30, 40, 80, 230), SKColors.White, SKColors.White.A(160)));
     }
 }

@@ -17,7 +17,7 @@ static class Howto
         Page(o, 2, "Howto.Page3Title", (c, t) => TimerAndResult(c, t, samplePicture));
     }
 
-    static void Page(Output o, int index, string titleKey, Action<SKCanvas, TextCatalogue> body) => o.Lettered($"Howto/Page{index}", t =>
+    static void Page(Output o, int index, string titleKey, Action<SKCanvas, TextCatalogue> body) => o.Lettered(Art.Howto.Page(index), t =>
     {
         var img = new Img(W, H);
         var c = img.Canvas;

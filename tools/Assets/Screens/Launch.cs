@@ -11,10 +11,10 @@ static class Launch
     public static void Write(Output o)
     {
         // The backdrop shows the logo of its own language, so the title's logo is drawn first.
-        Backdrops.Lettered(o, "Launch/Launch", (c, t) => Backdrop(c, o.PathOf(Output.InLanguage("Title/Logo", t.Language))));
-        o.Lettered("Launch/StartButton", t => Ui.Button(300, 96, t["Launch.Start"], Pal.Orange));
-        o.Lettered("Launch/PrivacyButton", t => Ui.Button(260, 60, t["Launch.Privacy"], Pal.Cream.With(Pal.Green), textScale: 0.4f));
-        o.Lettered("Launch/ContactButton", t => Ui.Button(260, 60, t["Launch.Contact"], Pal.Cream.With(Pal.Green), textScale: 0.42f));
+        Backdrops.Lettered(o, Art.Launch.Picture, (c, t) => Backdrop(c, o.PathOf(Output.InLanguage(Art.Title.Logo, t.Language))));
+        o.Lettered(Art.Launch.StartButton, t => Ui.Button(300, 96, t["Launch.Start"], Pal.Orange));
+        o.Lettered(Art.Launch.PrivacyButton, t => Ui.Button(260, 60, t["Launch.Privacy"], Pal.Cream.With(Pal.Green), textScale: 0.4f));
+        o.Lettered(Art.Launch.ContactButton, t => Ui.Button(260, 60, t["Launch.Contact"], Pal.Cream.With(Pal.Green), textScale: 0.42f));
     }
 
     static void Backdrop(SKCanvas c, string logoFile)

@@ -13,25 +13,25 @@ static class Puzzle
 
     public static void Write(Output o)
     {
-        Backdrops.Save(o, "Puzzle/Background", Background);
-        Backdrops.Lettered(o, "Puzzle/PausePanel", (c, t) => PausePanel(c, t["Puzzle.Paused"]));
-        Parts.Save(o, "Puzzle/TopBar", TopBar());
-        Parts.Save(o, "Puzzle/BoardBack", BoardBack());
-        Parts.Save(o, "Puzzle/GridEasy", Grid(Levels.Easy.Cols, Levels.Easy.Rows));
-        Parts.Save(o, "Puzzle/GridHard", Grid(Levels.Hard.Cols, Levels.Hard.Rows));
-        Parts.Save(o, "Puzzle/Tray", Tray());
-        o.Lettered("Puzzle/MenuPanel", t => MenuPanel(t["Puzzle.LeaveQuestion"]));
-        Parts.Save(o, "Puzzle/MenuDim", Parts.Solid(new SKColor(0, 0, 0, 128)));
-        o.Lettered("Puzzle/ClearStamp", t => ClearStamp(t["Puzzle.Clear"]));
-        Parts.Save(o, "Puzzle/Sparkle", SparkleStar());
-        Parts.Save(o, "Puzzle/PageDot", PageDot(false));
-        Parts.Save(o, "Puzzle/PageDotOn", PageDot(true));
-        o.Lettered("Puzzle/TrayEmpty", t => SmallNote(420, 56, t["Puzzle.TrayEmpty"]));
-        o.Lettered("Buttons/Resume", t => Ui.Button(260, 90, t["Puzzle.Resume"], Pal.Orange));
-        Parts.Save(o, "Buttons/Pause", Ui.Round(80, Pal.Cream.With(Pal.Orange), (c, x, y, r) => Ui.PauseIcon(c, x, y, r, Pal.Orange.Outline)));
-        Parts.Save(o, "Buttons/Menu", Ui.Round(80, Pal.Cream.With(Pal.Green), (c, x, y, r) => Ui.MenuIcon(c, x, y, r, Pal.Green.Outline)));
-        o.Lettered("Buttons/Yes", t => Ui.Button(200, 84, t["Puzzle.Yes"], Pal.Orange));
-        o.Lettered("Buttons/No", t => Ui.Button(200, 84, t["Puzzle.No"], Pal.Blue));
+        Backdrops.Save(o, Art.Puzzle.Background, Background);
+        Backdrops.Lettered(o, Art.Puzzle.PausePanel, (c, t) => PausePanel(c, t["Puzzle.Paused"]));
+        Parts.Save(o, Art.Puzzle.TopBar, TopBar());
+        Parts.Save(o, Art.Puzzle.BoardBack, BoardBack());
+        Parts.Save(o, Art.Puzzle.Grid(Levels.Easy.Name), Grid(Levels.Easy.Cols, Levels.Easy.Rows));
+        Parts.Save(o, Art.Puzzle.Grid(Levels.Hard.Name), Grid(Levels.Hard.Cols, Levels.Hard.Rows));
+        Parts.Save(o, Art.Puzzle.Tray, Tray());
+        o.Lettered(Art.Puzzle.MenuPanel, t => MenuPanel(t["Puzzle.LeaveQuestion"]));
+        Parts.Save(o, Art.Puzzle.MenuDim, Parts.Solid(new SKColor(0, 0, 0, 128)));
+        o.Lettered(Art.Puzzle.ClearStamp, t => ClearStamp(t["Puzzle.Clear"]));
+        Parts.Save(o, Art.Puzzle.Sparkle, SparkleStar());
+        Parts.Save(o, Art.Puzzle.PageDot, PageDot(false));
+        Parts.Save(o, Art.Puzzle.PageDotOn, PageDot(true));
+        o.Lettered(Art.Puzzle.TrayEmpty, t => SmallNote(420, 56, t["Puzzle.TrayEmpty"]));
+        o.Lettered(Art.Buttons.Resume, t => Ui.Button(260, 90, t["Puzzle.Resume"], Pal.Orange));
+        Parts.Save(o, Art.Buttons.Pause, Ui.Round(80, Pal.Cream.With(Pal.Orange), (c, x, y, r) => Ui.PauseIcon(c, x, y, r, Pal.Orange.Outline)));
+        Parts.Save(o, Art.Buttons.Menu, Ui.Round(80, Pal.Cream.With(Pal.Green), (c, x, y, r) => Ui.MenuIcon(c, x, y, r, Pal.Green.Outline)));
+        o.Lettered(Art.Buttons.Yes, t => Ui.Button(200, 84, t["Puzzle.Yes"], Pal.Orange));
+        o.Lettered(Art.Buttons.No, t => Ui.Button(200, 84, t["Puzzle.No"], Pal.Blue));
     }
 
     static void Background(SKCanvas c)

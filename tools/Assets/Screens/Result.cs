@@ -10,14 +10,14 @@ static class Result
 
     public static void Write(Output o)
     {
-        Backdrops.Save(o, "Result/Background", Background);
-        o.Lettered("Result/Clear", t => Clear(t["Result.Clear"]));
-        Parts.Save(o, "Result/Frame", Frame());
-        o.Lettered("Result/NewRecord", t => NewRecord(t["Result.NewRecord"]));
-        o.Lettered("Result/TimeLabel", t => Ui.Label(120, 44, t["Result.Time"], G.C(0x94D8FF), Pal.Blue.Outline, Pal.Blue.Outline));
-        o.Lettered("Result/BestLabel", t => Ui.Label(120, 44, t["Result.Best"], G.C(0xFFD36A), Ui.Brown, Parts.WoodDark));
-        o.Lettered("Result/Seconds", t => SmallText(80, 40, t["Result.Seconds"]));
-        o.Lettered("Buttons/Select", t => Ui.Button(260, 80, t["Result.ToSelect"], Pal.Green, textScale: 0.36f));
+        Backdrops.Save(o, Art.Result.Background, Background);
+        o.Lettered(Art.Result.Clear, t => Clear(t["Result.Clear"]));
+        Parts.Save(o, Art.Result.Frame, Frame());
+        o.Lettered(Art.Result.NewRecord, t => NewRecord(t["Result.NewRecord"]));
+        o.Lettered(Art.Result.TimeLabel, t => Ui.Label(120, 44, t["Result.Time"], G.C(0x94D8FF), Pal.Blue.Outline, Pal.Blue.Outline));
+        o.Lettered(Art.Result.BestLabel, t => Ui.Label(120, 44, t["Result.Best"], G.C(0xFFD36A), Ui.Brown, Parts.WoodDark));
+        o.Lettered(Art.Result.Seconds, t => SmallText(80, 40, t["Result.Seconds"]));
+        o.Lettered(Art.Buttons.Select, t => Ui.Button(260, 80, t["Result.ToSelect"], Pal.Green, textScale: 0.36f));
     }
 
     static void Background(SKCanvas c)

@@ -14,19 +14,19 @@ static class Select
 
     public static void Write(Output o)
     {
-        Backdrops.Save(o, "Select/Background", Background);
-        o.Lettered("Select/Header", t => Header(520, 90, t["Select.Header"]));
-        o.Lettered("Select/LevelEasy", t => Level(t["Select.Easy"], t.Format("Select.Pieces", ("pieces", Levels.Easy.Pieces)), Pal.Green));
-        o.Lettered("Select/LevelHard", t => Level(t["Select.Hard"], t.Format("Select.Pieces", ("pieces", Levels.Hard.Pieces)), Pal.Orange));
-        Parts.Save(o, "Select/Tile", Tile());
+        Backdrops.Save(o, Art.Select.Background, Background);
+        o.Lettered(Art.Select.Header, t => Header(520, 90, t["Select.Header"]));
+        o.Lettered(Art.Select.LevelEasy, t => Level(t["Select.Easy"], t.Format("Select.Pieces", ("pieces", Levels.Easy.Pieces)), Pal.Green));
+        o.Lettered(Art.Select.LevelHard, t => Level(t["Select.Hard"], t.Format("Select.Pieces", ("pieces", Levels.Hard.Pieces)), Pal.Orange));
+        Parts.Save(o, Art.Select.Tile, Tile());
         for (var i = 1; i <= Levels.StageCount; i++)
         {
             var n = i;
-            o.Lettered($"Select/StageLabel{n}", t => Ui.Label(160, 44, t.Format("Select.Stage", ("stage", n)), G.C(0xFFE9B8), Ui.Brown, WoodDark));
+            o.Lettered(Art.Select.StageLabel(n), t => Ui.Label(160, 44, t.Format("Select.Stage", ("stage", n)), G.C(0xFFE9B8), Ui.Brown, WoodDark));
         }
-        o.Lettered("Select/BestLabel", t => Ui.Label(80, 36, t["Select.Best"], G.C(0xFFD36A), Ui.Brown, WoodDark));
-        o.Lettered("Select/CompOpen", t => Badge(t["Select.Completed"], Pal.Gold, true));
-        o.Lettered("Select/CompLocked", t => Badge(t["Select.NotCleared"], Pal.Grey, false));
+        o.Lettered(Art.Select.BestLabel, t => Ui.Label(80, 36, t["Select.Best"], G.C(0xFFD36A), Ui.Brown, WoodDark));
+        o.Lettered(Art.Select.CompOpen, t => Badge(t["Select.Completed"], Pal.Gold, true));
+        o.Lettered(Art.Select.CompLocked, t => Badge(t["Select.NotCleared"], Pal.Grey, false));
     }
 
     static void Background(SKCanvas c)

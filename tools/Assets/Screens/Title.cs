@@ -8,15 +8,15 @@ static class Title
 {
     public static void Write(Output o)
     {
-        o.Lettered("Title/Logo", Logo);
-        Backdrops.Save(o, "Title/Background", c => Backdrops.Forest(c, new Rng(11), true));
-        o.Lettered("Buttons/Start", t => Ui.Button(300, 96, t["Title.Start"], Pal.Orange));
-        o.Lettered("Buttons/Howto", t => Ui.Button(300, 96, t["Title.Howto"], Pal.Green));
-        Parts.Save(o, "Buttons/Sound", Ui.Round(96, Pal.Blue, Ui.NoteIcon));
-        Parts.Save(o, "Buttons/SoundOff", SoundOff(96));
-        o.Lettered("Buttons/Pimbo", t => SiteButton(t["Title.Site"]));
+        o.Lettered(Art.Title.Logo, Logo);
+        Backdrops.Save(o, Art.Title.Background, c => Backdrops.Forest(c, new Rng(11), true));
+        o.Lettered(Art.Buttons.Start, t => Ui.Button(300, 96, t["Title.Start"], Pal.Orange));
+        o.Lettered(Art.Buttons.Howto, t => Ui.Button(300, 96, t["Title.Howto"], Pal.Green));
+        Parts.Save(o, Art.Buttons.Sound, Ui.Round(96, Pal.Blue, Ui.NoteIcon));
+        Parts.Save(o, Art.Buttons.SoundOff, SoundOff(96));
+        o.Lettered(Art.Buttons.Pimbo, t => SiteButton(t["Title.Site"]));
         // The language button names the language a tap turns to: the next one in the catalogue's order.
-        o.Lettered("Buttons/Language", t => Ui.Button(140, 80, Next(o, t)["Language.Button"], Pal.Cream.With(Pal.Blue), textScale: 0.4f));
+        o.Lettered(Art.Buttons.Language, t => Ui.Button(140, 80, Next(o, t)["Language.Button"], Pal.Cream.With(Pal.Blue), textScale: 0.4f));
     }
 
     static TextCatalogue Next(Output o, TextCatalogue t)

@@ -1,3 +1,4 @@
+using PimboJigsaw.Game.Common;
 using SkiaSharp;
 
 namespace PimboJigsaw.Assets.Screens;
@@ -7,8 +8,8 @@ static class WebPage
 {
     public static void Write(Output o)
     {
-        Parts.Save(o, "Web/TopBar", WebBar());
-        Parts.Save(o, "Web/Close", Ui.Round(72, Pal.Pink, (c, x, y, r) => Ui.CrossIcon(c, x, y, r * 0.32f, SKColors.White, Pal.Pink.Outline, r * 0.18f)));
+        Parts.Save(o, Art.Web.TopBar, WebBar());
+        Parts.Save(o, Art.Web.Close, Ui.Round(72, Pal.Pink, (c, x, y, r) => Ui.CrossIcon(c, x, y, r * 0.32f, SKColors.White, Pal.Pink.Outline, r * 0.18f)));
     }
 
     static Img WebBar()
