@@ -11,7 +11,6 @@ public static class Program
         "pimbo-jigsaw: no display found (DISPLAY/WAYLAND_DISPLAY unset); use --headless to run without a window";
 
     public const int ExitUsage = 2;
-    public const int ExitScript = 3;
     public const int ExitAlreadyRunning = 4;
 
     /// <summary>

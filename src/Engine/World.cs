@@ -407,8 +407,6 @@ public sealed class World
         return _drawList;
     }
 
-    public IEnumerable<AudioSource> AudioSources() => FindComponents<AudioSource>().Where(a => a.Enabled);
-
     /// <summary>Audio sources on active objects (enabled or not), without allocating.</summary>
     public ReadOnlySpan<AudioSource> ActiveAudioSources => CurrentLists().Audio;
 }

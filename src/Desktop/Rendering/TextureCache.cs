@@ -89,8 +89,6 @@ public sealed class TextureCache : IDisposable
         StartDecode(e, s.Width, s.Height);
     }
 
-    /// <summary>Pictures decoded but not uploaded yet.</summary>
-    public int PendingUploads => _pending;
 
     private int _pending;
 

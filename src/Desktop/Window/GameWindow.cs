@@ -171,7 +171,7 @@ public static class GameWindow
                 {
                     if (!WriteShots(game, list, renderer, textures, gw, gh, log, script))
                     {
-                        exit = script?.ExitCode ?? 3;
+                        exit = script?.ExitCode ?? Engine.Hosting.ScriptRunner.FailedExit;
                         break;
                     }
                 }

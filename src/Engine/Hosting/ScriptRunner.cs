@@ -38,6 +38,9 @@ public sealed class ScriptRunner
         _steps = Run().GetEnumerator();
     }
 
+    /// <summary>The program's exit code when a script fails.</summary>
+    public const int FailedExit = 3;
+
     public bool IsFinished { get; private set; }
     public int? ExitCode { get; private set; }
     public string? Error { get; private set; }
@@ -69,7 +72,7 @@ public sealed class ScriptRunner
     private void Fail(int line, string reason)
     {
         Error = $"script line {line}: {reason}";
-        ExitCode = 3;
+        ExitCode = FailedExit;
         IsFinished = true;
         _driver.World.Log.Error(Error);
         Console.Error.WriteLine(Diagnostics.Log.Escape(Error));

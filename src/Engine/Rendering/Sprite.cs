@@ -36,8 +36,6 @@ public sealed class Sprite
     /// <summary>Size in world units at scale 1.</summary>
     public Vector2 WorldSize => new(Width / PixelsPerUnit, Height / PixelsPerUnit);
 
-    /// <summary>Size in reference pixels (the UI's units).</summary>
-    public Vector2 ReferenceSize => WorldSize * 100f;
 
     /// <summary>Centre of the picture relative to its pivot, in world units (y up).</summary>
     public Vector2 CentreOffset => new((Width / 2f - Pivot.X) / PixelsPerUnit, (Pivot.Y - Height / 2f) / PixelsPerUnit);

@@ -69,5 +69,4 @@ public abstract class Component
     /// <summary>Starts a resumable routine owned by this component; its first step runs now.</summary>
     public Routine StartRoutine(IEnumerator routine) => World.Routines.Start(routine, this);
 
-    public void StopAllRoutines() => World.Routines.StopOwnedBy(this);
 }

@@ -6,12 +6,6 @@ using PimboJigsaw.Engine.UI;
 
 namespace PimboJigsaw.Engine.Timing;
 
-public enum Ease
-{
-    Linear,
-    InOutSine,
-}
-
 /// <summary>
 /// A change over time, stepped by the frame loop after the routines. It waits its delay, then
 /// runs for its duration and calls its end callback once, after the last value was applied.
@@ -36,18 +30,11 @@ public abstract class Tween
     public GameObject? Target { get; }
     public float Duration { get; protected set; }
     public float Delay { get; private set; }
-    public Ease Ease { get; private set; } = Ease.Linear;
     public bool IsDone { get; private set; }
 
     public Tween SetDelay(float seconds)
     {
         Delay = Math.Max(0f, seconds);
-        return this;
-    }
-
-    public Tween SetEase(Ease ease)
-    {
-        Ease = ease;
         return this;
     }
 
@@ -77,10 +64,9 @@ public abstract class Tween
         }
         var run = _elapsed - Delay;
         var t = Duration <= 0f || run >= Duration - TimeTolerance ? 1f : (float)Math.Clamp(run / Duration, 0.0, 1.0);
-        var eased = Ease == Ease.Linear ? t : 0.5f - 0.5f * MathF.Cos(MathF.PI * t);
         try
         {
-            Apply(eased);
+            Apply(t);
         }
         catch (Exception e)
         {
@@ -98,13 +84,11 @@ public abstract class Tween
 public sealed class MoveTween : Tween
 {
     private readonly Vector2 _to;
-    private readonly float _speed;
     private Vector2 _from;
 
     internal MoveTween(GameObject target, Vector2 to, float speed) : base(target, 0f)
     {
         _to = to;
-        _speed = speed;
         _from = new Vector2(target.Position.X, target.Position.Y);
         Duration = speed <= 0f ? 0f : Vector2.Distance(_from, _to) / speed;
     }
@@ -115,8 +99,6 @@ public sealed class MoveTween : Tween
         var z = Target!.Position.Z;
         Target.Position = new Vector3(p.X, p.Y, z);
     }
-
-    public float Speed => _speed;
 }
 
 /// <summary>

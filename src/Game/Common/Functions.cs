@@ -13,11 +13,11 @@ public static class Functions
     /// Shows score on the first <paramref name="digit"/> renderers (entry 0 the units), leading
     /// positions with the zero sprite. A longer number shows only its lowest digits.
     /// </summary>
-    public static void DispNumberZero(int score, int digit, SpriteRenderer?[] renderers, SpriteRenderer?[]? comma, Sprite?[] sprites) =>
+    public static void DispNumberZero(int score, int digit, SpriteRenderer?[] renderers, Sprite?[] sprites) =>
         Show(score, digit, renderers, sprites, blankLeading: false);
 
     /// <summary>As <see cref="DispNumberZero"/>, but positions above the number's own digits are left empty.</summary>
-    public static void DispNumber(int score, int digit, SpriteRenderer?[] renderers, SpriteRenderer?[]? comma, Sprite?[] sprites) =>
+    public static void DispNumber(int score, int digit, SpriteRenderer?[] renderers, Sprite?[] sprites) =>
         Show(score, digit, renderers, sprites, blankLeading: true);
 
     private static void Show(int score, int digit, SpriteRenderer?[] renderers, Sprite?[] sprites, bool blankLeading)

@@ -67,8 +67,6 @@ public sealed partial class Kaluma : Component
     /// <summary>The app's folder on the web service (the help page's address).</summary>
     public string Path = "pimbojigsaw";
 
-    public string AppNameEn = "Pimbo Jigsaw";
-    public string AppNameJp = "もりのピムボ ジグソーパズル";
 
     /// <summary>Base number of result screens between review prompts.</summary>
     public int RequirePlayCount = 5;

@@ -27,10 +27,10 @@ public class DigitsTests
     public void DigitRowsShowTheLowestDigitsZeroPaddedOrWithLeadingBlanks(int score, int digit, string zero, string plain)
     {
         var a = Row(4);
-        Functions.DispNumberZero(score, digit, a, null, Set);
+        Functions.DispNumberZero(score, digit, a, Set);
         Assert.Equal(zero, Shown(a));
         var b = Row(4);
-        Functions.DispNumber(score, digit, b, null, Set);
+        Functions.DispNumber(score, digit, b, Set);
         Assert.Equal(plain, Shown(b));
     }
 
@@ -38,10 +38,10 @@ public class DigitsTests
     public void ABlankPositionComesBackWhenTheNumberGrows()
     {
         var row = Row(4);
-        Functions.DispNumber(7, 4, row, null, Set);
-        Functions.DispNumber(2048, 4, row, null, Set);
+        Functions.DispNumber(7, 4, row, Set);
+        Functions.DispNumber(2048, 4, row, Set);
         Assert.Equal("2048", Shown(row));
-        Functions.DispNumber(30, 4, row, null, Set);
+        Functions.DispNumber(30, 4, row, Set);
         Assert.Equal("__30", Shown(row));
     }
 }

@@ -163,7 +163,7 @@ public sealed class GmMng : Component
         if (World.FrameCount == _setUpFrame) return;
         Score += World.DeltaTime;
         var s = Score <= 9999f ? (int)Score : 9999;
-        Functions.DispNumberZero(s, 4, Digs, null, UiMng.bigNums);
+        Functions.DispNumberZero(s, 4, Digs, UiMng.bigNums);
     }
 
     /// <summary>

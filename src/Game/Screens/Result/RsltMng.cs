@@ -54,9 +54,9 @@ public sealed class RsltMng : Component
         var completeKey = Own is { } c ? PrefKeys.OwnComplete(lv, c.Id) : PrefKeys.Complete(lv, no);
         if (prefs.GetInt(completeKey) == 0) prefs.SetInt(completeKey, 1);
 
-        Functions.DispNumberZero((int)Best, 4, BestDigs, null, UiMng.smlNums);
+        Functions.DispNumberZero((int)Best, 4, BestDigs, UiMng.smlNums);
         // Capped before the cut, so that a very long time cannot wrap round as an integer.
-        Functions.DispNumberZero((int)MathF.Min(Scr, MaxShown), 4, ScrDigs, null, UiMng.bigNums);
+        Functions.DispNumberZero((int)MathF.Min(Scr, MaxShown), 4, ScrDigs, UiMng.bigNums);
 
         Kaluma.mng?.RequestReview();
 

@@ -147,7 +147,7 @@ public sealed class OwnTileMng : Component
             if (StgCmp.GetComponent<SpriteRenderer>() is { } sprite) sprite.Enabled = !cleared;
             if (StgCmp.GetComponent<BoxCollider2D>() is { } box) box.Enabled = cleared;
         }
-        Functions.DispNumberZero((int)OwnRecords.Best(World.Prefs, level.Name, Picture.Id), 4, Digs, null, Shell.UiMng.smlNums);
+        Functions.DispNumberZero((int)OwnRecords.Best(World.Prefs, level.Name, Picture.Id), 4, Digs, Shell.UiMng.smlNums);
     }
 }
 

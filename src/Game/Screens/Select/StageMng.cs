@@ -32,6 +32,6 @@ public sealed class StageMng : Component
             var box = StgCmp.GetComponent<BoxCollider2D>();
             if (box != null) box.Enabled = true;
         }
-        Functions.DispNumberZero((int)best, 4, Digs, null, UiMng.smlNums);
+        Functions.DispNumberZero((int)best, 4, Digs, UiMng.smlNums);
     }
 }

@@ -47,8 +47,6 @@ public sealed class KMWebViewMng : Component
 
     public PanelState State { get; private set; } = PanelState.Closed;
 
-    /// <summary>The address the opening loaded (or is loading).</summary>
-    public string CurrentUrl => Url;
 
     internal static void ResetStatics()
     {
