@@ -47,7 +47,11 @@ find "$share" -type d -exec chmod 0755 {} + && find "$share" -type f -exec chmod
 ln -s "../../../share/games/$app/assets" "$lib/assets"
 ln -s "../lib/games/$app/$app" "$root/usr/games/$app"
 
-install -D -m 0644 packaging/$id.desktop "$root/usr/share/applications/$id.desktop"
+# The menu entry names the program by its full path: a desktop session's PATH may lack /usr/games.
+mkdir -p "$root/usr/share/applications"
+sed -e "s|^Exec=$app\$|Exec=/usr/games/$app|" -e "s|^TryExec=$app\$|TryExec=/usr/games/$app|" \
+  packaging/$id.desktop >"$root/usr/share/applications/$id.desktop"
+chmod 0644 "$root/usr/share/applications/$id.desktop"
 for size in 16 32 48 64 128 256 512; do
   install -D -m 0644 "assets/Icons/${size}x${size}.png" "$root/usr/share/icons/hicolor/${size}x${size}/apps/$app.png"
 done
