@@ -1,8 +1,5 @@
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using PimboJigsaw.ServiceCore;
 
@@ -30,11 +27,11 @@ public static class StandInService
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = StandIn.MaxRequestBytes + 1);
         if (url != null) builder.WebHost.UseUrls(url);
         var app = builder.Build();
-        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("stand-in");
         standIn ??= new StandIn(ServiceData.Load(dataFile), line => Console.WriteLine(line));
         app.MapGet("/health", () => Results.Text("ok"));
         app.Map("/{**path}", async (HttpContext ctx) => await Serve(standIn, ctx));
-        log.LogInformation("stand-in data from {File}", dataFile);
+        // On the request log's own stream: the host's information lines are not shown.
+        Console.WriteLine($"stand-in: answers from {dataFile} ({standIn.Data.Faults.Count} fault modes set)");
         return app;
     }
 
