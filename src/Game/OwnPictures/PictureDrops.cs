@@ -19,19 +19,27 @@ public sealed class PictureDrops : Component
 
     private OwnPictureLibrary Library => _library ??= OwnPictureLibrary.Of(World);
 
+    private PictureNotice? _notice;
+
+    private PictureNotice Notice => _notice is { GameObject.IsDestroyed: false } n ? n : _notice = PictureNotice.Of(World);
+
     protected override void Update()
     {
         var dropped = World.Drops.ThisFrame;
         if (dropped.Count > 0)
         {
             if (TitleOrSelectionInFront()) Library.Importer.Enqueue(dropped);
-            else PictureNotice.Show(World, PictureTexts.Text(PictureTexts.For(World), "NotHere"));
+            else Notice.Show(PictureTexts.Text(PictureTexts.For(World), "NotHere"));
         }
+        // Most frames nothing is being added: nothing more to do (and nothing allocated).
+        var busy = Library.Importer.Pending > 0;
+        if (!busy && _notice is not { IsBusy: true } && !Library.Importer.HasOutcomes) return;
+        if (busy != Notice.IsBusy) Notice.SetBusy(busy, PictureTexts.Text(PictureTexts.For(World), "Adding"));
         var added = false;
         while (Library.Importer.TryTake(out var outcome))
         {
             World.Log.Info(outcome.Added ? $"picture added: {outcome.SourceName} ({outcome.Picture!.Id}, notes {outcome.Notes})" : $"picture not added: {outcome.SourceName}: {outcome.Trouble}");
-            PictureNotice.Show(World, PictureTexts.Outcome(PictureTexts.For(World), outcome));
+            Notice.Show(PictureTexts.Outcome(PictureTexts.For(World), outcome));
             added |= outcome.Added;
         }
         if (added && World.FindComponent<SlctMng>() is { } select)

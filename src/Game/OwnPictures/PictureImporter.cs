@@ -70,6 +70,9 @@ public sealed class PictureImporter
         }
     }
 
+    /// <summary>Whether outcomes wait to be taken.</summary>
+    public bool HasOutcomes => !_done.IsEmpty;
+
     /// <summary>The outcome of the next file finished, if one has.</summary>
     public bool TryTake(out AddOutcome outcome) => _done.TryDequeue(out outcome!);
 }

@@ -56,8 +56,10 @@ public sealed class OwnPictureFlowTests
         Assert.True(Mine(host).GameObject.ActiveInHierarchy);
         var tiles = Tiles(host);
         Assert.Equal(new[] { "garden", "holiday" }, tiles.Select(t => t.Picture!.Name));
-        var notice = PictureNotice.Of(host.World).Lines;
-        Assert.Equal(new[] { "えを いれました: garden.png", "shopping.txt: PNG・JPEG・GIF・BMP の えでは ありません", "えを いれました: holiday.jpg(ちいさい えなので ひきのばしました)" }, notice);
+        // Each outcome told in turn: the band keeps the last two lines, the log every one.
+        Assert.Equal(new[] { "shopping.txt: PNG・JPEG・GIF・BMP の えでは ありません", "えを いれました: holiday.jpg(ちいさい えなので ひきのばしました)" }, PictureNotice.Of(host.World).Lines);
+        Assert.True(host.World.Log.Contains("picture added: garden.png"));
+        Assert.False(PictureNotice.Of(host.World).IsBusy);
         Assert.All(tiles, t => Assert.Equal("9999", TestGame.Shown(t.Digs, UiMng.smlNums)));
 
         Dictionary<string, float> StageRecords() => host.Prefs.Keys

@@ -63,7 +63,8 @@ public sealed class OwnTiles : Component
         if (_changed) Rebuild();
         // The lettering is on a canvas, drawn over every sprite: it steps aside while a completed picture is viewed.
         if (Labels != null) Labels.Enabled = _view == null || _view.IsDestroyed;
-        var busy = _opening || Library.Importer.Busy;
+        // The notice band turns its own mark while pictures are added; this one is for the cut before a puzzle.
+        var busy = _opening;
         if (Busy != null)
         {
             if (Busy.ActiveSelf != busy) Busy.SetActive(busy);
