@@ -2,8 +2,9 @@
 # Installs the game for the desktop's menu: the player build, the desktop entry, the icons, the
 # AppStream metainfo and the man page under a prefix, and removes exactly those files again.
 # The player build is made first when it is missing or older than the sources (see
-# tools/player-build.sh). What was installed is listed in PREFIX/lib/pimbo-jigsaw/installed-files,
-# which --uninstall reads; installing again first removes the earlier installation.
+# tools/player-build.sh). What was installed is listed in PREFIX/lib/pimbo-jigsaw/installed-files
+# (and the folders it made in installed-files.dirs) as it goes, which --uninstall reads, after an
+# interrupted installation too; installing again first removes the earlier installation.
 #
 # Usage: bash install.sh [--prefix DIR] [--uninstall]
 #   --prefix DIR   where to install (default: ~/.local for a user, /usr/local as root)
@@ -84,23 +85,37 @@ player=out/player
 # An earlier installation goes first, so nothing it had and this one lacks stays behind.
 remove_installed || true
 
-files=()
-dirs=()
+# Every file and folder is noted in the lists the moment it is made, so that even an
+# interrupted installation can be removed with --uninstall. The lists live in the program's
+# folder, made first.
+made_before_lists=()
+lists_open=0
+note() { # note f|d PATH
+  if [ "$lists_open" = 1 ]; then
+    if [ "$1" = f ]; then printf 'f %s\n' "$2" >>"$manifest"; else printf 'd %s\n' "$2" >>"$manifest.dirs"; fi
+  else
+    made_before_lists+=("$2")
+  fi
+}
 # Makes a folder and its missing parents, noting the ones it made.
 make_dir() {
-  local d="$1" missing=()
+  local d="$1" missing=() i
   while [ ! -d "$d" ]; do missing+=("$d"); d="$(dirname "$d")"; done
-  local i
-  for ((i = ${#missing[@]} - 1; i >= 0; i--)); do mkdir -- "${missing[i]}"; dirs+=("${missing[i]}"); done
+  for ((i = ${#missing[@]} - 1; i >= 0; i--)); do mkdir -- "${missing[i]}"; note d "${missing[i]}"; done
 }
 put() { # put MODE SOURCE TARGET
   make_dir "$(dirname "$3")"
+  note f "$3"
   install -m "$1" -- "$2" "$3"
-  files+=("$3")
 }
 
-# The player build: the program and its library executable, everything else plain.
 make_dir "$libdir"
+: >"$manifest"
+: >"$manifest.dirs"
+lists_open=1
+for d in "${made_before_lists[@]}"; do note d "$d"; done
+
+# The player build: the program and its library executable, everything else plain.
 while IFS= read -r -d '' f; do
   rel="${f#"$player"/}"
   if [ "$rel" = "$app" ] || [[ "$rel" == *.so ]]; then mode=0755; else mode=0644; fi
@@ -108,8 +123,8 @@ while IFS= read -r -d '' f; do
 done < <(find "$player" -type f -print0 | sort -z)
 
 make_dir "$prefix/bin"
+note f "$prefix/bin/$app"
 ln -sfn -- "../lib/$app/$app" "$prefix/bin/$app"
-files+=("$prefix/bin/$app")
 
 # The menu entry names the program by its full path: ~/.local/bin is often not on the menu's PATH.
 entry=$(mktemp)
@@ -123,10 +138,6 @@ done
 put 0644 packaging/$id.metainfo.xml "$prefix/share/metainfo/$id.metainfo.xml"
 gzip -9nc packaging/$app.6 >"$man"
 put 0644 "$man" "$prefix/share/man/man6/$app.6.gz"
-
-# The lists go last, so an interrupted install leaves no list claiming files it never wrote.
-for f in "${files[@]}"; do printf 'f %s\n' "$f"; done >"$manifest"
-for d in "${dirs[@]}"; do printf 'd %s\n' "$d"; done >"$manifest.dirs"
 
 # Menus and icon themes notice a changed folder; their caches are the system's business.
 touch -c "$prefix/share/applications" "$prefix/share/icons/hicolor" 2>/dev/null || true
