@@ -2,7 +2,10 @@ using System.Runtime.InteropServices;
 
 namespace PimboJigsaw.Desktop;
 
-/// <summary>Turns SIGINT and SIGTERM into a request for an orderly quit at the next frame.</summary>
+/// <summary>
+/// Turns SIGINT (Ctrl+C), SIGTERM and SIGHUP (the session ending: a log-out, a closed terminal)
+/// into a request for an orderly quit at the next frame.
+/// </summary>
 public sealed class StopSignal : IDisposable
 {
     private readonly List<PosixSignalRegistration> _registrations = new();
@@ -10,7 +13,7 @@ public sealed class StopSignal : IDisposable
 
     public StopSignal()
     {
-        foreach (var s in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
+        foreach (var s in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
         {
             try
             {

@@ -36,6 +36,8 @@ public sealed class World
         Pointer = new PointerInput(this);
         Keys = new KeyInput();
         Drops = new FileDrops();
+        Gamepad = new GamepadInput(Keys);
+        Focus = new FocusNavigator(this);
         BackKey = new BackKey();
         Camera = new Camera(this);
         Lists = new SceneLists(this);
@@ -73,6 +75,10 @@ public sealed class World
 
     /// <summary>Files dropped onto the window.</summary>
     public FileDrops Drops { get; }
+    public GamepadInput Gamepad { get; }
+
+    /// <summary>The keyboard's focus ring and what it carries.</summary>
+    public FocusNavigator Focus { get; }
     public BackKey BackKey { get; }
     public Camera Camera { get; }
     public AppInfo App => Platform.App;
@@ -324,9 +330,19 @@ public sealed class World
 
         Phase = FramePhase.Input;
         while (_posted.TryDequeue(out var posted)) Call(null, "posted work", posted);
-        Pointer.ProcessFrame();
+        Gamepad.BeginFrame(Time);
         Keys.BeginFrame();
         Drops.BeginFrame();
+        Pointer.ProcessFrame();
+        Focus.Step();
+        // What the keys pressed through the pointer lands in this same frame.
+        Pointer.ProcessEvents();
+        Focus.AfterPointer();
+        if (Keys.WentDown(Key.Q, KeyMods.Ctrl))
+        {
+            Log.Info("quit: Ctrl+Q");
+            Quit();
+        }
 
         Phase = FramePhase.Update;
         // A snapshot: what game code creates or destroys now changes the lists for the next walk.

@@ -7,7 +7,8 @@ namespace PimboJigsaw.Desktop.Window;
 
 /// <summary>
 /// The mouse (and touch, which reaches the window as the mouse) becomes the game's pointer,
-/// mapped from the window to the game's screen through the letterbox; Escape is the back key.
+/// mapped from the window to the game's screen through the letterbox; the keys the game knows
+/// (Escape is the back key), with Shift and Ctrl, and the first gamepad.
 /// Presses and releases come from the button event queue where it could be installed, so a click
 /// shorter than a frame still counts; otherwise the button is read once a frame.
 /// </summary>
@@ -16,10 +17,13 @@ public sealed class WindowInput
     private Vector2? _last;
     private bool _down;
     private readonly bool _queued;
+    private readonly WindowGamepad _pad = new();
+    private readonly PimboJigsaw.Engine.Diagnostics.Log? _log;
 
     /// <summary>Call once the window is open.</summary>
     public WindowInput(PimboJigsaw.Engine.Diagnostics.Log? log = null)
     {
+        _log = log;
         _queued = ButtonEvents.TryInstall(out var why);
         log?.Info(_queued ? $"input: every button event queued ({why})" : $"input: button read once a frame ({why})");
     }
@@ -104,19 +108,107 @@ public sealed class WindowInput
         // The window library's queue of key presses keeps a press whose release came in the same
         // poll, which its key states would miss.
         FullscreenAsked = false;
+        var mods = Mods();
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
             if ((KeyboardKey)k == KeyboardKey.F11) FullscreenAsked = true;
-            Key? key = (KeyboardKey)k switch
-            {
-                KeyboardKey.Escape => Key.Escape,
-                KeyboardKey.Enter => Key.Enter,
-                KeyboardKey.Space => Key.Space,
-                KeyboardKey.Left => Key.Left,
-                KeyboardKey.Right => Key.Right,
-                _ => null,
-            };
-            if (key is { } known) world.Keys.Queue(known);
+            if (KeyOf((KeyboardKey)k) is { } known) world.Keys.Queue(known, mods);
         }
+        // A held arrow, Tab or page key repeats as the system's key repeat says.
+        foreach (var k in Repeating)
+        {
+            if (Raylib.IsKeyPressedRepeat(k) && KeyOf(k) is { } again) world.Keys.Queue(again, mods);
+        }
+        world.Keys.SetHeld(Key.H, Raylib.IsKeyDown(KeyboardKey.H));
+        _pad.Poll(world, _log);
+    }
+
+    private static readonly KeyboardKey[] Repeating =
+    {
+        KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Tab, KeyboardKey.PageUp, KeyboardKey.PageDown,
+    };
+
+    private static KeyMods Mods()
+    {
+        var m = KeyMods.None;
+        if (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift)) m |= KeyMods.Shift;
+        if (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)) m |= KeyMods.Ctrl;
+        return m;
+    }
+
+    private static Key? KeyOf(KeyboardKey k) => k switch
+    {
+        KeyboardKey.Escape => Key.Escape,
+        KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
+        KeyboardKey.Space => Key.Space,
+        KeyboardKey.Left => Key.Left,
+        KeyboardKey.Right => Key.Right,
+        KeyboardKey.Up => Key.Up,
+        KeyboardKey.Down => Key.Down,
+        KeyboardKey.Tab => Key.Tab,
+        KeyboardKey.PageUp => Key.PageUp,
+        KeyboardKey.PageDown => Key.PageDown,
+        KeyboardKey.P => Key.P,
+        KeyboardKey.H => Key.H,
+        KeyboardKey.Q => Key.Q,
+        _ => null,
+    };
+}
+
+/// <summary>
+/// The first gamepad plugged in, read through the window library once a poll: its buttons' changes
+/// and the left stick go to the game's gamepad input. A pad plugged or unplugged mid-game is
+/// logged and changes nothing else.
+/// </summary>
+internal sealed class WindowGamepad
+{
+    private const int MaxPads = 4;
+
+    private static readonly (GamepadButton raylib, PadButton game)[] Buttons =
+    {
+        (GamepadButton.LeftFaceUp, PadButton.Up),
+        (GamepadButton.LeftFaceDown, PadButton.Down),
+        (GamepadButton.LeftFaceLeft, PadButton.Left),
+        (GamepadButton.LeftFaceRight, PadButton.Right),
+        (GamepadButton.RightFaceDown, PadButton.A),
+        (GamepadButton.RightFaceRight, PadButton.B),
+        (GamepadButton.RightFaceUp, PadButton.Y),
+        (GamepadButton.MiddleRight, PadButton.Start),
+        (GamepadButton.LeftTrigger1, PadButton.LeftShoulder),
+        (GamepadButton.RightTrigger1, PadButton.RightShoulder),
+    };
+
+    private readonly bool[] _down = new bool[Buttons.Length];
+    private int _pad = -1;
+
+    public void Poll(World world, PimboJigsaw.Engine.Diagnostics.Log? log)
+    {
+        if (_pad >= 0 && !Raylib.IsGamepadAvailable(_pad))
+        {
+            log?.Info($"gamepad {_pad} unplugged");
+            _pad = -1;
+            Array.Clear(_down);
+            world.Gamepad.SetConnected(false);
+        }
+        if (_pad < 0)
+        {
+            for (var i = 0; i < MaxPads; i++)
+            {
+                if (!Raylib.IsGamepadAvailable(i)) continue;
+                _pad = i;
+                log?.Info($"gamepad {i} plugged in: {Raylib.GetGamepadName_(i)}");
+                world.Gamepad.SetConnected(true);
+                break;
+            }
+            if (_pad < 0) return;
+        }
+        for (var b = 0; b < Buttons.Length; b++)
+        {
+            var down = Raylib.IsGamepadButtonDown(_pad, Buttons[b].raylib);
+            if (down == _down[b]) continue;
+            _down[b] = down;
+            world.Gamepad.QueueButton(Buttons[b].game, down);
+        }
+        world.Gamepad.SetStick(new Vector2(Raylib.GetGamepadAxisMovement(_pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(_pad, GamepadAxis.LeftY)));
     }
 }

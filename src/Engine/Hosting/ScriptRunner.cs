@@ -5,7 +5,7 @@ namespace PimboJigsaw.Engine.Hosting;
 
 /// <summary>
 /// Plays a script, one command a line ('#' starts a comment), through the real input path:
-/// wait S, tap NAME [N], drag NAME [N] to NAME [M], key NAME, shot PATH, quit, and commands the
+/// wait S, tap NAME [N], drag NAME [N] to NAME [M], key NAME, pad BUTTON, shot PATH, quit, and commands the
 /// game adds (solve). Advance it once before every frame. An unknown command or a missing object
 /// stops it with exit code 3 and the line number.
 /// </summary>
@@ -130,6 +130,7 @@ public sealed class ScriptRunner
                 "tap" => Tap(args, line),
                 "drag" => Drag(args, line),
                 "key" => KeyPress(args, line),
+                "pad" => PadPress(args, line),
                 "shot" => Shot(args, line),
                 "quit" => Quit(),
                 _ when _extra.TryGetValue(cmd, out var c) => c(args, line),
@@ -188,15 +189,58 @@ public sealed class ScriptRunner
     private IEnumerable<object?> KeyPress(string[] args, int line)
     {
         if (args.Length != 1) throw new ScriptError(line, "usage: key NAME");
-        var key = args[0].ToLowerInvariant() switch
+        var name = args[0].ToLowerInvariant();
+        var mods = KeyMods.None;
+        while (name.StartsWith("shift+", StringComparison.Ordinal) || name.StartsWith("ctrl+", StringComparison.Ordinal))
+        {
+            mods |= name[0] == 's' ? KeyMods.Shift : KeyMods.Ctrl;
+            name = name[(name.IndexOf('+') + 1)..];
+        }
+        Key key = name switch
         {
             "escape" or "back" => Key.Escape,
             "f11" => Key.F11,
             "enter" => Key.Enter,
             "space" => Key.Space,
+            "tab" => Key.Tab,
+            "left" => Key.Left,
+            "right" => Key.Right,
+            "up" => Key.Up,
+            "down" => Key.Down,
+            "pageup" => Key.PageUp,
+            "pagedown" => Key.PageDown,
+            "p" => Key.P,
+            "h" => Key.H,
+            "q" => Key.Q,
             _ => throw new ScriptError(line, $"unknown key '{args[0]}'"),
         };
-        _driver.World.Keys.Queue(key);
+        _driver.World.Keys.Queue(key, mods);
+        yield return null;
+    }
+
+    /// <summary>pad NAME: a gamepad button pressed for a frame and let go (a, b, y, start, up, down, left, right, lb, rb).</summary>
+    private IEnumerable<object?> PadPress(string[] args, int line)
+    {
+        if (args.Length != 1) throw new ScriptError(line, "usage: pad BUTTON");
+        PadButton b = args[0].ToLowerInvariant() switch
+        {
+            "a" => PadButton.A,
+            "b" => PadButton.B,
+            "y" => PadButton.Y,
+            "start" => PadButton.Start,
+            "up" => PadButton.Up,
+            "down" => PadButton.Down,
+            "left" => PadButton.Left,
+            "right" => PadButton.Right,
+            "lb" => PadButton.LeftShoulder,
+            "rb" => PadButton.RightShoulder,
+            _ => throw new ScriptError(line, $"unknown pad button '{args[0]}'"),
+        };
+        var pad = _driver.World.Gamepad;
+        if (!pad.Connected) pad.SetConnected(true);
+        pad.QueueButton(b, true);
+        yield return null;
+        pad.QueueButton(b, false);
         yield return null;
     }
 

@@ -16,7 +16,7 @@ public sealed class PointerInput
     private enum Kind { Down, Move, Up }
 
     private readonly World _world;
-    private readonly Queue<(Kind kind, Vector2 pos)> _queue = new();
+    private readonly Queue<(Kind kind, Vector2 pos, bool keys)> _queue = new();
     private GameObject? _pressed;
     private UiButton? _pressedButton;
 
@@ -46,10 +46,18 @@ public sealed class PointerInput
         lock (_queue) _wheelQueued += notches;
     }
 
-    private void Enqueue(Kind k, Vector2 p)
+    private void Enqueue(Kind k, Vector2 p, bool keys = false)
     {
-        lock (_queue) _queue.Enqueue((k, p));
+        lock (_queue) _queue.Enqueue((k, p, keys));
     }
+
+    /// <summary>The keyboard (or gamepad) stands in for the pointer: these do not count as mouse use.</summary>
+    internal void KeysDown(Vector2 p) => Enqueue(Kind.Down, p, keys: true);
+    internal void KeysMove(Vector2 p) => Enqueue(Kind.Move, p, keys: true);
+    internal void KeysUp(Vector2 p) => Enqueue(Kind.Up, p, keys: true);
+
+    /// <summary>The mouse or touch moved, pressed or turned the wheel this frame (not the keys standing in for it).</summary>
+    public bool UsedThisFrame { get; private set; }
 
     internal void ProcessFrame()
     {
@@ -58,14 +66,22 @@ public sealed class PointerInput
             Wheel = _wheelQueued;
             _wheelQueued = 0f;
         }
+        UsedThisFrame = Wheel != 0f;
+        ProcessEvents();
+    }
+
+    /// <summary>Applies the queued presses, moves and releases (again after the keys queued theirs).</summary>
+    internal void ProcessEvents()
+    {
         while (true)
         {
-            (Kind kind, Vector2 pos) e;
+            (Kind kind, Vector2 pos, bool keys) e;
             lock (_queue)
             {
                 if (_queue.Count == 0) return;
                 e = _queue.Dequeue();
             }
+            if (!e.keys && (e.kind != Kind.Move || e.pos != ScreenPosition)) UsedThisFrame = true;
             ScreenPosition = e.pos;
             switch (e.kind)
             {

@@ -22,9 +22,8 @@ public enum SaveTrouble
 /// The key-value preference store: typed values (int, float, string) in one JSON file,
 /// <c>{"key": {"type": "int", "value": 5}, ...}</c>. A missing key reads 0 or empty, and so does
 /// a key of another type.
-/// Writing: a fresh temporary file, created exclusively in the same folder, is flushed to disk and
-/// renamed over the old file, then the folder is synced, so a crash or a power cut leaves the old
-/// file or the new one. A failed write keeps the values in memory, removes its temporary file and
+/// Writing: <see cref="SafeFile.Replace"/> (a fresh temporary file flushed to disk and renamed over
+/// the old one, the folder synced), so a crash or a power cut leaves the old file or the new one. A failed write keeps the values in memory, removes its temporary file and
 /// is tried again after a growing pause; <see cref="Trouble"/> says so until a write succeeds.
 /// Reading: a file that is not JSON, or larger than <see cref="MaxFileBytes"/>, is moved aside
 /// with a time stamp and the store starts from defaults. A bad entry (wrong type, out of range, a
@@ -133,24 +132,9 @@ public sealed class PrefStore
         if (Trouble is SaveTrouble.NotReadable or SaveTrouble.NotAFile) return;
         if (Trouble == SaveTrouble.WriteFailing && !force && Clock() < _nextAttempt) return;
         Attempts++;
-        string? tmp = null;
         try
         {
-            var full = Path.GetFullPath(FilePath);
-            var dir = Path.GetDirectoryName(full)!;
-            Directory.CreateDirectory(dir);
-            var bytes = Serialize();
-            // A name of our own each time, created exclusively: never another game's file, never through a link.
-            tmp = Path.Combine(dir, $"{Path.GetFileName(full)}.{Guid.NewGuid().ToString("N")[..8]}.tmp");
-            using (var f = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                f.Write(bytes);
-                f.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, full, overwrite: true);
-            tmp = null;
-            var sync = Posix.SyncFolder(dir);
-            if (sync != 0) _log.Once("prefs-dirsync", $"preferences folder {dir} could not be synced: {Posix.Describe(sync)}");
+            SafeFile.Replace(FilePath, Serialize(), _log);
             IsDirty = false;
             WriteCount++;
             if (Trouble == SaveTrouble.WriteFailing) _log.Info($"preferences written to {FilePath} again");
@@ -160,17 +144,6 @@ public sealed class PrefStore
         }
         catch (Exception e)
         {
-            if (tmp != null)
-            {
-                try
-                {
-                    File.Delete(tmp);
-                }
-                catch (Exception)
-                {
-                    // The folder refuses even that; nothing more to do.
-                }
-            }
             Trouble = SaveTrouble.WriteFailing;
             _pause = _pause == TimeSpan.Zero ? FirstRetryPause : TimeSpan.FromTicks(Math.Min(_pause.Ticks * 2, MaxRetryPause.Ticks));
             _nextAttempt = Clock() + _pause;
@@ -300,41 +273,11 @@ public sealed class PrefStore
         }
     }
 
-    private string AsideName(string kind)
-    {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var aside = $"{FilePath}.{kind}-{stamp}";
-        for (var n = 1; File.Exists(aside); n++) aside = $"{FilePath}.{kind}-{stamp}-{n}";
-        return aside;
-    }
+    private string AsideName(string kind) => SafeFile.AsideName(FilePath!, kind);
 
-    /// <summary>Temporary files of writes that a crash cut short (one game per folder, so none is in use).</summary>
-    private void RemoveStaleTemporaries()
-    {
-        try
-        {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath!))!;
-            var prefix = Path.GetFileName(FilePath!) + ".";
-            foreach (var f in Directory.EnumerateFiles(dir, prefix + "*.tmp"))
-            {
-                var middle = Path.GetFileName(f)[prefix.Length..^4];
-                if (middle.Length == 8 && middle.All(char.IsAsciiHexDigitLower)) File.Delete(f);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Warn($"leftover temporary preference files not removed: {e.Message}");
-        }
-    }
+    private void RemoveStaleTemporaries() => SafeFile.RemoveStaleTemporaries(FilePath!, _log);
 
-    private static byte[] ReadAtMost(Stream s, int max)
-    {
-        var buf = new byte[Math.Min(max, 64 * 1024)];
-        using var ms = new MemoryStream();
-        int n;
-        while (ms.Length < max && (n = s.Read(buf, 0, (int)Math.Min(buf.Length, max - ms.Length))) > 0) ms.Write(buf, 0, n);
-        return ms.ToArray();
-    }
+    private static byte[] ReadAtMost(Stream s, int max) => SafeFile.ReadAtMost(s, max);
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
