@@ -22,8 +22,10 @@ public static class GameScripts
     {
         runner.Register("solve", (args, line) =>
         {
-            if (args.Length != 0) throw new DriveException("usage: solve");
-            return Solve(driver);
+            var count = int.MaxValue;
+            if (args.Length > 1 || args.Length == 1 && (!int.TryParse(args[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out count) || count < 1))
+                throw new DriveException("usage: solve [COUNT]");
+            return Solve(driver, count);
         });
         // The files as if dropped onto the window: they reach the game through the same queue.
         runner.Register("drop", (args, line) =>
@@ -59,11 +61,12 @@ public static class GameScripts
     }
 
     /// <summary>
-    /// Drags every piece not yet placed onto its own slot, one by one, as a player would: flips
+    /// Drags every piece not yet placed (or the first count of them) onto its own slot, one by one, as a player would: flips
     /// the tray to the piece's page first, and waits for each slide to end.
     /// </summary>
-    public static IEnumerable<object?> Solve(Driver driver)
+    public static IEnumerable<object?> Solve(Driver driver, int count = int.MaxValue)
     {
+        var placed = 0;
         var world = driver.World;
         var gm = GmMng.Running(world) ?? throw new DriveException("no running puzzle");
         var pieces = gm.Pieces;
@@ -74,6 +77,8 @@ public static class GameScripts
             var piece = pieces[i];
             var pm = piece?.GetComponent<PieceMng>();
             if (piece == null || pm == null || pm.IsPlaced || pm.Box is { Enabled: false }) continue;
+            if (placed == count) yield break;
+            placed++;
             var page = Array.FindIndex(gm.Pages, p => p != null && IsUnder(piece, p));
             while (!piece.ActiveInHierarchy && page >= 0 && GmMng.PageCnt != page)
             {

@@ -35,6 +35,7 @@ public static class Art
         public const string Next = "Buttons/Next";
         public const string No = "Buttons/No";
         public const string Pause = "Buttons/Pause";
+        public const string Peek = "Buttons/Peek";
         public const string Pimbo = "Buttons/Pimbo";
         public const string Resume = "Buttons/Resume";
         public const string Select = "Buttons/Select";
@@ -114,6 +115,7 @@ public static class Art
         public const string BestLabel = "Select/BestLabel";
         public const string CompLocked = "Select/CompLocked";
         public const string CompOpen = "Select/CompOpen";
+        public const string Continue = "Select/Continue";
         public const string Header = "Select/Header";
         public const string LevelEasy = "Select/LevelEasy";
         public const string LevelHard = "Select/LevelHard";

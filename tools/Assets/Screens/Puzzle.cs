@@ -30,8 +30,27 @@ static class Puzzle
         o.Lettered(Art.Buttons.Resume, t => Ui.Button(260, 90, t["Puzzle.Resume"], Pal.Orange));
         Parts.Save(o, Art.Buttons.Pause, Ui.Round(80, Pal.Cream.With(Pal.Orange), (c, x, y, r) => Ui.PauseIcon(c, x, y, r, Pal.Orange.Outline)));
         Parts.Save(o, Art.Buttons.Menu, Ui.Round(80, Pal.Cream.With(Pal.Green), (c, x, y, r) => Ui.MenuIcon(c, x, y, r, Pal.Green.Outline)));
+        Parts.Save(o, Art.Buttons.Peek, Ui.Round(80, Pal.Cream.With(Pal.Blue), (c, x, y, r) => PictureIcon(c, x, y, r, Pal.Blue.Outline)));
         o.Lettered(Art.Buttons.Yes, t => Ui.Button(200, 84, t["Puzzle.Yes"], Pal.Orange));
         o.Lettered(Art.Buttons.No, t => Ui.Button(200, 84, t["Puzzle.No"], Pal.Blue));
+    }
+
+    /// <summary>A little framed picture (a hill under the sun): the peek button's mark.</summary>
+    static void PictureIcon(SKCanvas c, float cx, float cy, float r, SKColor outline)
+    {
+        var frame = new SKRect(cx - r * 0.5f, cy - r * 0.4f, cx + r * 0.5f, cy + r * 0.4f);
+        using var p = G.Path(b => b.AddRoundRect(frame, r * 0.08f, r * 0.08f, SKPathDirection.Clockwise));
+        using (var o = G.Stroke(outline, r * 0.14f)) c.DrawPath(p, o);
+        c.DrawPath(p, G.Fill(G.C(0xDFF3FF)));
+        c.Save();
+        c.ClipPath(p, SKClipOperation.Intersect, true);
+        using (var hill = G.Path(b => b.AddOval(new SKRect(frame.Left - r * 0.2f, frame.Bottom - r * 0.32f, frame.Right + r * 0.35f, frame.Bottom + r * 0.6f))))
+        {
+            c.DrawPath(hill, G.Fill(G.C(0x6CC25A)));
+        }
+        c.Restore();
+        c.Dot(frame.Left + r * 0.3f, frame.Top + r * 0.26f, r * 0.13f, G.C(0xFFC43A));
+        using (var o = G.Stroke(outline, r * 0.07f)) c.DrawPath(p, o);
     }
 
     static void Background(SKCanvas c)

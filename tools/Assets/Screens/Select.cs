@@ -27,6 +27,7 @@ static class Select
         o.Lettered(Art.Select.BestLabel, t => Ui.Label(80, 36, t["Select.Best"], G.C(0xFFD36A), Ui.Brown, WoodDark));
         o.Lettered(Art.Select.CompOpen, t => Badge(t["Select.Completed"], Pal.Gold, true));
         o.Lettered(Art.Select.CompLocked, t => Badge(t["Select.NotCleared"], Pal.Grey, false));
+        o.Lettered(Art.Select.Continue, t => ContinueMark(t["Select.Continue"]));
     }
 
     static void Background(SKCanvas c)
@@ -116,6 +117,24 @@ static class Select
             c.DrawPath(piece, dash);
         }
         Text.Draw(c, text, 106, 27, 24, SKColors.White, pal.Outline, 3.2f, 124);
+        return img;
+    }
+
+    /// <summary>The mark of a stage with a puzzle in progress: a small blue pill with a play arrow.</summary>
+    static Img ContinueMark(string text)
+    {
+        var img = new Img(130, 44);
+        var c = img.Canvas;
+        var r = new SKRect(3, 3, 127, 39);
+        using var p = G.Path(b => b.AddRoundRect(r, 18, 18, SKPathDirection.Clockwise));
+        c.Shadow(p, 0, 2, 2, new SKColor(40, 20, 10, 90));
+        using (var f = G.Linear(0, r.Top, 0, r.Bottom, Pal.Blue.Top, Pal.Blue.Bottom)) c.FillStroke(p, f, Pal.Blue.Outline, 2.5f);
+        c.Ellipse(r.MidX, r.Top + 9, r.Width * 0.38f, 5, SKColors.White.A(110));
+        using (var arrow = G.Poly(new SKPoint(17, 12), new SKPoint(31, 21), new SKPoint(17, 30)))
+        {
+            c.FillStroke(arrow, SKColors.White, Pal.Blue.Outline, 2f);
+        }
+        Text.Draw(c, text, 78, 21, 19, SKColors.White, Pal.Blue.Outline, 3, 86);
         return img;
     }
 }

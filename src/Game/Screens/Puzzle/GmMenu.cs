@@ -22,22 +22,33 @@ public sealed class GmMenu : Component
     public static bool Act(PimboJigsaw.Engine.World world, string name, GameObject? GameScene, GameObject? InstObj)
     {
         if (CmnMng.processFlag) return false;
+        var gm = GameScene?.GetComponent<GmMng>();
         if (name == "PauseBtn")
         {
             GmMng.startFlag = false;
             InstObj?.SetActive(true);
+            gm?.KeepProgress();
         }
         // The menu icon opens the menu and, tapped again, closes it.
         if (name == "MenuBtn") InstObj?.SetActive(InstObj is not { ActiveSelf: true });
-        if (name == "BackBtn") GameScene?.GetComponent<GmMng>()?.PageChange("Back");
-        if (name == "NextBtn") GameScene?.GetComponent<GmMng>()?.PageChange("Next");
+        if (name == "BackBtn") gm?.PageChange("Back");
+        if (name == "NextBtn") gm?.PageChange("Next");
+        // A tray dot turns to its page.
+        if (name.StartsWith(PuzzleScreen.PageDotName, StringComparison.Ordinal)
+            && int.TryParse(name.AsSpan(PuzzleScreen.PageDotName.Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var page))
+        {
+            gm?.GoToPage(page);
+        }
         if (name == "CloseBtn")
         {
             GmMng.startFlag = true;
             InstObj?.SetActive(false);
+            gm?.KeepProgress();
         }
+        // Leaving by the menu is the player's choice: the puzzle in progress goes with it.
         if (name == "TopBtn")
         {
+            gm?.DiscardProgress();
             Music.LeavePuzzle(world);
             world.Destroy(GmMng.SelectScene);
             world.Destroy(GameScene);
@@ -46,6 +57,7 @@ public sealed class GmMenu : Component
         if (name == "NoBtn" || name == "MenuDim") InstObj?.SetActive(false);
         if (name == "YesBtn")
         {
+            gm?.DiscardProgress();
             Music.LeavePuzzle(world);
             GmMng.SelectScene?.SetActive(true);
             world.Destroy(GameScene);

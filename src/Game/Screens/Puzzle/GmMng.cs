@@ -1,4 +1,7 @@
 using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using PimboJigsaw.Engine.Input;
 using PimboJigsaw.Engine.Physics;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
@@ -15,7 +18,7 @@ namespace PimboJigsaw.Game.Screens.Puzzle;
 /// created, runs the timer, flips the tray pages and ends the puzzle when the last piece is in.
 /// Its statics carry the puzzle across screens.
 /// </summary>
-public sealed class GmMng : Component
+public sealed class GmMng : Component, ICarryGuide
 {
     /// <summary>The lowest sorting order of a piece; the piece picked up last draws on top.</summary>
     public const int PieceOrderBase = 100;
@@ -67,7 +70,14 @@ public sealed class GmMng : Component
     public SpriteRenderer? TrayEmpty;
     public GameObject? Celebration;
 
+    // The peek button and the faint finished picture it shows.
+    public PeekHold? PeekButton;
+    public SpriteRenderer? PeekPicture;
+
     private bool _clearStarted;
+
+    // The puzzle in progress this screen opens with, read as it wakes and laid out as it starts.
+    private KeptPuzzle? _resume;
 
     // The frame in which set-up ran: its time passed before the puzzle was there.
     private long _setUpFrame = -1;
@@ -123,11 +133,20 @@ public sealed class GmMng : Component
         var n = slots.Length;
         PieceSprite = new Sprite?[n];
         PieceSuffle = Enumerable.Range(0, n).ToArray();
-        // Sattolo's shuffle: one cycle through all pieces, so no piece starts with its own picture.
-        for (var i = 0; i < n - 1; i++)
+        _resume = pieces.Length == n ? KeptPuzzle.Load(World, Level, Stage) : null;
+        if (_resume != null)
         {
-            var r = World.Random.Range(i + 1, n);
-            (PieceSuffle[i], PieceSuffle[r]) = (PieceSuffle[r], PieceSuffle[i]);
+            // The pieces carry the pictures they carried when the puzzle was kept.
+            for (var i = 0; i < n; i++) PieceSuffle[i] = _resume.Pieces[i].Picture;
+        }
+        else
+        {
+            // Sattolo's shuffle: one cycle through all pieces, so no piece starts with its own picture.
+            for (var i = 0; i < n - 1; i++)
+            {
+                var r = World.Random.Range(i + 1, n);
+                (PieceSuffle[i], PieceSuffle[r]) = (PieceSuffle[r], PieceSuffle[i]);
+            }
         }
         for (var k = 0; k < n; k++)
         {
@@ -156,8 +175,24 @@ public sealed class GmMng : Component
         CmnMng.processFlag = false;
     }
 
+    protected override void OnEnable() => World.Quitting += KeepProgress;
+
+    protected override void OnDisable() => World.Quitting -= KeepProgress;
+
+    /// <summary>The pieces woke where the template put them (their start places); now a kept puzzle is laid out over them.</summary>
+    protected override void Start()
+    {
+        if (_resume is { } kept)
+        {
+            Restore(kept);
+            _resume = null;
+        }
+    }
+
     protected override void Update()
     {
+        ReadKeys();
+        ShowPeek();
         ShowTray();
         if (!startFlag) return;
         if (World.FrameCount == _setUpFrame) return;
@@ -174,6 +209,8 @@ public sealed class GmMng : Component
     {
         if (_clearStarted) return;
         _clearStarted = true;
+        // A cleared puzzle is no longer in progress.
+        DiscardProgress();
         StartRoutine(ClearCtr());
     }
 
@@ -210,7 +247,18 @@ public sealed class GmMng : Component
                 PageCnt++;
                 Pages[PageCnt]?.SetActive(true);
                 break;
+            default:
+                return;
         }
+        KeepProgress();
+    }
+
+    /// <summary>Turns the tray to that page (a page dot); a page out of range, or the one shown, changes nothing.</summary>
+    public void GoToPage(int page)
+    {
+        if (page < 0 || page >= Pages.Length || page == PageCnt) return;
+        while (PageCnt < page) PageChange("Next");
+        while (PageCnt > page) PageChange("Back");
     }
 
     /// <summary>
@@ -219,11 +267,14 @@ public sealed class GmMng : Component
     /// </summary>
     private void ShowTray()
     {
-        BackArrow?.SetActive(PageCnt > 0);
-        NextArrow?.SetActive(PageCnt < Pages.Length - 1);
+        // Once the last piece is in, the clear's stamp has the tray to itself: no arrows, no dots.
+        BackArrow?.SetActive(PageCnt > 0 && !_clearStarted);
+        NextArrow?.SetActive(PageCnt < Pages.Length - 1 && !_clearStarted);
         for (var i = 0; i < PageDots.Length; i++)
         {
-            if (PageDots[i] is { } d) d.Sprite = i == PageCnt ? DotOn : DotOff;
+            if (PageDots[i] is not { } d) continue;
+            d.Sprite = i == PageCnt ? DotOn : DotOff;
+            if (d.GameObject.ActiveSelf == _clearStarted) d.GameObject.SetActive(!_clearStarted);
         }
         if (TrayEmpty != null)
         {
@@ -251,5 +302,115 @@ public sealed class GmMng : Component
         for (var i = 0; i < ordered.Count; i++) ordered[i].SortingOrder = PieceOrderBase + i;
         if (piece.Renderer is { } top) top.SortingOrder = PieceOrderBase + ordered.Count;
         if (piece.Shadow is { } shadow) shadow.SortingOrder = PieceOrderBase - 1;
+    }
+
+    // ---- keys, wheel and peek ------------------------------------------------------------------
+
+    /// <summary>The picture shows while the peek button or H (the gamepad's Y) is held; the timer goes on.</summary>
+    public bool Peeking => !_clearStarted && (PeekButton is { Held: true } || World.Keys.IsHeld(Key.H));
+
+    private void ShowPeek()
+    {
+        if (PeekPicture != null && PeekPicture.Enabled != Peeking) PeekPicture.Enabled = Peeking;
+    }
+
+    /// <summary>A piece is being carried (by the mouse or the keys): the tray stays as it is meanwhile.</summary>
+    private bool Carrying => World.Pointer.PressedObject?.GetComponent<PieceMng>() is { clickFlag: true };
+
+    // The pause and leave panels, found once (the template names them).
+    private GameObject? _pausePanel;
+    private GameObject? _menuPanel;
+
+    private GameObject? PausePanel => _pausePanel ??= GameObject.FindChild("PausePanel");
+
+    private GameObject? MenuPanel => _menuPanel ??= GameObject.FindChild("Menu");
+
+    /// <summary>Page Up / Page Down and the wheel over the tray turn its pages, P pauses and resumes.</summary>
+    private void ReadKeys()
+    {
+        var keys = World.Keys;
+        if (!keys.Any && World.Pointer.Wheel == 0f) return;
+        var paused = PausePanel is { ActiveSelf: true };
+        var menu = MenuPanel is { ActiveSelf: true };
+        if (keys.WentDown(Key.P))
+        {
+            if (paused) GmMenu.Act(World, "CloseBtn", GameObject, PausePanel);
+            else if (!menu && !Carrying) GmMenu.Act(World, "PauseBtn", GameObject, PausePanel);
+            return;
+        }
+        if (paused || menu || Carrying) return;
+        var turn = 0;
+        if (keys.WentDown(Key.PageUp)) turn--;
+        if (keys.WentDown(Key.PageDown)) turn++;
+        var wheel = World.Pointer.Wheel;
+        // Wheel away from the player: the page before, as a list scrolls up.
+        if (wheel != 0f && World.Pointer.WorldPosition.Y < PieceMng.TrayTop) turn += wheel > 0f ? -1 : 1;
+        if (turn != 0) GmMenu.Act(World, turn < 0 ? "BackBtn" : "NextBtn", GameObject, null);
+    }
+
+    /// <summary>Where a piece lifted by the keys may be carried: every slot, and a free place in the tray shown.</summary>
+    public IReadOnlyList<Vector2> CarryStops(GameObject carried)
+    {
+        var stops = new List<Vector2>();
+        foreach (var slot in Boards)
+        {
+            if (slot != null) stops.Add(new Vector2(slot.GameObject.Position.X, slot.GameObject.Position.Y));
+        }
+        if (carried.GetComponent<PieceMng>() is { } pm) stops.Add(pm.TrayStop());
+        return stops;
+    }
+
+    public bool MayLift => startFlag && !CmnMng.processFlag;
+
+    // ---- the puzzle in progress ----------------------------------------------------------------
+
+    /// <summary>
+    /// Writes the puzzle as it is now to its stage's file: after every piece put down, at a page
+    /// turn or a pause, and at quit. A piece being carried is kept where it was picked up from.
+    /// </summary>
+    public void KeepProgress()
+    {
+        if (_clearStarted || _resume != null || (Level != Levels.Easy && Level != Levels.Hard)) return;
+        var pieces = Pieces;
+        if (pieces.Length == 0 || pieces.Length != PieceSuffle.Length) return;
+        var kept = new List<KeptPiece>(pieces.Length);
+        foreach (var piece in pieces)
+        {
+            var pm = piece?.GetComponent<PieceMng>();
+            if (piece == null || pm == null) return;
+            kept.Add(pm.Kept());
+        }
+        var paused = PausePanel is { ActiveSelf: true };
+        KeptPuzzle.Save(World, new KeptPuzzle(Level.Name, Stage, Score, paused, PageCnt, kept));
+    }
+
+    /// <summary>Forgets the stage's puzzle in progress (the player left it, or cleared it).</summary>
+    public void DiscardProgress() => KeptPuzzle.Discard(World, Level, Stage);
+
+    /// <summary>Lays the kept puzzle out: each piece where it lay, the tray page, the time, the pause.</summary>
+    private void Restore(KeptPuzzle kept)
+    {
+        var pieces = Pieces;
+        var boards = Boards;
+        for (var i = 0; i < pieces.Length; i++)
+        {
+            var pm = pieces[i]?.GetComponent<PieceMng>();
+            if (pm == null) continue;
+            var k = kept.Pieces[i];
+            var parent = k.Parent == "Board" ? pm.Board : Pages[int.Parse(k.Parent.AsSpan(4), NumberStyles.None, CultureInfo.InvariantCulture)];
+            pm.LayAt(parent, new Vector2(k.X, k.Y), k.Scale, k.Order);
+            if (k.Placed && boards[pm.pieceNo] is { } slot) pm.PlaceAtOnce(slot.GameObject);
+        }
+        for (var p = 0; p < Pages.Length; p++) Pages[p]?.SetActive(p == kept.Page);
+        PageCnt = kept.Page;
+        Score = kept.Elapsed;
+        var s = Score <= 9999f ? (int)Score : 9999;
+        Functions.DispNumberZero(s, 4, Digs, UiMng.bigNums);
+        if (kept.Paused)
+        {
+            startFlag = false;
+            PausePanel?.SetActive(true);
+        }
+        World.Log.Info($"puzzle resumed: {Level.Name} {Stage}, {PutCnt} of {PieceCnt} placed, {(int)Score} s");
     }
 }

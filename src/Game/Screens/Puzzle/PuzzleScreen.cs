@@ -11,7 +11,7 @@ using PimboJigsaw.Game.Screens.Result;
 namespace PimboJigsaw.Game.Screens.Puzzle;
 
 /// <summary>
-/// The puzzle screen: top bar with the timer and the pause and menu buttons, the board with its
+/// The puzzle screen: top bar with the timer and the pause, peek and menu buttons, the board with its
 /// slots in the upper part, the piece tray below y = -1.6 with its pages, and the pause and
 /// leave panels over everything. Both levels' stages are built, hidden; set-up shows the one
 /// being played and takes its pages.
@@ -140,7 +140,10 @@ public static class PuzzleScreen
         // part of the puzzle takes. Not a trigger, so it reports no overlaps to the pieces.
         SceneKit.Backdrop(w, root, "Background", Art.Puzzle.Background, OrderBackground);
         SceneKit.Sprite(w, root, "BoardBack", Art.Puzzle.BoardBack, BoardCentre, OrderBoardBack);
-        SceneKit.Sprite(w, root, "Tray", Art.Puzzle.Tray, new Vector2(0f, TrayY), OrderBoardBack);
+        var tray = SceneKit.Sprite(w, root, "Tray", Art.Puzzle.Tray, new Vector2(0f, TrayY), OrderBoardBack);
+        // A sideways swipe on the tray turns its page; its box lies under the pieces and buttons.
+        tray.AddComponent<BoxCollider2D>().TapOrder = OrderBoardBack;
+        tray.AddComponent<TraySwipe>().gmMng = gm;
 
         // Panels first, so the buttons of the top bar can show them.
         var pause = SceneKit.Sprite(w, root, "PausePanel", Art.Puzzle.PausePanel, Vector2.Zero, OrderPanel);
@@ -173,6 +176,14 @@ public static class PuzzleScreen
         gm.Digs = SceneKit.DigitRow(w, root, "Dig", Art.Digits.Big, 0.69f, 0.46f, TopBarY, OrderTopBarItems);
         Button(w, root, "PauseBtn", Art.Buttons.Pause, new Vector2(-2.7f, TopBarY), new Vector2(0.8f, 0.8f), OrderTopBarItems, root, pause);
         Button(w, root, "MenuBtn", Art.Buttons.Menu, new Vector2(2.7f, TopBarY), new Vector2(0.8f, 0.8f), OrderTopBarItems, root, menu);
+        // Held, the finished picture shows faintly on the board under the pieces.
+        var peek = SceneKit.Button(w, root, "PeekBtn", Art.Buttons.Peek, PeekBtnX, TopBarY, OrderTopBarItems, new Vector2(0.8f, 0.8f));
+        gm.PeekButton = peek.AddComponent<PeekHold>();
+        var picture = SceneKit.Sprite(w, root, "PeekPicture", own == null ? Art.Completed(level.Name, stage) : null, BoardCentre, OrderPeek).GetComponent<SpriteRenderer>()!;
+        if (own != null) picture.Sprite = OwnPictureLibrary.Of(w).Whole(own.Picture);
+        picture.Color = new Color(1f, 1f, 1f, PeekOpacity);
+        picture.Enabled = false;
+        gm.PeekPicture = picture;
 
         var (easy, easyBoards, easyPieces, easyPages) = Stage(w, root, gm, Easy, own == null && level == Easy.Def ? stage : null);
         var (hard, hardBoards, hardPieces, hardPages) = Stage(w, root, gm, Hard, own == null && level == Hard.Def ? stage : null);
@@ -186,7 +197,9 @@ public static class PuzzleScreen
         for (var p = 0; p < dotCount; p++)
         {
             var x = (p - (dotCount - 1) / 2f) * PageDotPitch;
-            var dot = SceneKit.Sprite(w, hard, "PageDot" + p, Art.Puzzle.PageDot, x, BackBtnPosition.Y, OrderSlot);
+            // Each dot is a button to its page, with a box wider than the dot for a finger.
+            var dot = Button(w, hard, PageDotName + p, Art.Puzzle.PageDot, new Vector2(x, BackBtnPosition.Y), PageDotBox, OrderSlot, root, null);
+            dot.GetComponent<BoxCollider2D>()!.Size = PageDotBox;
             dot.AddComponent<AlternatePictures>().Sprites = new[] { gm.DotOn, gm.DotOff };
             gm.PageDots[p] = dot.GetComponent<SpriteRenderer>();
         }
@@ -208,6 +221,18 @@ public static class PuzzleScreen
     }
 
     public const float PageDotPitch = 0.34f;
+
+    /// <summary>The tray dots are named this and their page ("PageDot0").</summary>
+    public const string PageDotName = "PageDot";
+
+    public static readonly Vector2 PageDotBox = new(PageDotPitch, 0.7f);
+
+    /// <summary>The peek button sits in the top bar between the timer and the menu button.</summary>
+    public const float PeekBtnX = 1.72f;
+
+    /// <summary>The finished picture under the pieces while the player peeks: over the slots, under every piece.</summary>
+    public const int OrderPeek = OrderSlot + 1;
+    public const float PeekOpacity = 0.35f;
 
     /// <summary>Where the clear's sparkles twinkle: on the board's frame, so the picture stays in view.</summary>
     public static readonly Vector2[] SparklePlaces =
@@ -270,6 +295,8 @@ public static class PuzzleScreen
             var sr = shadow.AddComponent<SpriteRenderer>();
             sr.Color = new Engine.Rendering.Color(0.16f, 0.09f, 0.03f, 0.35f);
             sr.SortingOrder = GmMng.PieceOrderBase - 1;
+            // The keys lift a piece, carry it from slot to slot and put it down.
+            piece.AddComponent<Focusable>().Carry = true;
             var pm = piece.AddComponent<PieceMng>();
             pm.gmMng = gm;
             pm.Board = board;

@@ -2,6 +2,7 @@ using System.Numerics;
 using PimboJigsaw.Engine;
 using PimboJigsaw.Engine.Input;
 using PimboJigsaw.Engine.Physics;
+using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Game.Common;
 using PimboJigsaw.Game.Screens.Completed;
@@ -84,6 +85,9 @@ public static class SelectScreen
     /// the stage label, the best time, and the completion marker ("CompBtn") whose not-yet-cleared
     /// picture covers the cleared one until the stage is cleared.
     /// </summary>
+    /// <summary>Where the "continue" mark lies on a tile: across the foot of the picture.</summary>
+    public const float ContinueY = -0.62f;
+
     private static void Tile(World w, GameObject group, GameObject root, Level level, int stage, Vector2 at)
     {
         const int o = Order + 4;
@@ -106,6 +110,11 @@ public static class SelectScreen
         const float bestY = -0.88f;
         SceneKit.Sprite(w, tile, "BestLabel", Art.Select.BestLabel, -0.52f, bestY, o + 2);
         mng.Digs = SceneKit.DigitRow(w, tile, "Dig", Art.Digits.Small, 0.88f, 0.27f, bestY, o + 2);
+
+        // A stage with a puzzle in progress says so along the picture's foot.
+        var resume = SceneKit.Sprite(w, tile, "ContinueMark", Art.Select.Continue, 0f, ContinueY, o + 2).GetComponent<SpriteRenderer>()!;
+        resume.Enabled = false;
+        mng.ContinueMark = resume;
 
         // The not-yet-cleared badge covers the cleared one until the stage is cleared; both sit on
         // the card under its window, covering nothing of the picture, and once the not-yet badge is

@@ -2,13 +2,15 @@ using PimboJigsaw.Engine.Physics;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Game.Common;
+using PimboJigsaw.Game.Screens.Puzzle;
 using PimboJigsaw.Game.Shell;
 
 namespace PimboJigsaw.Game.Screens.Select;
 
 /// <summary>
 /// One stage tile. Every time the tile becomes active it shows the stage's best time and, once
-/// the stage is cleared, lifts its completion marker so the completed picture can be opened.
+/// the stage is cleared, lifts its completion marker so the completed picture can be opened; a
+/// stage with a puzzle in progress shows the "continue" mark.
 /// </summary>
 public sealed class StageMng : Component
 {
@@ -20,6 +22,9 @@ public sealed class StageMng : Component
 
     /// <summary>The completion marker: its sprite covers the cleared look, its box opens the picture.</summary>
     public GameObject? StgCmp;
+
+    /// <summary>Shown while the stage has a puzzle in progress.</summary>
+    public SpriteRenderer? ContinueMark;
 
     protected override void OnEnable()
     {
@@ -33,5 +38,6 @@ public sealed class StageMng : Component
             if (box != null) box.Enabled = true;
         }
         Functions.DispNumberZero((int)best, 4, Digs, UiMng.smlNums);
+        if (ContinueMark != null) ContinueMark.Enabled = KeptPuzzle.Exists(World, StgLv, StgNo);
     }
 }

@@ -99,7 +99,17 @@ public class PuzzleClearTests
         var page = GmMng.PageCnt;
         Assert.Equal(1, page);
         h.Step(10);
-        h.Host.Tap(button);
+        // The tray's arrows go with the clear, so the stamp has the tray to itself.
+        if (button == "BackBtn")
+        {
+            Assert.Null(h.Host.Find(button));
+            // The two frames a tap would take.
+            h.Step(2);
+        }
+        else
+        {
+            h.Host.Tap(button);
+        }
         Assert.False(GmMng.startFlag);
         Assert.Equal(page, GmMng.PageCnt);
         if (panel != null) Assert.Empty(h.Host.World.FindAll(panel));

@@ -265,23 +265,27 @@ public class PuzzleDragTests
         using var h = new PuzzleHarness("Easy", 0);
         var a = h.PieceFor(0);
         var b = h.PieceFor(5);
-        var spot = new Vector2(0.3f, 1.0f);
+        // b lies over a part of a (less than half of it, so it stays where it was let go).
+        var spot = new Vector2(-0.5f, 1.0f);
+        var beside = new Vector2(1.4f, 0f);
+        var shared = spot + beside / 2f;
         h.DropAt(a.GameObject, spot);
-        h.DropAt(b.GameObject, spot);
+        h.DropAt(b.GameObject, spot + beside);
+        Assert.True(Vector2.Distance(spot + beside, PuzzleHarness.Flat(b.GameObject.Position)) < 1e-3f);
         Assert.True(b.Renderer!.SortingOrder > a.Renderer!.SortingOrder);
-        h.PressAt(spot);
+        h.PressAt(shared);
         Assert.True(b.clickFlag);
         Assert.False(a.clickFlag);
-        // b goes elsewhere; a, uncovered, is the one under the spot now and goes on top of b.
-        var spot2 = new Vector2(-0.4f, 2.2f);
+        // b goes elsewhere; a, uncovered, is the one there now and goes on top of b.
+        var spot2 = new Vector2(-0.9f, 3.2f);
         h.MoveTo(spot2);
         h.Release();
-        h.PressAt(spot);
+        h.PressAt(shared);
         Assert.True(a.clickFlag);
-        h.MoveTo(spot2);
+        h.MoveTo(spot2 + beside);
         h.Release();
         Assert.True(a.Renderer.SortingOrder > b.Renderer.SortingOrder);
-        h.PressAt(spot2);
+        h.PressAt(spot2 + beside / 2f);
         Assert.True(a.clickFlag);
         Assert.False(b.clickFlag);
         h.Release();

@@ -6,9 +6,10 @@ public sealed class PuzzleHarness : IDisposable
     /// <summary>A frame length that adds up exactly in binary: 64 frames are one second.</summary>
     public const float Dt = 1f / 64f;
 
-    public PuzzleHarness(string level = "Easy", int stage = 0, int seed = 77)
+    public PuzzleHarness(string level = "Easy", int stage = 0, int seed = 77, string? dataDir = null, string? expectError = null)
     {
-        Host = TestGame.Start(level: level, stage: stage, seed: seed);
+        Host = TestGame.Start(level: level, stage: stage, seed: seed, dataDir: dataDir);
+        if (expectError != null) Host.ExpectError(expectError);
         // The selection screen publishes itself when it is enabled; stand in for it if it does not yet.
         GmMng.SelectScene ??= Host.World.FindAll("SelectScreen", includeInactive: true).FirstOrDefault();
     }
