@@ -133,7 +133,8 @@ public sealed class GmMng : Component, ICarryGuide
         var n = slots.Length;
         PieceSprite = new Sprite?[n];
         PieceSuffle = Enumerable.Range(0, n).ToArray();
-        _resume = pieces.Length == n ? KeptPuzzle.Load(World, Level, Stage) : null;
+        // A player's own picture is not one of the stages kept a file each.
+        _resume = pieces.Length == n && Own == null ? KeptPuzzle.Load(World, Level, Stage) : null;
         if (_resume != null)
         {
             // The pieces carry the pictures they carried when the puzzle was kept.
@@ -370,7 +371,7 @@ public sealed class GmMng : Component, ICarryGuide
     /// </summary>
     public void KeepProgress()
     {
-        if (_clearStarted || _resume != null || (Level != Levels.Easy && Level != Levels.Hard)) return;
+        if (_clearStarted || _resume != null || Own != null || (Level != Levels.Easy && Level != Levels.Hard)) return;
         var pieces = Pieces;
         if (pieces.Length == 0 || pieces.Length != PieceSuffle.Length) return;
         var kept = new List<KeptPiece>(pieces.Length);
@@ -385,7 +386,10 @@ public sealed class GmMng : Component, ICarryGuide
     }
 
     /// <summary>Forgets the stage's puzzle in progress (the player left it, or cleared it).</summary>
-    public void DiscardProgress() => KeptPuzzle.Discard(World, Level, Stage);
+    public void DiscardProgress()
+    {
+        if (Own == null) KeptPuzzle.Discard(World, Level, Stage);
+    }
 
     /// <summary>Lays the kept puzzle out: each piece where it lay, the tray page, the time, the pause.</summary>
     private void Restore(KeptPuzzle kept)
