@@ -107,9 +107,13 @@ public sealed class ProgramRun : IDisposable
     }
 
     /// <summary>Starts the program in a window and leaves it running; disposing it asks it to quit.</summary>
-    public RunningProgram Start(PrivateDisplay display, params string[] args)
+    public RunningProgram Start(PrivateDisplay display, params string[] args) => Start(display, null, args);
+
+    /// <summary>Starts the program in a window with these environment variables too.</summary>
+    public RunningProgram Start(PrivateDisplay display, IReadOnlyDictionary<string, string>? env, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Dir };
+        foreach (var (k, v) in env ?? new Dictionary<string, string>()) psi.Environment[k] = v;
         psi.Environment["DISPLAY"] = display.Name;
         psi.ArgumentList.Add(ProgramDll);
         psi.ArgumentList.Add("--data-dir");
