@@ -12,10 +12,10 @@ public class FontAtlasTests
 {
     private static string FontFile => Path.Combine(AppContext.BaseDirectory, "assets", "Fonts", "GameFont.ttf");
 
-    [Fact]
+    [WindowFact]
     public void MeasuresInProportionAndLearnsCharactersItLacks()
     {
-        if (!Display.Required()) return;
+        Display.Required();
         Assert.True(File.Exists(FontFile), $"no font at {FontFile}");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);

@@ -34,10 +34,10 @@ public class ScriptInputTests
         Assert.False(File.Exists(Path.Combine(run.Dir, "made-through-the-link.png")));
     }
 
-    [Fact]
+    [WindowFact]
     public void InAWindowAShotMayReplaceItsOwnEarlierShotAndAShotThatCannotBeWrittenStopsTheScript()
     {
-        if (!Display.Required()) return;
+        Display.Required();
         using var run = new ProgramRun();
         var script = run.Script("shots.txt",
             "enter", "wait 0.3",

@@ -3,10 +3,10 @@ namespace PimboJigsaw.Desktop.Tests;
 /// <summary>Escape pressed on a real keyboard in a real window goes back, and never quits.</summary>
 public class WindowBackKeyTests
 {
-    [Fact]
+    [WindowFact]
     public void EscapeInAWindowClosesTheSelectionLeavesTheTitleRunningAndF11StillTogglesFullscreen()
     {
-        if (!Display.Required()) return;
+        Display.Required();
         if (!PrivateDisplay.Available) Assert.Fail("Xvfb and xdotool are needed for this test (.ci/run installs them)");
         using var display = new PrivateDisplay();
         using var run = new ProgramRun();

@@ -3,10 +3,10 @@ namespace PimboJigsaw.Desktop.Tests;
 /// <summary>Clicks made by a real pointer device in a real window, however short, each count.</summary>
 public class WindowClickTests
 {
-    [Fact]
+    [WindowFact]
     public void QuickClicksOnATitleButtonEachRegister()
     {
-        if (!Display.Required()) return;
+        Display.Required();
         if (!PrivateDisplay.Available) Assert.Fail("Xvfb and xdotool are needed for this test (.ci/run installs them)");
         using var display = new PrivateDisplay();
         using var run = new ProgramRun();

@@ -10,12 +10,12 @@ public class WindowIdentityTests
 {
     private static nuint Id(string xdotoolId) => nuint.Parse(xdotoolId.Trim());
 
-    [Theory]
+    [WindowTheory]
     [InlineData("en", "Pimbo Jigsaw")]
     [InlineData("ja", "もりのピムボ ジグソーパズル")]
     public void TheWindowCarriesTheEntrysClassATitleInThePlayersLanguageAndTheIconAtSixSizes(string lang, string title)
     {
-        if (!Display.Required()) return;
+        Display.Required();
         if (!PrivateDisplay.Available) Assert.Fail("Xvfb and xdotool are needed for this test (.ci/run installs them)");
         using var display = new PrivateDisplay();
         using var run = new ProgramRun();
@@ -29,10 +29,10 @@ public class WindowIdentityTests
         Assert.Equal([(16L, 16L), (32L, 32L), (48L, 48L), (64L, 64L), (128L, 128L), (256L, 256L)], x.IconSizes(window));
     }
 
-    [Fact]
+    [WindowFact]
     public void ASecondGameOnTheSameFolderAsksTheWindowManagerToBringTheRunningWindowForward()
     {
-        if (!Display.Required()) return;
+        Display.Required();
         if (!PrivateDisplay.Available) Assert.Fail("Xvfb and xdotool are needed for this test (.ci/run installs them)");
         using var display = new PrivateDisplay();
         using var run = new ProgramRun();

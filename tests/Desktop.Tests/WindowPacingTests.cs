@@ -6,10 +6,10 @@ namespace PimboJigsaw.Desktop.Tests;
 /// </summary>
 public class WindowPacingTests
 {
-    [Fact]
+    [WindowFact]
     public void AStillPuzzleIsDrawnOnlyWhenItsTimerDigitsChange()
     {
-        if (!Display.Required()) return;
+        Display.Required();
         using var run = new ProgramRun();
         var shot = Path.Combine(run.ShotsDir, "still.png");
         var script = run.Script("still.txt", "wait 1", "wait 3", $"shot {shot}", "quit");

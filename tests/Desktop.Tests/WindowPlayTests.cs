@@ -11,10 +11,10 @@ public class WindowPlayTests
     // Where the board sits on the 540 x 960 screen (camera 5.69 units high each side of the middle).
     private const int BoardLeft = 75, BoardRight = 465, BoardTop = 95, BoardBottom = 595;
 
-    [Fact]
+    [WindowFact]
     public void AHardPuzzleSolvedInAWindowShowsTheWholePictureOnTheBoard()
     {
-        if (!Display.Required()) return;
+        Display.Required();
         using var run = new ProgramRun();
         var before = Path.Combine(run.Dir, "shots", "before.png");
         var after = Path.Combine(run.Dir, "shots", "after.png");
@@ -35,10 +35,10 @@ public class WindowPlayTests
             $"the board's colour ({br:0},{bg:0},{bb:0}) is not the picture's ({pr:0},{pg:0},{pb:0})");
     }
 
-    [Fact]
+    [WindowFact]
     public void TheWholePathFromTheTitleToTheResultAndBackStoresTheRecord()
     {
-        if (!Display.Required()) return;
+        Display.Required();
         using var run = new ProgramRun();
         string Shot(string name) => Path.Combine(run.Dir, "shots", name + ".png");
         var script = run.Script("path.txt",

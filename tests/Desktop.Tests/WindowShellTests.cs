@@ -38,10 +38,10 @@ public class WindowShellTests
         return sum / a.Pixels.Length / 3;
     }
 
-    [Fact]
+    [WindowFact]
     public void TheLaunchScreenWaitsForTheCheckThenItsStartButtonFadesIntoTheTitle()
     {
-        if (!Display.Required()) return;
+        Display.Required();
         using var run = new ProgramRun();
         // A slow country answer keeps the check running long enough to see it.
         var data = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "service-data.json")))!;
@@ -75,10 +75,10 @@ public class WindowShellTests
         Assert.True(Difference(title, select) > 10, "the title's start button did nothing after the fade");
     }
 
-    [Fact]
+    [WindowFact]
     public void ThePrivacyButtonShowsThePolicyInThePanelAndItsCloseBringsTheLaunchScreenBack()
     {
-        if (!Display.Required()) return;
+        Display.Required();
         using var run = new ProgramRun();
         string Shot(string name) => Path.Combine(run.Dir, "shots", name + ".png");
         var script = run.Script("privacy.txt",
@@ -109,12 +109,12 @@ public class WindowShellTests
         Assert.True(Difference(launch, closed) < 2, "the launch screen looks different after the panel closed");
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData(1280, 720)]
     [InlineData(640, 960)]
     public void AScreenWiderThanTheDesignShowsTheWholePuzzleBetweenBars(int w, int h)
     {
-        if (!Display.Required()) return;
+        Display.Required();
         using var run = new ProgramRun();
         var shot = Path.Combine(run.Dir, "shots", "wide.png");
         var script = run.Script("wide.txt", "wait 0.5", $"shot {shot}", "tap MenuBtn", "wait 0.3", "tap TopBtn", "wait 0.3", "quit");

@@ -10,10 +10,10 @@ public class WindowSizeTests
     // The title's lettering, as parts of the game's screen.
     private const double LogoLeft = 0.10, LogoRight = 0.90, LogoTop = 0.14, LogoBottom = 0.23;
 
-    [Fact]
+    [WindowFact]
     public void FullscreenAt1920x1080ShowsTheTitlesLogoAsSharpAsItIsDrawnAt1080x1920()
     {
-        if (!Display.Required()) return;
+        Display.Required();
         if (!PrivateDisplay.Available || !Tool.Exists("xwd")) Assert.Fail("Xvfb, xdotool and xwd are needed for this test (.ci/run installs them)");
 
         // The logo as the game draws it on a 1080 x 1920 screen, pictures at that size.
@@ -53,10 +53,10 @@ public class WindowSizeTests
         Assert.True(edgeShown >= 0.9 * edgeDrawn, "the fullscreen logo is softer than the one drawn at its size: " + report);
     }
 
-    [Fact]
+    [WindowFact]
     public void TheBarsContinueTheBackdropAfterAResizeAsWithSize()
     {
-        if (!Display.Required()) return;
+        Display.Required();
         if (!PrivateDisplay.Available || !Tool.Exists("xwd")) Assert.Fail("Xvfb, xdotool and xwd are needed for this test (.ci/run installs them)");
         using var display = new PrivateDisplay("1600x1200");
 

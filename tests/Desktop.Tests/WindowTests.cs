@@ -6,12 +6,12 @@ namespace PimboJigsaw.Desktop.Tests;
 /// </summary>
 public class WindowTests
 {
-    [Theory]
+    [WindowTheory]
     [InlineData(null, 540, 960)]
     [InlineData("360x640", 360, 640)]
     public void TheTitleScreenIsDrawnInARealWindowAndItsScreenshotShowsIt(string? size, int width, int height)
     {
-        if (!Display.Required()) return;
+        Display.Required();
         using var run = new ProgramRun();
         var shot = Path.Combine(run.Dir, "shots", "title.png");
         var script = run.Script("shot.txt", "enter", "wait 0.5", $"shot {shot}", "quit");

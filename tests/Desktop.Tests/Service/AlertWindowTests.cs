@@ -8,12 +8,12 @@ namespace PimboJigsaw.Desktop.Tests.Service;
 /// </summary>
 public class AlertWindowTests
 {
-    [Theory]
+    [WindowTheory]
     [InlineData("ja")]
     [InlineData("en")]
     public async Task TheNetworkPanelThenAfterRetryTheNoticePanelAreDrawn(string language)
     {
-        if (!Display.Required()) return;
+        Display.Required();
         var data = ServiceData.Parse("""
             {
               "country": "JP",
