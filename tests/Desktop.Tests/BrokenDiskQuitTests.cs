@@ -23,7 +23,8 @@ public sealed class MountNamespaceTheoryAttribute : TheoryAttribute
 
     public MountNamespaceTheoryAttribute()
     {
-        if (WhyNot.Value is { } why) Skip = why;
+        // It plays in a window: without a display it is skipped as every window test is.
+        if ((WhyNot.Value ?? Display.SkipReason) is { } why) Skip = why;
     }
 }
 
@@ -57,7 +58,7 @@ public sealed class BrokenDiskQuitTests : IDisposable
     [InlineData("vanished", "rm -rf \"$1/game\"", 2)]
     public void TheGameQuitsInOrderOnABrokenDisk(string what, string breakIt, int afterSeconds)
     {
-        if (!Display.Required()) return;
+        Display.Required();
         var script = Path.Combine(_dir, "play.txt");
         // A few seconds of play in a window (real time), a press, then the quit the script asks for.
         File.WriteAllText(script, "wait 4\ntap StartButton\nwait 1\nquit\n");

@@ -5,10 +5,10 @@ namespace PimboJigsaw.Desktop.Tests;
 /// <summary>A picture file dropped onto the real window (the X drag-and-drop protocol) becomes a tile of "My pictures".</summary>
 public class WindowDropTests
 {
-    [Fact]
+    [WindowFact]
     public void APictureDroppedOntoTheWindowOnTheSelectionShowsAsANewTile()
     {
-        if (!Display.Required()) return;
+        Display.Required();
         if (!PrivateDisplay.Available) Assert.Fail("Xvfb and xdotool are needed for this test (.ci/run installs them)");
         using var display = new PrivateDisplay();
         using var run = new ProgramRun();
