@@ -41,10 +41,10 @@ public class WindowLanguageTests
         return Screens.ToDictionary(n => n, n => PngImage.Load(Shot(n)));
     }
 
-    [Fact]
+    [WindowFact]
     public void EveryScreenShowsItsWordsInThePlayersLanguageAndOnlyTheWordsDiffer()
     {
-        if (!Display.Required()) return;
+        Display.Required();
         var ja = Tour("ja", out var jaLog);
         var en = Tour("en", out var enLog);
         foreach (var log in new[] { jaLog, enLog })
@@ -61,10 +61,10 @@ public class WindowLanguageTests
         }
     }
 
-    [Fact]
+    [WindowFact]
     public void TheLanguageButtonHoldsItsChoiceAtTheNextStartAndLangWinsForItsRun()
     {
-        if (!Display.Required()) return;
+        Display.Required();
         using var run = new ProgramRun();
         var japanese = new Dictionary<string, string?> { ["LC_ALL"] = "ja_JP.UTF-8" };
         string Shot(string name) => Path.Combine(run.ShotsDir, name + ".png");
