@@ -16,12 +16,16 @@ public static class Display
             ? SkipMark + ": no display (DISPLAY is not set) and PIMBO_SKIP_WINDOW_TEST=1"
             : null;
 
-    /// <summary>Fails the test when there is no display (a skipped run never gets this far).</summary>
-    public static void Required()
+    /// <summary>
+    /// True when there is a display; fails the test otherwise (a skipped run never gets this far,
+    /// so a window test under a plain [Fact] fails rather than passes without a display).
+    /// </summary>
+    public static bool Required()
     {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
         Assert.Fail("This test needs a display: DISPLAY is not set. Run the tests under " +
                     "`xvfb-run -a dotnet test PimboJigsaw.sln`, or set PIMBO_SKIP_WINDOW_TEST=1 to skip it.");
+        return false;
     }
 }
 

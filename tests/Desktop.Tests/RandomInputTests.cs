@@ -14,7 +14,7 @@ public sealed class RandomInputTests(ITestOutputHelper output)
 {
     private static readonly string[] Keys = ["Escape", "Return", "space", "Left", "Right", "Up", "Down", "a", "z", "1", "Tab", "BackSpace", "F11"];
 
-    [Fact]
+    [WindowFact]
     public void RandomInputInARealWindowLogsNoErrorAndNeverEndsTheGame()
     {
         if (!Display.Required()) return;
