@@ -218,10 +218,13 @@ public sealed class ScriptRunner
         yield return null;
     }
 
-    /// <summary>pad NAME: a gamepad button pressed for a frame and let go (a, b, y, start, up, down, left, right, lb, rb).</summary>
+    /// <summary>
+    /// pad BUTTON [down|up]: a gamepad button (a, b, y, start, up, down, left, right, lb, rb) pressed
+    /// for a frame and let go, or only pressed (held from then on), or only let go.
+    /// </summary>
     private IEnumerable<object?> PadPress(string[] args, int line)
     {
-        if (args.Length != 1) throw new ScriptError(line, "usage: pad BUTTON");
+        if (args.Length is < 1 or > 2 || args.Length == 2 && args[1] is not ("down" or "up")) throw new ScriptError(line, "usage: pad BUTTON [down|up]");
         PadButton b = args[0].ToLowerInvariant() switch
         {
             "a" => PadButton.A,
@@ -238,10 +241,16 @@ public sealed class ScriptRunner
         };
         var pad = _driver.World.Gamepad;
         if (!pad.Connected) pad.SetConnected(true);
-        pad.QueueButton(b, true);
-        yield return null;
-        pad.QueueButton(b, false);
-        yield return null;
+        if (args.Length == 1 || args[1] == "down")
+        {
+            pad.QueueButton(b, true);
+            yield return null;
+        }
+        if (args.Length == 1 || args[1] == "up")
+        {
+            pad.QueueButton(b, false);
+            yield return null;
+        }
     }
 
     private IEnumerable<object?> Shot(string[] args, int line)

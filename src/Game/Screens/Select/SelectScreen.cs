@@ -85,8 +85,8 @@ public static class SelectScreen
     /// the stage label, the best time, and the completion marker ("CompBtn") whose not-yet-cleared
     /// picture covers the cleared one until the stage is cleared.
     /// </summary>
-    /// <summary>Where the "continue" mark lies on a tile: across the foot of the picture.</summary>
-    public const float ContinueY = -0.62f;
+    /// <summary>Where the "continue" mark lies on a tile: across the top of the picture, in the sky, where it hides no face.</summary>
+    public const float ContinueY = 1.04f;
 
     private static void Tile(World w, GameObject group, GameObject root, Level level, int stage, Vector2 at)
     {
@@ -111,7 +111,7 @@ public static class SelectScreen
         SceneKit.Sprite(w, tile, "BestLabel", Art.Select.BestLabel, -0.52f, bestY, o + 2);
         mng.Digs = SceneKit.DigitRow(w, tile, "Dig", Art.Digits.Small, 0.88f, 0.27f, bestY, o + 2);
 
-        // A stage with a puzzle in progress says so along the picture's foot.
+        // A stage with a puzzle in progress says so across the top of the picture.
         var resume = SceneKit.Sprite(w, tile, "ContinueMark", Art.Select.Continue, 0f, ContinueY, o + 2).GetComponent<SpriteRenderer>()!;
         resume.Enabled = false;
         mng.ContinueMark = resume;
