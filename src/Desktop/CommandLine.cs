@@ -124,8 +124,11 @@ public static class CommandLine
                     o = o with { DataDir = Path.GetFullPath(dir) };
                     break;
                 case "--lang":
-                    var lang = Value("ja or en");
-                    if (lang is not ("ja" or "en")) throw new UsageException($"--lang must be ja or en, not '{lang}'");
+                    // Any language with a text catalogue: a third is one more file in assets/lang.
+                    var known = KnownLanguages();
+                    var choices = known.Count == 1 ? known[0] : string.Join(", ", known.Take(known.Count - 1)) + " or " + known[^1];
+                    var lang = Value(choices);
+                    if (!known.Contains(lang)) throw new UsageException($"--lang must be {choices}, not '{lang}'");
                     o = o with { Language = lang };
                     break;
                 case "--platform":
@@ -206,5 +209,11 @@ public static class CommandLine
             return (w, h);
         }
         throw new UsageException($"--size must be WxH with sides from {MinSide} to {MaxSide}, not '{s}'");
+    }
+
+    private static IReadOnlyList<string> KnownLanguages()
+    {
+        var found = TextCatalogue.LanguagesIn(Engine.Hosting.AssetLocator.Find());
+        return found.Count > 0 ? found : ["ja", "en"];
     }
 }

@@ -31,6 +31,19 @@ public class GlyphSetTests
     }
 
     [Fact]
+    public void ThePreloadCoversEveryTextOfEveryCatalogueLanguage()
+    {
+        var set = GlyphSet.Preload().ToHashSet();
+        var assets = Engine.Hosting.AssetLocator.Find();
+        foreach (var language in Game.Common.TextCatalogue.LanguagesIn(assets))
+        {
+            var texts = Game.Common.TextCatalogue.Read(Game.Common.TextCatalogue.FileOf(assets, language));
+            var missing = texts.SelectMany(t => GlyphSet.Codepoints(t.Value).Where(c => !set.Contains(c)).Select(c => (t.Key, Char: char.ConvertFromUtf32(c)))).ToArray();
+            Assert.True(missing.Length == 0, $"{language}: not preloaded: " + string.Join(", ", missing.Select(m => $"{m.Char} ({m.Key})")));
+        }
+    }
+
+    [Fact]
     public void CodepointsJoinSurrogatePairsAndDropLineBreaks()
     {
         Assert.Equal([0x41, 0x20BB7, 0x3042], GlyphSet.Codepoints("A\n𠮷\r\tあ"));

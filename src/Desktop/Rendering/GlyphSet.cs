@@ -41,7 +41,7 @@ public static class GlyphSet
     /// The kanji of the game's own texts (messages, buttons, the stand-in service's answers).
     /// Kanji from elsewhere (a notice from the server) are added when their text first appears.
     /// </summary>
-    public const string GameKanji = "一不中人供保信個具再利合問報場境完度情成提新方時更最森版環用知確示秒等約込通針閉間願読表規試認護行";
+    public const string GameKanji = "一不中人供保信個具再利合問報場境完度情成所提新方日時更最本森版環用知確示秒等約行表規試認語読護込通針長閉間願";
 
     /// <summary>The 2,965 kanji of JIS level 1, in JIS order.</summary>
     public static IEnumerable<int> JisLevel1Kanji()
