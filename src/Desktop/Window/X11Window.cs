@@ -34,7 +34,8 @@ internal static unsafe partial class X11Window
     {
         return WithDisplay(d =>
         {
-            var own = Windows(d).FirstOrDefault(w => Pid(d, w) == pid);
+            // Not mapped yet, so no window manager knows it: the root's newest children are looked at.
+            var own = Windows(d, clientList: false).FirstOrDefault(w => Pid(d, w) == pid);
             if (own == 0) return false;
             var value = ClassValue;
             fixed (byte* p = value) XChangeProperty(d, own, XaWmClass, XaString, 8, PropModeReplace, p, value.Length);
@@ -53,7 +54,7 @@ internal static unsafe partial class X11Window
         WithDisplay(d =>
         {
             var root = XDefaultRootWindow(d);
-            found = Windows(d).FirstOrDefault(w => HasOurClass(d, w) && Pid(d, w) != ownPid);
+            found = Windows(d, clientList: true).FirstOrDefault(w => HasOurClass(d, w) && Pid(d, w) != ownPid);
             if (found == 0) return false;
             var e = new ClientMessageEvent
             {
@@ -71,37 +72,48 @@ internal static unsafe partial class X11Window
         return found;
     }
 
-    /// <summary>The WM_CLASS of a window on the display DISPLAY names, or null (for tests and checks).</summary>
-    public static string? ClassOf(nuint window) =>
-        WithDisplay(d => Property(d, window, XaWmClass, XaString) is { } b ? Encoding.ASCII.GetString(b) : null);
-
-    /// <summary>Top-level windows first: the window manager's client list, else every window two levels under the root.</summary>
-    private static List<nuint> Windows(IntPtr d)
+    /// <summary>
+    /// Candidate windows, looked at lazily: the window manager's client list (when asked), then the root's
+    /// children newest first (a window not mapped yet is one of them), then their children (a
+    /// window manager frames its clients a level or two down). Each step costs a round trip to
+    /// the server, so the search stops as soon as the caller has its window.
+    /// </summary>
+    private static IEnumerable<nuint> Windows(IntPtr d, bool clientList)
     {
         var root = XDefaultRootWindow(d);
-        var list = new List<nuint>();
-        if (Property(d, root, XInternAtom(d, "_NET_CLIENT_LIST", 0), XaWindow) is { Length: > 0 } clients)
+        var seen = new HashSet<nuint>();
+        if (clientList && Property(d, root, XInternAtom(d, "_NET_CLIENT_LIST", 0), XaWindow) is { Length: > 0 } clients)
         {
-            fixed (byte* p = clients)
+            // Format-32 items come back as C longs, the width of a window id.
+            foreach (var w in MemoryMarshal.Cast<byte, nuint>(clients).ToArray())
             {
-                for (var i = 0; i < clients.Length / sizeof(nuint); i++) list.Add(((nuint*)p)[i]);
+                if (seen.Add(w)) yield return w;
             }
         }
-        // A window manager frames its clients: their windows are a level or two down.
-        void Walk(nuint w, int depth)
+        var level = new List<nuint> { root };
+        for (var depth = 0; depth < 3 && level.Count > 0; depth++)
         {
-            if (XQueryTree(d, w, out _, out _, out var children, out var n) == 0) return;
-            var kids = new nuint[n];
-            for (var i = 0; i < n; i++) kids[i] = ((nuint*)children)[i];
-            if (children != IntPtr.Zero) XFree(children);
-            foreach (var k in kids)
+            var next = new List<nuint>();
+            foreach (var parent in level)
             {
-                if (!list.Contains(k)) list.Add(k);
-                if (depth < 2) Walk(k, depth + 1);
+                foreach (var w in Children(d, parent))
+                {
+                    next.Add(w);
+                    if (seen.Add(w)) yield return w;
+                }
             }
+            level = next;
         }
-        Walk(root, 0);
-        return list;
+    }
+
+    /// <summary>A window's children, topmost (newest) first.</summary>
+    private static nuint[] Children(IntPtr d, nuint w)
+    {
+        if (XQueryTree(d, w, out _, out _, out var children, out var n) == 0) return [];
+        var kids = new nuint[n];
+        for (var i = 0; i < n; i++) kids[i] = ((nuint*)children)[n - 1 - i];
+        if (children != IntPtr.Zero) XFree(children);
+        return kids;
     }
 
     private static bool HasOurClass(IntPtr d, nuint w) =>
