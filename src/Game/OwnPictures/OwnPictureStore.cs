@@ -45,8 +45,10 @@ public sealed class OwnPictureStore
         lock (_gate) return _pictures.FirstOrDefault(p => p.Id == id);
     }
 
-    /// <summary>Raised (on the thread that made the change) when a picture was added or removed.</summary>
-    public event Action? Changed;
+    private int _version;
+
+    /// <summary>Counts the changes (a picture added or removed), so a screen on the frame loop can see that the list changed.</summary>
+    public int Version => Volatile.Read(ref _version);
 
     /// <summary>Checks, decodes, fits and stores a copy of the file; nothing is written unless all of it succeeds.</summary>
     public AddOutcome Add(string source)
@@ -96,9 +98,8 @@ public sealed class OwnPictureStore
                 return Refused(source, PictureTrouble.CannotStore);
             }
             _pictures.Add(entry);
-            var outcome = new AddOutcome(source, entry, notes, null);
-            Changed?.Invoke();
-            return outcome;
+            Interlocked.Increment(ref _version);
+            return new AddOutcome(source, entry, notes, null);
         }
     }
 
@@ -121,7 +122,7 @@ public sealed class OwnPictureStore
             }
             _pictures.Remove(entry);
         }
-        Changed?.Invoke();
+        Interlocked.Increment(ref _version);
         return true;
     }
 

@@ -31,21 +31,19 @@ public sealed class OwnTiles : Component
 
     private GameObject? _view;
     private bool _opening;
-    private volatile bool _changed;
+    private int _shownVersion = -1;
     private OwnPictureLibrary? _library;
 
     internal static void ResetStatics() => OwnLevel = Levels.Easy;
 
     private OwnPictureLibrary Library => _library ??= OwnPictureLibrary.Of(World);
 
-    protected override void Awake() => Library.Store.Changed += () => _changed = true;
-
     protected override void OnEnable() => Rebuild();
 
     /// <summary>The tiles afresh, for the pictures there are now and the level chosen.</summary>
     public void Rebuild()
     {
-        _changed = false;
+        _shownVersion = Library.Store.Version;
         if (TileHolder == null) return;
         foreach (var old in TileHolder.Children.ToList()) World.Destroy(old);
         var pictures = Library.Store.Pictures;
@@ -60,7 +58,7 @@ public sealed class OwnTiles : Component
 
     protected override void Update()
     {
-        if (_changed) Rebuild();
+        if (_shownVersion != Library.Store.Version) Rebuild();
         // The lettering is on a canvas, drawn over every sprite: it steps aside while a completed picture is viewed.
         if (Labels != null) Labels.Enabled = _view == null || _view.IsDestroyed;
         // The notice band turns its own mark while pictures are added; this one is for the cut before a puzzle.
