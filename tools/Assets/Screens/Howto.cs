@@ -100,6 +100,11 @@ static class Howto
 
     static void DragPiece(SKCanvas c, TextCatalogue t, SKBitmap pic, Jigsaw cut)
     {
+        // The board and tray a little smaller, so the line about peeking fits under the others.
+        c.Save();
+        c.Translate(W / 2, 110);
+        c.Scale(0.92f);
+        c.Translate(-W / 2, -110);
         // mini board with one empty slot
         var board = new SKRect(150, 115, 430, 465);
         c.DrawRoundRect(SKRect.Inflate(board, 8, 8), 8, 8, G.Fill(Parts.Wood));
@@ -168,7 +173,9 @@ static class Howto
             c.DrawPath(head, G.Fill(G.C(0xFF6B5A)));
         }
         Pointer(c, 352, 565, -15, 0.7f);
-        Lines(c, 650, 21, t["Howto.Drag"]);
+        c.Restore();
+        Lines(c, 612, 21, t["Howto.Drag"]);
+        Lines(c, 708, 19, t["Howto.Peek"]);
     }
 
     static void DrawLoosePiece(SKCanvas c, SKBitmap pic, Jigsaw cut, int k, float cx, float cy, float scale, float angle)
@@ -244,8 +251,9 @@ static class Howto
             c.FillStroke(burst, G.Radial(380, 468, 60, G.C(0xFFF3A0), G.C(0xFFB23A)), G.C(0xB8461C), 2);
         }
         Text.Draw(c, t["Howto.NewRecordMark"], 380, 468, 20, SKColors.White, G.C(0xD8402A), 3, 110);
-        Lines(c, 560, 21, t["Howto.Clear"]);
-        Lines(c, 680, 19, t["Howto.Review"]);
+        Lines(c, 552, 21, t["Howto.Clear"]);
+        Lines(c, 655, 19, t["Howto.Review"]);
+        Lines(c, 716, 18, t["Howto.Keys"]);
         // Down in the corner, beside the page count rather than against the last line.
         Pimbo.Draw(c, 522, 770, 24, new Pose(Arms.Cheer, Eyes.Happy, MouthOpen: true));
     }
