@@ -57,6 +57,23 @@ public class FontAtlasTests
             var worker = font.ForWorker(page);
             foreach (var part in new[] { page, "ページ", "Pimbo 123", "مرحبا", "😀", "" })
                 Assert.Equal(font.Width(part, 22f), worker.Width(part, 22f));
+
+            // A page's characters are drawn into the atlas on a worker; the drawing thread only uploads it.
+            var many = string.Concat(Enumerable.Range(0x5000, 400).Select(c => (char)c)) + " مرحبا";
+            var before = font.GlyphCount;
+            var prepared = font.Prepare(many);
+            // The window belongs to this thread: wait here, not on another.
+            Assert.True(SpinWait.SpinUntil(() => prepared.IsCompleted, TimeSpan.FromSeconds(20)));
+            var pageWorker = font.ForWorker(many);
+            Assert.True(log.Contains("drawn on a worker"), string.Join('\n', log.Lines));
+            var coverage = new FontCoverage(File.ReadAllBytes(FontFile));
+            Assert.InRange(font.GlyphCount, before + Enumerable.Range(0x5000, 400).Count(coverage.Has) - 10, before + Enumerable.Range(0x5000, 400).Count(coverage.Has));
+            Assert.Equal(font.Width(many, 22f), pageWorker.Width(many, 22f));
+            // Nothing new the second time: nothing is drawn or uploaded again.
+            var again = font.Prepare(many);
+            Assert.True(SpinWait.SpinUntil(() => again.IsCompleted, TimeSpan.FromSeconds(20)));
+            font.ForWorker(many);
+            Assert.Single(log.Lines, l => l.Contains("drawn on a worker"));
             // Latin text is narrower than the same count of kanji.
             Assert.True(font.Width("abcd", 30f) < font.Width("森森森森", 30f));
         }

@@ -98,11 +98,124 @@ public sealed class FontAtlas : ITextMeasurer, IDisposable
         return new FontAtlas(data, Path.GetExtension(file).ToLowerInvariant(), baseSize, GlyphSet.Preload(), log);
     }
 
+    /// <summary>An atlas drawn and packed on a worker, waiting for its upload on the drawing thread.</summary>
+    private sealed record Prepared(int BaseSize, int[] Codepoints, nint Glyphs, nint Recs, Image Atlas, List<int> Lacking);
+
+    private Task<Prepared?>? _preparing;
+
+    /// <summary>Glyph padding in the atlas, as the font loader uses it.</summary>
+    private const int Padding = 4;
+
+    /// <summary>
+    /// Adds a text's characters to the atlas without holding up a frame: the text is read and the
+    /// glyphs drawn and packed on a worker, and the next <see cref="Require"/> (or
+    /// <see cref="ForWorker"/>) on the drawing thread only uploads the finished atlas. Completes
+    /// when it is ready (at once when there is no font).
+    /// </summary>
+    public Task Prepare(string text)
+    {
+        EnsureBuilt();
+        if (_data == null) return Task.CompletedTask;
+        if (_preparing is { IsCompleted: false } running) return running;
+        var known = _codepoints.ToArray();
+        var missing = new HashSet<int>(_missing);
+        var data = _data;
+        _preparing = Task.Run(() =>
+        {
+            var all = new SortedSet<int>(known);
+            var lacking = new List<int>();
+            var added = false;
+            foreach (var c in GlyphSet.Codepoints(text))
+            {
+                if (missing.Contains(c)) continue;
+                if (!_coverage.Has(c))
+                {
+                    if (missing.Add(c)) lacking.Add(c);
+                    continue;
+                }
+                added |= all.Add(c);
+            }
+            if (!added && lacking.Count == 0) return null;
+            var cps = all.ToArray();
+            // The window may settle on another size meanwhile: the glyphs are drawn again at that one.
+            while (true)
+            {
+                var size = Volatile.Read(ref _baseSize);
+                var p = Rasterize(data, size, cps, lacking);
+                if (p == null || size == Volatile.Read(ref _baseSize)) return p;
+                Free(p);
+            }
+        });
+        return _preparing;
+    }
+
+    private static unsafe Prepared? Rasterize(byte[] data, int size, int[] cps, List<int> lacking)
+    {
+        fixed (byte* d = data)
+        fixed (int* c = cps)
+        {
+            var glyphs = Raylib.LoadFontData(d, data.Length, size, c, cps.Length, FontType.Default);
+            if (glyphs == null) return null;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, size, Padding, 0);
+            return new Prepared(size, cps, (nint)glyphs, (nint)recs, atlas, lacking);
+        }
+    }
+
+    /// <summary>Uploads an atlas prepared on a worker, if one is ready and still fits what the atlas must hold.</summary>
+    private unsafe void InstallPrepared()
+    {
+        if (_preparing is not { IsCompleted: true } done) return;
+        _preparing = null;
+        if (!done.IsCompletedSuccessfully || done.Result is not { } p) return;
+        if (p.Lacking.Count > 0)
+        {
+            _missing.UnionWith(p.Lacking);
+            LogLacking(p.Lacking);
+            _checked.Clear();
+        }
+        if (p.BaseSize != _baseSize || !_codepoints.IsSubsetOf(p.Codepoints) || _codepoints.SetEquals(p.Codepoints))
+        {
+            Free(p);
+            return;
+        }
+        var sw = Stopwatch.StartNew();
+        var font = new Font
+        {
+            BaseSize = p.BaseSize,
+            GlyphCount = p.Codepoints.Length,
+            GlyphPadding = Padding,
+            Glyphs = (GlyphInfo*)p.Glyphs,
+            Recs = (Rectangle*)p.Recs,
+            Texture = Raylib.LoadTextureFromImage(p.Atlas),
+        };
+        Raylib.UnloadImage(p.Atlas);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        Rlgl.DrawRenderBatchActive();
+        if (_owned) Raylib.UnloadFont(_font);
+        _font = font;
+        _owned = true;
+        _codepoints.UnionWith(p.Codepoints);
+        LastBuild = sw.Elapsed;
+        _log.Info($"font: atlas of {p.Codepoints.Length} characters drawn on a worker, uploaded in {LastBuild.TotalMilliseconds:0} ms");
+    }
+
+    private void LogLacking(List<int> lacking) =>
+        _log.Warn($"font: no glyph for {string.Join(' ', lacking.Take(16).Select(c => $"U+{c:X4}"))}{(lacking.Count > 16 ? $" and {lacking.Count - 16} more" : "")}; shown as U+{_replacement:X4}");
+
+    private static unsafe void Free(Prepared p)
+    {
+        Raylib.UnloadFontData((GlyphInfo*)p.Glyphs, p.Codepoints.Length);
+        Raylib.MemFree((void*)p.Recs);
+        Raylib.UnloadImage(p.Atlas);
+    }
+
     /// <summary>Makes sure every character of the text is in the atlas; the text as it is drawn.</summary>
     public string Require(string text)
     {
         EnsureBuilt();
         if (_data == null) return text;
+        InstallPrepared();
         // Texts already checked are remembered, so one drawn every frame costs a lookup.
         if (_checked.TryGetValue(text, out var shown)) return shown;
         if (_checked.Count >= 4096) _checked.Clear();
@@ -119,10 +232,7 @@ public sealed class FontAtlas : ITextMeasurer, IDisposable
             }
             added |= _codepoints.Add(c);
         }
-        if (lacking != null)
-        {
-            _log.Warn($"font: no glyph for {string.Join(' ', lacking.Take(16).Select(c => $"U+{c:X4}"))}{(lacking.Count > 16 ? $" and {lacking.Count - 16} more" : "")}; shown as U+{_replacement:X4}");
-        }
+        if (lacking != null) LogLacking(lacking);
         shown = _missing.Count == 0 ? text : Visible(text);
         _checked[text] = shown;
         if (!added) return shown;
@@ -167,7 +277,9 @@ public sealed class FontAtlas : ITextMeasurer, IDisposable
     /// </summary>
     public unsafe ITextMeasurer ForWorker(string text)
     {
-        Require(text);
+        // Characters prepared on a worker are in by now; the text itself is read only when nothing was prepared for it.
+        if (_preparing != null) InstallPrepared();
+        else Require(text);
         var advances = new Dictionary<int, int>(_font.GlyphCount);
         var fallback = 0;
         for (var i = 0; i < _font.GlyphCount; i++)
@@ -177,12 +289,11 @@ public sealed class FontAtlas : ITextMeasurer, IDisposable
             advances[g.Value] = a;
             if (g.Value == '?') fallback = a;
         }
-        var missing = new HashSet<int>(_missing);
         var replacement = advances.GetValueOrDefault(_replacement, fallback);
-        return new AdvanceMeasurer(advances, missing, replacement, fallback, _font.BaseSize);
+        return new AdvanceMeasurer(advances, _data == null ? null : _coverage, replacement, fallback, _font.BaseSize);
     }
 
-    private sealed class AdvanceMeasurer(Dictionary<int, int> advances, HashSet<int> missing, int replacement, int fallback, int baseSize) : ITextMeasurer
+    private sealed class AdvanceMeasurer(Dictionary<int, int> advances, FontCoverage? coverage, int replacement, int fallback, int baseSize) : ITextMeasurer
     {
         public float Width(string text, float fontSize)
         {
@@ -190,12 +301,9 @@ public sealed class FontAtlas : ITextMeasurer, IDisposable
             foreach (var r in text.EnumerateRunes())
             {
                 if (r.Value == '\n') continue;
-                if (missing.Contains(r.Value))
-                {
-                    if (!ZeroWidth(r.Value)) w += replacement;
-                    continue;
-                }
-                w += advances.TryGetValue(r.Value, out var a) ? a : fallback;
+                if (advances.TryGetValue(r.Value, out var a)) w += a;
+                else if (coverage != null && !coverage.Has(r.Value) && r.Value >= 0x20) w += ZeroWidth(r.Value) ? 0 : replacement;
+                else w += fallback;
             }
             return w * (fontSize / baseSize);
         }
@@ -231,6 +339,11 @@ public sealed class FontAtlas : ITextMeasurer, IDisposable
 
     public void Dispose()
     {
+        if (_preparing != null)
+        {
+            if (_preparing.Wait(TimeSpan.FromSeconds(5)) && _preparing.IsCompletedSuccessfully && _preparing.Result is { } p) Free(p);
+            _preparing = null;
+        }
         if (_owned) Raylib.UnloadFont(_font);
         _owned = false;
     }

@@ -12,6 +12,12 @@ public interface ITextMeasurer
     /// widths as this one; called on the main thread. A measurer without state is its own.
     /// </summary>
     ITextMeasurer ForWorker(string text) => this;
+
+    /// <summary>
+    /// Gets ready to measure and draw this text without holding up a frame (a font learns its
+    /// characters on a worker); completes when <see cref="ForWorker"/> will not have to wait.
+    /// </summary>
+    Task Prepare(string text) => Task.CompletedTask;
 }
 
 /// <summary>Used without a font: Latin letters about half as wide as they are tall, the rest square.</summary>

@@ -60,6 +60,9 @@ public sealed class WebPageView : Component
     private IReadOnlyList<PageLine> _laid = [];
     private Task<Engine.Platform.WebPage>? _loading;
     private Task<PageLayout>? _layingOut;
+    private Task? _fontReady;
+    private string _allText = "";
+    private string _cutText = "";
     private CancellationTokenSource? _cancel;
     private GameObject? _spinner;
     private RectTransform? _bar;
@@ -80,10 +83,10 @@ public sealed class WebPageView : Component
     public bool Cut { get; private set; }
 
     /// <summary>Whether the page is still being read or laid out.</summary>
-    public bool Busy => _loading != null || _layingOut != null;
+    public bool Busy => _loading != null || _fontReady != null || _layingOut != null;
 
     /// <summary>The work still running for this view (tests check it ends when the view goes).</summary>
-    public Task? Work => (Task?)_layingOut ?? _loading;
+    public Task? Work => (Task?)_layingOut ?? _fontReady ?? _loading;
 
     public bool Dragged { get; private set; }
 
@@ -134,6 +137,11 @@ public sealed class WebPageView : Component
         {
             _loading = null;
             Finish(t.IsCompletedSuccessfully ? t.Result : Engine.Platform.WebPage.Failed("", PageFailure.Network));
+        }
+        if (_fontReady is { IsCompleted: true })
+        {
+            _fontReady = null;
+            StartLayout();
         }
         if (_layingOut is { IsCompleted: true } l)
         {
@@ -198,12 +206,10 @@ public sealed class WebPageView : Component
         {
             Page = page;
             World.Log.Info($"web page: {page.Url} read, {page.Blocks.Count} blocks{(page.Cut ? ", cut at the reader's bounds" : "")}");
-            var cutText = CutText(Languages.Texts(World));
-            var width = FrameWidth - 2 * Pad;
-            // The worker measures with the font's widths as they are now, every character of the page included.
-            var measurer = World.Platform.TextMeasurer.ForWorker(AllText(page, cutText));
-            var cancel = _cancel?.Token ?? CancellationToken.None;
-            _layingOut = Task.Run(() => LayOut(page, measurer, width, cutText, cancel), cancel);
+            // The font learns the page's characters on a worker first; the layout starts once it has.
+            _cutText = CutText(Languages.Texts(World));
+            _allText = AllText(page, _cutText);
+            _fontReady = World.Platform.TextMeasurer.Prepare(_allText);
             return;
         }
         if (_spinner != null) World.Destroy(_spinner);
@@ -217,6 +223,18 @@ public sealed class WebPageView : Component
         _laid = lines;
         _contentHeight = 0f;
         Layout();
+    }
+
+    /// <summary>Lays the page out on a worker, measuring with the font's widths as they are now (every character of the page in it).</summary>
+    private void StartLayout()
+    {
+        if (Page == null) return;
+        var page = Page;
+        var cutText = _cutText;
+        var width = FrameWidth - 2 * Pad;
+        var measurer = World.Platform.TextMeasurer.ForWorker(_allText);
+        var cancel = _cancel?.Token ?? CancellationToken.None;
+        _layingOut = Task.Run(() => LayOut(page, measurer, width, cutText, cancel), cancel);
     }
 
     private void Placed(Task<PageLayout> done)
