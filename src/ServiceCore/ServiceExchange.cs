@@ -36,7 +36,7 @@ public sealed record ServiceAnswer(int Status, string ContentType, byte[] Body)
     /// <summary>The head goes out and then nothing more, until the client gives up.</summary>
     public bool SilentAfterHead { get; init; }
 
-    /// <summary>The connection is reset after this many bytes of the body.</summary>
+    /// <summary>The connection is reset after this many bytes of the body (a shorter body goes whole).</summary>
     public int? ResetAfterBytes { get; init; }
 
     public static ServiceAnswer Text(int status, string text, string contentType = PlainText) =>
@@ -77,7 +77,7 @@ public sealed record ServiceAnswer(int Status, string ContentType, byte[] Body)
             sent += piece.Length;
             if (TrickleDelay > TimeSpan.Zero) yield return BodyStep.Pause(TrickleDelay);
         }
-        if (ResetAfterBytes != null) yield return BodyStep.Reset;
+        // A body shorter than the reset point has gone whole: the client has read all it was told of.
     }
 
     private IEnumerable<ReadOnlyMemory<byte>> Pieces()

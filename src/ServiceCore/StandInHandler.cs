@@ -50,9 +50,21 @@ public sealed class StandInHandler : HttpMessageHandler
         }
         else
         {
-            response.Content = new ByteArrayContent([]);
+            response.Content = new NoContent();
         }
         return response;
+    }
+
+    /// <summary>The content of a bodiless answer: no length, no type, nothing to read (as a connection gives it).</summary>
+    private sealed class NoContent : HttpContent
+    {
+        protected override Task SerializeToStreamAsync(Stream stream, TransportContext? context) => Task.CompletedTask;
+
+        protected override bool TryComputeLength(out long length)
+        {
+            length = 0;
+            return false;
+        }
     }
 
     /// <summary>The request's body, read no further than one byte past the stand-in's limit.</summary>
