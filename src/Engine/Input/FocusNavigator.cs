@@ -89,7 +89,8 @@ public sealed class FocusNavigator
                 if (!Visible)
                 {
                     Visible = true;
-                    if (Focused == null || targets.All(t => t.Object != Focused)) Focus(FirstOf(targets));
+                    // Shown again on the same screen it stays where it was; on a new screen it starts at the top.
+                    if (Focused == null || targets.All(t => t.Object != Focused)) Focus(targets.Count > 0 ? targets[0] : null);
                     continue;
                 }
                 if (Carrying != null)

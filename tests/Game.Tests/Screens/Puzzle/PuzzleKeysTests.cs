@@ -247,4 +247,34 @@ public class PuzzleKeysTests
         Assert.Equal(layout, h.Pieces.Select(p => p.Position).ToList());
         Assert.Empty(h.Host.UnexpectedErrors);
     }
+
+    [Fact]
+    public void KeysMashedOnTheTitleOpenOneSelectionAndEscapeMashedNeverQuits()
+    {
+        using var host = TestGame.Start();
+        var p = new Player(host, pad: false);
+        p.RingOnto(o => o.Name == "StartBtn", () => host.Find("StartBtn"));
+        // Hundreds of presses a second through the selection's opening and its hold-off.
+        for (var i = 0; i < 40; i++)
+        {
+            for (var k = 0; k < 10; k++)
+            {
+                host.World.Keys.Queue(Key.Enter);
+                host.World.Keys.Queue(Key.Space);
+                host.World.Keys.Queue(Key.Tab);
+            }
+            host.Step();
+        }
+        Assert.Single(host.World.FindAll("SelectScreen", includeInactive: true));
+        Assert.True(host.World.FindAll("PuzzleScreen", includeInactive: true).Count() <= 1);
+        // Escape mashed: back to the title, and there it stays; the game never quits.
+        for (var i = 0; i < 30; i++)
+        {
+            for (var k = 0; k < 20; k++) host.World.Keys.Queue(Key.Escape);
+            host.Step();
+        }
+        Assert.False(host.World.QuitRequested);
+        Assert.NotNull(host.Find("StartBtn"));
+        Assert.Empty(host.UnexpectedErrors);
+    }
 }
