@@ -91,6 +91,28 @@ public class AlertTextTests
         Assert.True(shortRig.Kaluma.AlertNews!.GetComponent<RectTransform>()!.SizeDelta.Y < 400f);
     }
 
+    [Theory]
+    // One word longer than the panel, emoji and a rare kanji with it, and a line of Arabic.
+    [InlineData(10_000, "w")]
+    [InlineData(3_000, "😀𠮷")]
+    [InlineData(40, "مرحبا ")]
+    public void ANoticeOfAWordLongerThanThePanelIsBrokenInsideItAndEndsInAnEllipsis(int count, string unit)
+    {
+        var body = "おしらせ " + string.Concat(Enumerable.Repeat(unit, count / unit.Length));
+        using var rig = new ServiceRig(before: s => s.Faults["Nortification"] = new Fault { Body = System.Text.Json.JsonSerializer.Serialize(new[] { new { DiscriptJP = body } }) });
+        rig.EndChain();
+        rig.Host.Step(2);
+        var w = rig.Host.World;
+        var t = rig.Kaluma.NewsDiscript!;
+        var rect = t.GameObject.GetComponent<RectTransform>()!.Rect;
+        var card = rig.Kaluma.AlertNews!.GetComponent<RectTransform>()!.Rect;
+        var lines = TextLayout.Lines(w, t.Text, t.FontSize, rect.Width);
+        Assert.All(lines, l => Assert.True(w.Platform.TextMeasurer.Width(l, t.FontSize) <= rect.Width + 0.5f, $"'{l[..Math.Min(30, l.Length)]}…' runs outside the notice"));
+        Assert.All(lines, l => Assert.False(PimboJigsaw.Engine.Text.Graphemes.HasLoneSurrogate(l)));
+        Assert.True(rect.X >= card.X && rect.X + rect.Width <= card.X + card.Width);
+        if (count > 1000) Assert.EndsWith("…", t.Text);
+    }
+
     [Fact]
     public void ANoticeBodyThatNeverGrowsStillGetsItsButtonsAfterASecond()
     {
