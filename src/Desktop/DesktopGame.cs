@@ -125,24 +125,21 @@ public sealed class DesktopGame : IDisposable
         // The hits have a facility of their own: the session's last hit goes out while the game's requests are cancelled at quit.
         var analytics = new DesktopAnalytics(new DesktopHttp(standInHandler, log), endpoint, property, log);
         _ = endpoint.ContinueWith(t => log.Info(t.Result.Length == 0 ? "analytics: the usage ping is off" : $"analytics: hits go to {t.Result}"), TaskScheduler.Default);
-        var services = new PlatformServices
+        var app = new AppInfo
         {
-            App = new AppInfo
-            {
-                Platform = options.Platform,
-                SystemLanguage = DesktopLocale.SystemLanguage(Environment.GetEnvironmentVariable),
-                LanguageFlag = options.Language,
-                Version = Version,
-                ScreenWidth = options.ScreenWidth,
-                ScreenHeight = options.ScreenHeight,
-            },
-            Paths = paths,
-            Log = log,
-            Prefs = PrefStore.Open(Path.Combine(paths.Config, "prefs.json"), log),
-            Resources = new Resources(AssetLocator.Find(), log),
+            Platform = options.Platform,
+            SystemLanguage = DesktopLocale.SystemLanguage(Environment.GetEnvironmentVariable),
+            LanguageFlag = options.Language,
+            Version = Version,
+            ScreenWidth = options.ScreenWidth,
+            ScreenHeight = options.ScreenHeight,
+        };
+        var services = PlatformComposition.Compose(app, paths, log, AssetLocator.Find(), new PlatformParts
+        {
             Browser = browser,
             ShareSheet = shareSheet,
-            Clipboard = headless ? new RecordingClipboard() : new DesktopClipboard(log),
+            // Headless runs leave the system clipboard alone.
+            Clipboard = headless ? null : new DesktopClipboard(log),
             FolderOpener = new DesktopFolderOpener(log),
             Capture = capture,
             Review = new DesktopReview(log),
@@ -151,10 +148,8 @@ public sealed class DesktopGame : IDisposable
             PageReader = new DesktopPageReader(http),
             ServiceBase = serviceBase,
             Settings = settings,
-        };
+        });
         var world = new World(services);
-        shareSheet.Attach(world);
-        browser.Attach(world);
         return new DesktopGame(options, world, capture, http, standIn, folderLock);
     }
 

@@ -49,11 +49,11 @@ public sealed class DesktopBrowserTests : IDisposable
     {
         var record = Path.Combine(_dir.FullName, "record.txt");
         var browser = new DesktopBrowser(_log, FakeOpener(record));
-        browser.Open(url);
+        var opening = browser.Open(url);
         var lines = WaitForRecord(record);
         Assert.NotNull(lines);
         Assert.Equal(["1", handed], lines);
-        await browser.LastOpen.WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Equal(new OpenOutcome(OpenResult.Opened, handed), await opening.WaitAsync(TimeSpan.FromSeconds(20)));
         Assert.True(_log.Contains("opened " + handed));
         Assert.All(_log.Lines, l => Assert.DoesNotContain('\u202E', l));
     }
@@ -66,14 +66,14 @@ public sealed class DesktopBrowserTests : IDisposable
     [InlineData("--help")]
     [InlineData("https://ok.example/\nsecond-line")]
     [InlineData("")]
-    public void AnythingElseIsRefusedAndLoggedWithoutRunningTheOpener(string url)
+    public async Task AnythingElseIsRefusedAndLoggedWithoutRunningTheOpener(string url)
     {
         var record = Path.Combine(_dir.FullName, "record.txt");
         var opener = FakeOpener(record);
-        new DesktopBrowser(_log, opener).Open(url);
+        Assert.Equal(OpenResult.Refused, (await new DesktopBrowser(_log, opener).Open(url)).Result);
         Assert.True(_log.Contains("refused"), string.Join('\n', _log.Lines));
         // A refused address never starts the opener: a later allowed one is the first it sees.
-        new DesktopBrowser(_log, opener).Open("https://after.example/");
+        _ = new DesktopBrowser(_log, opener).Open("https://after.example/");
         var lines = WaitForRecord(record);
         Assert.NotNull(lines);
         Assert.Equal(["1", "https://after.example/"], lines);
@@ -100,8 +100,7 @@ public sealed class DesktopBrowserTests : IDisposable
     {
         var record = Path.Combine(_dir.FullName, "record.txt");
         var browser = new DesktopBrowser(_log, [[Path.Combine(_dir.FullName, "no-xdg-open")], [FakeOpener(record), "open"]]);
-        browser.Open("https://pimbo.example/a b");
-        await browser.LastOpen.WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Equal(OpenResult.Opened, (await browser.Open("https://pimbo.example/a b").WaitAsync(TimeSpan.FromSeconds(20))).Result);
         Assert.Equal(["2", "open", "https://pimbo.example/a%20b"], WaitForRecord(record) ?? []);
         Assert.True(_log.Contains("opened https://pimbo.example/a%20b"), string.Join('\n', _log.Lines));
     }
@@ -111,13 +110,12 @@ public sealed class DesktopBrowserTests : IDisposable
     [InlineData("en", "Copied the address")]
     public async Task WhenNothingCanOpenAWebAddressItIsCopiedAndTheGameSaysSo(string lang, string message)
     {
-        using var host = GameHost.Create(new HostOptions { Language = lang });
+        var browser = new DesktopBrowser(_log, [[FailingOpener()]]);
+        using var host = GameHost.Create(new HostOptions { Language = lang, Browser = browser });
         GameSession.Start(host.World, new GameOptions { SkipLaunch = true });
         host.Step();
-        var browser = new DesktopBrowser(_log, [[FailingOpener()]]);
-        browser.Attach(host.World);
-        browser.Open("https://pimbo.example/help");
-        await browser.LastOpen.WaitAsync(TimeSpan.FromSeconds(20));
+        await Links.Open(host.World, "https://pimbo.example/help").WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Equal(OpenResult.NothingCouldOpen, (await browser.LastOpen).Result);
         host.Step();
         Assert.Equal("https://pimbo.example/help", ((RecordingClipboard)host.Platform.Clipboard).Text);
         Assert.Equal(message, host.World.FindComponents<UiText>().Single(t => t.Name == "CopiedNoticeText").Text);
@@ -128,14 +126,12 @@ public sealed class DesktopBrowserTests : IDisposable
     [InlineData("en", "Copied: support@pimbo-forest.example")]
     public async Task WhenNothingCanOpenTheMailThePlainAddressIsCopiedAndShown(string lang, string message)
     {
-        using var host = GameHost.Create(new HostOptions { Language = lang });
+        var browser = new DesktopBrowser(_log, [[Path.Combine(_dir.FullName, "no-xdg-open")], [FailingOpener()]]);
+        using var host = GameHost.Create(new HostOptions { Language = lang, Browser = browser });
         GameSession.Start(host.World, new GameOptions { SkipLaunch = true });
         host.Step();
-        var browser = new DesktopBrowser(_log, [[Path.Combine(_dir.FullName, "no-xdg-open")], [FailingOpener()]]);
-        browser.Attach(host.World);
         const string mail = "mailto:support@pimbo-forest.example?subject=%E3%83%94&body=%0A%0A";
-        browser.Open(mail);
-        await browser.LastOpen.WaitAsync(TimeSpan.FromSeconds(20));
+        await Links.Open(host.World, mail).WaitAsync(TimeSpan.FromSeconds(20));
         host.Step();
         Assert.Equal("support@pimbo-forest.example", ((RecordingClipboard)host.Platform.Clipboard).Text);
         Assert.Equal(message, host.World.FindComponents<UiText>().Single(t => t.Name == "CopiedNoticeText").Text);

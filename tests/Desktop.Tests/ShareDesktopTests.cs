@@ -8,7 +8,7 @@ using PimboJigsaw.Game.Common;
 
 namespace PimboJigsaw.Desktop.Tests;
 
-/// <summary>The desktop's share sheet opens the game's own panel; its folder button reaches the opener.</summary>
+/// <summary>The desktop has no share sheet, so the game offers its own panel; its folder button reaches the opener.</summary>
 [Collection(PimboJigsaw.Desktop.Tests.Service.ServiceRig.Collection)]
 public sealed class ShareDesktopTests : IDisposable
 {
@@ -74,18 +74,18 @@ public sealed class ShareDesktopTests : IDisposable
     }
 
     [Fact]
-    public void ShareOpensThePanelInTheGameAndReturnsAtOnce()
+    public void ADesktopHasNoShareSheetSoTheGameOpensItsOwnPanel()
     {
-        using var host = GameHost.Create(new HostOptions { Seed = 1, DataDir = Path.Combine(_dir.FullName, "game") });
+        var sheet = new DesktopShareSheet(_log);
+        using var host = GameHost.Create(new HostOptions { Seed = 1, DataDir = Path.Combine(_dir.FullName, "game"), ShareSheet = sheet });
         GameSession.Start(host.World, new GameOptions { SkipLaunch = true });
         host.Step();
         var picture = Path.Combine(host.Platform.Paths.Data, "screenshotC.png");
         File.Copy(host.World.Resources.FileOf("ComptImg/Easy1", ".png"), picture);
-        var sheet = new DesktopShareSheet(_log);
-        sheet.Attach(host.World);
-
         var message = ShareRoutines.CompletedMessage(Languages.Texts(host.World));
-        sheet.Share(message, "https://share.example/", picture);
+        Assert.Equal(Engine.Platform.ShareOutcome.NoShareSheet, sheet.Share(message, "https://share.example/", picture));
+        Assert.Null(host.World.FindComponent<SharePanel>());
+        ShareRoutines.Offer(host.World, message, "https://share.example/", picture);
 
         var panel = host.World.FindComponent<SharePanel>();
         Assert.NotNull(panel);

@@ -1,19 +1,16 @@
 using System.ComponentModel;
 using System.Diagnostics;
-using PimboJigsaw.Engine;
 using PimboJigsaw.Engine.Diagnostics;
 using PimboJigsaw.Engine.Platform;
-using PimboJigsaw.Game.Common;
-using PimboJigsaw.Game.Shell;
 
 namespace PimboJigsaw.Desktop.Platform;
 
 /// <summary>
 /// Opens web and mail addresses with the desktop's opener. On Linux it tries xdg-open, then
-/// gio open; when neither can open the address, the address goes to the clipboard and the game
-/// says so. Only https, http and mailto addresses are opened; the address goes to the opener as
-/// one argument, never through a shell command line. Every address handed over is logged, with
-/// whether it opened.
+/// gio open, and reports whether one of them opened the address (the game copies it instead when
+/// none could). Only https, http and mailto addresses are opened; the address goes to the opener
+/// as one argument, never through a shell command line. Every address handed over is logged,
+/// with whether it opened.
 /// </summary>
 public sealed class DesktopBrowser : IBrowser
 {
@@ -23,7 +20,6 @@ public sealed class DesktopBrowser : IBrowser
     private readonly Log _log;
     private readonly IReadOnlyList<string[]> _openers;
     private readonly bool _shell;
-    private World? _world;
 
     /// <param name="opener">the program that opens an address; null picks the desktop's own</param>
     public DesktopBrowser(Log log, string? opener = null)
@@ -39,11 +35,8 @@ public sealed class DesktopBrowser : IBrowser
         _openers = openers ?? (OperatingSystem.IsMacOS() ? [["open"]] : [["xdg-open"], ["gio", "open"]]);
     }
 
-    /// <summary>The world whose clipboard and message take an address nothing could open.</summary>
-    public void Attach(World world) => _world = world;
-
-    /// <summary>Done when the last address handed over has opened or gone to the clipboard (tests).</summary>
-    public Task LastOpen { get; private set; } = Task.CompletedTask;
+    /// <summary>The outcome of the last address handed over, once known (tests).</summary>
+    public Task<OpenOutcome> LastOpen { get; private set; } = Task.FromResult(new OpenOutcome(OpenResult.Refused, ""));
 
     /// <summary>
     /// The address as it may be opened, or null when it must be refused. It goes out in plain
@@ -68,13 +61,15 @@ public sealed class DesktopBrowser : IBrowser
         return plain.All(c => c is > ' ' and < '\u007f') ? plain : null;
     }
 
-    public void Open(string url)
+    public Task<OpenOutcome> Open(string url) => LastOpen = Hand(url);
+
+    private Task<OpenOutcome> Hand(string url)
     {
         var ok = Checked(url);
         if (ok == null)
         {
             _log.Warn($"browser: refused to open '{url}' (only https, http and mailto addresses are opened)");
-            return;
+            return Task.FromResult(new OpenOutcome(OpenResult.Refused, url));
         }
         if (_shell)
         {
@@ -82,20 +77,19 @@ public sealed class DesktopBrowser : IBrowser
             {
                 using var p = Process.Start(new ProcessStartInfo(ok) { UseShellExecute = true });
                 _log.Info($"browser: opened {ok}");
-                return;
+                return Task.FromResult(new OpenOutcome(OpenResult.Opened, ok));
             }
             catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
             {
                 _log.Warn($"browser: could not open {ok}: {e.Message}");
-                Fallback(ok);
-                return;
+                return Task.FromResult(NothingOpened(ok));
             }
         }
-        LastOpen = Try(ok, 0);
+        return Try(ok, 0);
     }
 
     /// <summary>Starts the opener at index; the next one takes over when it is missing or fails.</summary>
-    private Task Try(string url, int index)
+    private Task<OpenOutcome> Try(string url, int index)
     {
         for (var i = index; i < _openers.Count; i++)
         {
@@ -129,57 +123,24 @@ public sealed class DesktopBrowser : IBrowser
                     catch (OperationCanceledException)
                     {
                         _log.Info($"browser: {name} is still running; taking {url} as opened");
-                        return;
+                        return new OpenOutcome(OpenResult.Opened, url);
                     }
                     if (p.ExitCode == 0)
                     {
                         _log.Info($"browser: opened {url} with {name}");
-                        return;
+                        return new OpenOutcome(OpenResult.Opened, url);
                     }
                     _log.Warn($"browser: could not open {url} with {name} (exit {p.ExitCode})");
                 }
-                await Try(url, next);
+                return await Try(url, next);
             });
         }
-        Fallback(url);
-        return Task.CompletedTask;
+        return Task.FromResult(NothingOpened(url));
     }
 
-    /// <summary>
-    /// Nothing could open it: the address goes to the clipboard and the game says so. For a mail
-    /// it is the plain mail address that is copied and shown (the prepared subject and body only
-    /// mean something to a mail program).
-    /// </summary>
-    private void Fallback(string url)
+    private OpenOutcome NothingOpened(string url)
     {
-        var mail = MailAddress(url);
-        var copied = mail ?? url;
-        _log.Warn($"browser: nothing could open {url}; {(mail != null ? "the mail address " + mail : "the address")} is copied to the clipboard");
-        var world = _world;
-        if (world == null) return;
-        world.Post(() =>
-        {
-            world.Platform.Clipboard.SetText(copied);
-            if (mail != null) CopiedNotice.Show(world, Languages.Format(world, "Notices.CopiedMail", ("address", mail)));
-            else CopiedNotice.Show(world);
-        });
-    }
-
-    /// <summary>The mail address of a mailto: address (percent-decoded, without its subject and body); null for any other.</summary>
-    public static string? MailAddress(string url)
-    {
-        if (!url.StartsWith("mailto:", StringComparison.OrdinalIgnoreCase)) return null;
-        var to = url[7..];
-        var q = to.IndexOf('?');
-        if (q >= 0) to = to[..q];
-        try
-        {
-            to = Uri.UnescapeDataString(to);
-        }
-        catch (UriFormatException)
-        {
-        }
-        to = to.Trim();
-        return to.Length == 0 || to.Any(c => char.IsControl(c) || Engine.Text.Graphemes.IsBidiControl(c)) ? null : to;
+        _log.Warn($"browser: nothing could open {url}");
+        return new OpenOutcome(OpenResult.NothingCouldOpen, url);
     }
 }

@@ -42,6 +42,12 @@ public sealed class HostOptions
     /// <summary>The web service's base address (none when null).</summary>
     public string? ServiceBase { get; init; }
 
+    /// <summary>The system browser (a recording one when null).</summary>
+    public IBrowser? Browser { get; init; }
+
+    /// <summary>The share sheet (a recording one, as a phone's sheet, when null).</summary>
+    public IShareSheet? ShareSheet { get; init; }
+
     /// <summary>Whether disposing the host fails when the game logged an error nobody declared (see <see cref="GameHost.ExpectError"/>).</summary>
     public bool FailOnUnexpectedErrors { get; init; } = true;
 }
@@ -72,8 +78,8 @@ public sealed class GameHost : IDisposable
     public Driver Driver { get; }
     public string DataDir { get; }
     public PlatformServices Platform => World.Platform;
-    public RecordingBrowser Browser => (RecordingBrowser)Platform.Browser;
-    public RecordingShareSheet ShareSheet => (RecordingShareSheet)Platform.ShareSheet;
+    public RecordingBrowser Browser => Platform.Browser as RecordingBrowser ?? throw new InvalidOperationException("this host was given its own browser");
+    public RecordingShareSheet ShareSheet => Platform.ShareSheet as RecordingShareSheet ?? throw new InvalidOperationException("this host was given its own share sheet");
     public RecordingCapture Capture => (RecordingCapture)Platform.Capture;
     public RecordingReview Review => (RecordingReview)Platform.Review;
     public PrefStore Prefs => World.Prefs;
@@ -88,36 +94,28 @@ public sealed class GameHost : IDisposable
         paths.Create();
         var log = new Log(Path.Combine(paths.Data, "game.log"), toStderr: false);
         var assets = options.AssetRoot ?? AssetLocator.Find();
-        var services = new PlatformServices
+        var app = new AppInfo
         {
-            App = new AppInfo
-            {
-                Platform = options.Platform,
-                SystemLanguage = options.Language,
-                LanguageFlag = options.LanguageFlag,
-                Version = options.Version,
-                ScreenWidth = options.ScreenWidth,
-                ScreenHeight = options.ScreenHeight,
-                LocalNow = options.LocalNow ?? (() => DateTime.Now),
-                UtcNow = options.UtcNow ?? (() => DateTime.UtcNow),
-            },
-            Paths = paths,
-            Log = log,
-            Prefs = PrefStore.Open(Path.Combine(paths.Config, "prefs.json"), log),
-            Resources = new Resources(assets, log),
-            Random = new SharedRandom(options.Seed),
-            Browser = new RecordingBrowser(),
-            ShareSheet = new RecordingShareSheet(),
-            Capture = new RecordingCapture(paths.Data),
-            Review = new RecordingReview(),
-            Http = options.Http ?? new OfflineHttp(),
-            ServiceBase = Task.FromResult(options.ServiceBase ?? ""),
-            Clipboard = new RecordingClipboard(),
-            FolderOpener = new RecordingFolderOpener(),
-            Settings = options.Settings ?? new Dictionary<string, string>(),
-            Analytics = options.Analytics ?? new RecordingAnalytics(),
-            PageReader = options.PageReader ?? new NoPageReader(),
+            Platform = options.Platform,
+            SystemLanguage = options.Language,
+            LanguageFlag = options.LanguageFlag,
+            Version = options.Version,
+            ScreenWidth = options.ScreenWidth,
+            ScreenHeight = options.ScreenHeight,
+            LocalNow = options.LocalNow ?? (() => DateTime.Now),
+            UtcNow = options.UtcNow ?? (() => DateTime.UtcNow),
         };
+        var services = PlatformComposition.Compose(app, paths, log, assets, new PlatformParts
+        {
+            Seed = options.Seed,
+            Browser = options.Browser,
+            ShareSheet = options.ShareSheet,
+            Http = options.Http,
+            ServiceBase = Task.FromResult(options.ServiceBase ?? ""),
+            Settings = options.Settings,
+            Analytics = options.Analytics,
+            PageReader = options.PageReader,
+        });
         var world = new World(services);
         // Failed saves are retried on the host's manual clock, like everything else in it.
         services.Prefs.Clock = () => TimeSpan.FromSeconds(world.Time);

@@ -6,14 +6,27 @@ namespace PimboJigsaw.Engine.Hosting;
 public sealed class RecordingBrowser : IBrowser
 {
     public List<string> Opened { get; } = new();
-    public void Open(string url) => Opened.Add(url);
+
+    public Task<OpenOutcome> Open(string url)
+    {
+        Opened.Add(url);
+        return Task.FromResult(new OpenOutcome(OpenResult.Opened, url));
+    }
 }
 
 /// <summary>Records every share the game handed over.</summary>
 public sealed class RecordingShareSheet : IShareSheet
 {
     public List<(string Message, string Link, string ImagePath)> Shared { get; } = new();
-    public void Share(string message, string link, string imagePath) => Shared.Add((message, link, imagePath));
+
+    /// <summary>What every share reports: a phone's sheet takes it unless a test says there is none.</summary>
+    public ShareOutcome Outcome { get; set; } = ShareOutcome.Handed;
+
+    public ShareOutcome Share(string message, string link, string imagePath)
+    {
+        Shared.Add((message, link, imagePath));
+        return Outcome;
+    }
 }
 
 /// <summary>

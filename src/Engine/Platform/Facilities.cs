@@ -1,9 +1,28 @@
 namespace PimboJigsaw.Engine.Platform;
 
-/// <summary>The system browser and mail client.</summary>
+/// <summary>What became of an address handed to the browser.</summary>
+public enum OpenResult
+{
+    /// <summary>A program took it.</summary>
+    Opened,
+
+    /// <summary>Not an address the game opens (only https, http and mailto are).</summary>
+    Refused,
+
+    /// <summary>Nothing on this system could open it.</summary>
+    NothingCouldOpen,
+}
+
+/// <summary>The result, and the address as it was handed over (in the form the opener got it).</summary>
+public readonly record struct OpenOutcome(OpenResult Result, string Address);
+
+/// <summary>
+/// The system browser and mail client. It only reports: what the player is then shown (the
+/// address copied instead) is the game's to decide.
+/// </summary>
 public interface IBrowser
 {
-    void Open(string url);
+    Task<OpenOutcome> Open(string url);
 }
 
 /// <summary>The addresses the game hands to the browser: web pages and mail, nothing else.</summary>
@@ -15,10 +34,20 @@ public static class BrowserLinks
         || uri.Scheme.Equals("mailto", StringComparison.OrdinalIgnoreCase);
 }
 
+/// <summary>What became of a share.</summary>
+public enum ShareOutcome
+{
+    /// <summary>The system's share sheet took it.</summary>
+    Handed,
+
+    /// <summary>This system has no share sheet: the game offers its own panel.</summary>
+    NoShareSheet,
+}
+
 /// <summary>The system share sheet: message, link and an image file (empty: text only).</summary>
 public interface IShareSheet
 {
-    void Share(string message, string link, string imagePath);
+    ShareOutcome Share(string message, string link, string imagePath);
 }
 
 /// <summary>

@@ -93,7 +93,7 @@ public sealed partial class Kaluma
             World.Log.Info($"{what} not opened: '{ServiceReplies.Cut(url ?? "", 200)}' is not an https, http or mailto address");
             return;
         }
-        World.Platform.Browser.Open(url);
+        Links.Open(World, url);
     }
 
     private void OnClose()

@@ -130,7 +130,7 @@ public sealed class LoadMng : Component
     {
         var url = ContactUrl(GameSettings.Get(World, GameSettings.SupportMail), World.App.Version, Languages.Texts(World));
         World.Log.Info("launch: contact mail handed to the opener");
-        World.Platform.Browser.Open(url);
+        Links.Open(World, url);
     }
 
     /// <summary>The support mail's address: subject and body, in the player's language, percent-encoded as URI data.</summary>

@@ -61,6 +61,12 @@ public static class ShareRoutines
     /// <summary>The text offered to the share targets: the message, a tab and the link (the message alone without a link).</summary>
     public static string ShareText(string message, string link) => link.Length == 0 ? message : message + "\t" + link;
 
+    /// <summary>Hands the share to the system's share sheet; where there is none, the game's own share panel offers it.</summary>
+    public static void Offer(World world, string message, string link, string imagePath)
+    {
+        if (world.Platform.ShareSheet.Share(message, link, imagePath) == ShareOutcome.NoShareSheet) SharePanel.Open(world, message, link, imagePath);
+    }
+
     /// <summary>The result screen's share, run on its "ShareBtn" handler.</summary>
     public static IEnumerator ResultShare(Component owner)
     {
@@ -69,7 +75,7 @@ public static class ShareRoutines
         var imagePath = Capture(world, ResultFile);
         var askedAt = DateTime.UtcNow;
         yield return new WaitSeconds(CaptureWait);
-        world.Platform.ShareSheet.Share(message, GameSettings.Get(world, GameSettings.ShareLink), Written(world, imagePath, askedAt));
+        Offer(world, message, GameSettings.Get(world, GameSettings.ShareLink), Written(world, imagePath, askedAt));
         CmnMng.processFlag = false;
     }
 
@@ -82,7 +88,7 @@ public static class ShareRoutines
         var imagePath = Capture(world, CompletedFile);
         var askedAt = DateTime.UtcNow;
         yield return new WaitSeconds(CaptureWait);
-        world.Platform.ShareSheet.Share(message, GameSettings.Get(world, GameSettings.ShareLink), Written(world, imagePath, askedAt));
+        Offer(world, message, GameSettings.Get(world, GameSettings.ShareLink), Written(world, imagePath, askedAt));
         SetShown(menu.Btn, true);
         CmnMng.processFlag = false;
     }

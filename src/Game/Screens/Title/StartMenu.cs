@@ -31,14 +31,14 @@ public sealed class StartMenu : Component
         if (name == "StartBtn" && InstGameObj != null) World.Instantiate(InstGameObj);
         if (name == "HowtoBtn" && InstGameObj != null) World.Instantiate(InstGameObj);
         if (name == "KalumaBtn") OpenAppList(World);
-        if (name == "PimboBtn") World.Platform.Browser.Open(GameSettings.Get(World, PimboSetting(World.App.Platform)));
+        if (name == "PimboBtn") Links.Open(World, GameSettings.Get(World, PimboSetting(World.App.Platform)));
     }
 
     /// <summary>The maker's app-list page; the iPhone build has none.</summary>
     public static void OpenAppList(World world)
     {
         if (world.App.Platform == RuntimePlatform.IPhone) return;
-        world.Platform.Browser.Open("https://" + GameSettings.Get(world, GameSettings.AppListHost) + "/applist/pimbo.php?Name=pimbo_jigsaw");
+        Links.Open(world, "https://" + GameSettings.Get(world, GameSettings.AppListHost) + "/applist/pimbo.php?Name=pimbo_jigsaw");
     }
 
     /// <summary>The character site's address differs per platform (the phones get the smartphone page).</summary>

@@ -5,6 +5,7 @@ using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Engine.UI;
 using PimboJigsaw.Game.Common;
+using PimboJigsaw.Game.Shell;
 
 namespace PimboJigsaw.Game.Screens.WebPage;
 
@@ -359,7 +360,7 @@ public sealed class WebPageView : Component
             World.Log.Warn($"web page: link '{href}' not opened (only https, http and mailto)");
             return;
         }
-        World.Platform.Browser.Open(url);
+        Links.Open(World, url);
     }
 
     /// <summary>A link made absolute against the page; null unless it is https, http or mailto.</summary>

@@ -21,6 +21,20 @@ public class SharePanelTests
 
     private static UiImage ShownPicture(GameHost host) => host.Find("SharePicture")!.GetComponent<UiImage>()!;
 
+    [Theory]
+    [InlineData(ShareOutcome.Handed, false)]
+    [InlineData(ShareOutcome.NoShareSheet, true)]
+    public void TheGameOffersItsOwnPanelOnlyWhereTheSystemHasNoShareSheet(ShareOutcome outcome, bool panel)
+    {
+        using var host = TestGame.Start();
+        host.ShareSheet.Outcome = outcome;
+        var path = Picture(host);
+        ShareRoutines.Offer(host.World, Message, Link, path);
+        host.Step();
+        Assert.Equal([(Message, Link, path)], host.ShareSheet.Shared);
+        Assert.Equal(panel, host.World.FindComponent<SharePanel>() != null);
+    }
+
     [Fact]
     public void PanelShowsThePictureAndTheShareText()
     {
