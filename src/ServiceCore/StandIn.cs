@@ -162,11 +162,17 @@ public sealed class StandIn
         }
     }
 
-    /// <summary>Control characters never reach the log raw.</summary>
+    /// <summary>Control characters never reach the log raw; a long text is cut to 200 characters between graphemes.</summary>
     internal static string Printable(string s)
     {
-        var b = new StringBuilder(s.Length);
-        foreach (var c in s.Length > 200 ? s[..200] : s) b.Append(char.IsControl(c) ? $"\\x{(int)c:x2}" : c);
+        var n = s.Length;
+        if (n > 200)
+        {
+            n = 0;
+            while (n < s.Length && n + System.Globalization.StringInfo.GetNextTextElementLength(s, n) <= 200) n += System.Globalization.StringInfo.GetNextTextElementLength(s, n);
+        }
+        var b = new StringBuilder(n);
+        foreach (var c in s.AsSpan(0, n)) b.Append(char.IsControl(c) ? $"\\x{(int)c:x2}" : c);
         return b.ToString();
     }
 }

@@ -28,6 +28,23 @@ public class StandInAnswerTests
     }
 
     [Theory]
+    [InlineData("😀")]
+    [InlineData("👨‍👩‍👧")]
+    [InlineData("e\u0301")]
+    public async Task ALongPathIsLoggedCutBetweenCharacters(string g)
+    {
+        var lines = new List<string>();
+        var s = new StandIn(ServiceData.Parse("""{ "country": "JP", "notices": [] }"""), lines.Add);
+        // A character made of several UTF-16 units straddles the 200th place at every offset.
+        for (var pad = 195; pad <= 200; pad++)
+        {
+            await s.Answer(ServiceRequest.Get("/" + new string('p', pad) + string.Concat(Enumerable.Repeat(g, 5))));
+        }
+        Assert.Equal(6, lines.Count);
+        Assert.All(lines, l => Assert.False(PimboJigsaw.Engine.Text.Graphemes.HasLoneSurrogate(l), l));
+    }
+
+    [Theory]
     [InlineData("Mode=CommonInfo", "[{\"Kind\":\"iPadModel\",\"Data\":\"iPad20\"}]")]
     [InlineData("Mode=Property&Bundle=pimbojigsaw", "[{\"Bundle\":\"All\",\"Maintenance\":\"false\"},{\"Bundle\":\"pimbojigsaw\",\"Maintenance\":\"false\",\"AndroidID\":\"com.pimbo.jigsaw\",\"AndroidVer\":\"1.2.0\",\"ReviewVer\":\"0.0.0\"}]")]
     [InlineData("Mode=Property&Bundle=nobody", "[{\"Bundle\":\"All\",\"Maintenance\":\"false\"}]")]
