@@ -32,7 +32,7 @@ public class WindowDropTests
         // The selection turned to "My pictures": the first tile, top left, shows the picture.
         Thread.Sleep(1500);
         var shot = game.CaptureScreen(Path.Combine(run.Dir, "dropped.xwd"));
-        var (tx, ty) = game.ToWindow(270 - 2.25 * 84.375, 480 - 2.13 * 84.375);
+        var (tx, ty) = game.ToWindow(270 - 2.25 * 84.375, 480 - 2.23 * 84.375);
         // The whole screen is captured: the window lies where the server put it.
         var geometry = game.Xdotool("getwindowgeometry", "--shell", window).Split('\n');
         int Field(string key) => int.Parse(geometry.First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..]);

@@ -104,7 +104,7 @@ public sealed class PictureNotice : Component
         mark.AnchoredPosition = new Vector2(34f, 0f);
         mark.SizeDelta = new Vector2(40f, 40f);
         var markImg = mark.GameObject.AddComponent<UiImage>();
-        markImg.Sprite = w.Resources.LoadSprite("Web/Spinner");
+        markImg.Sprite = w.Resources.LoadSprite(Common.Art.Web.Spinner);
         markImg.RaycastTarget = false;
         mark.GameObject.SetActive(false);
         notice._mark = mark.GameObject;

@@ -39,7 +39,8 @@ public static class OwnGroup
         var menu = back.AddComponent<SlctMenu>();
         menu.SelectScene = root;
         menu.slctMng = mng;
-        SceneKit.Sprite(w, group, "OwnLabel", Art.Ui.Button, 0.35f, 3.92f, SelectScreen.Order + 1, 1.3f);
+        // The orange pill of the level groups' labels, lettered on the canvas.
+        SceneKit.Sprite(w, group, "OwnLabel", Art.Alert.Button, 0.35f, 3.92f, SelectScreen.Order + 1, 1.3f);
 
         // The level the pictures are played on: the one chosen is full, the other faded.
         tiles.EasyToggle = Toggle(w, group, tiles, "OwnEasyBtn", -1.05f);
@@ -95,20 +96,22 @@ public static class OwnGroup
         mng.Picture = picture;
 
         SceneKit.Sprite(w, tile, "Card", Art.Select.Tile, 0f, 0f, Order);
-        var img = SceneKit.Sprite(w, tile, "ImgBtn", null, 0f, 0.26f, Order + 1, 0.34f);
+        var img = SceneKit.Sprite(w, tile, "ImgBtn", null, 0f, 0.46f, Order + 1, 0.34f);
         img.GetComponent<SpriteRenderer>()!.Sprite = whole;
         var box = img.AddComponent<BoxCollider2D>();
         box.IsTrigger = true;
         box.Size = PuzzleScreen.BoardSize;
         Menu(img, tiles, mng);
 
-        const float bestY = -1.08f;
+        // Laid out as the built-in stages' tiles are: the picture in the card's window, the best
+        // time under it and the cleared badge at the card's foot.
+        const float bestY = -0.88f;
         SceneKit.Sprite(w, tile, "BestLabel", Art.Select.BestLabel, -0.52f, bestY, Order + 2);
         mng.Digs = SceneKit.DigitRow(w, tile, "Dig", Art.Digits.Small, 0.88f, 0.27f, bestY, Order + 2);
 
-        const float badgeY = 1.02f;
+        const float badgeY = -1.43f;
         SceneKit.Sprite(w, tile, "CompOpen", Art.Select.CompOpen, 0f, badgeY, Order + 2);
-        var marker = SceneKit.Button(w, tile, "CompBtn", Art.Select.CompLocked, 0f, badgeY, Order + 3, new Vector2(1.2f, 0.5f));
+        var marker = SceneKit.Button(w, tile, "CompBtn", Art.Select.CompLocked, 0f, badgeY, Order + 3, new Vector2(1.8f, 0.56f));
         marker.GetComponent<BoxCollider2D>()!.Enabled = false;
         Menu(marker, tiles, mng);
         mng.StgCmp = marker;

@@ -46,23 +46,23 @@ public static class RemovePanel
         text.FontSize = 28f;
         text.Color = OwnGroup.Ink;
 
-        Button(w, card.GameObject, "RemoveYesBtn", PictureTexts.Text(t, "RemoveYes"), new Vector2(-120f, -100f), Color.FromHex("#E0734F"), () =>
+        Button(w, card.GameObject, "RemoveYesBtn", PictureTexts.Text(t, "RemoveYes"), new Vector2(-120f, -100f), Art.Alert.Button, () =>
         {
             w.Destroy(root);
             remove();
         });
-        Button(w, card.GameObject, "RemoveNoBtn", PictureTexts.Text(t, "RemoveNo"), new Vector2(120f, -100f), Color.FromHex("#6DBE5A"), () => w.Destroy(root));
+        Button(w, card.GameObject, "RemoveNoBtn", PictureTexts.Text(t, "RemoveNo"), new Vector2(120f, -100f), Art.Ui.Button, () => w.Destroy(root));
         return root;
     }
 
-    private static void Button(World w, GameObject card, string name, string caption, Vector2 at, Color tint, Action onClick)
+    private static void Button(World w, GameObject card, string name, string caption, Vector2 at, string sprite, Action onClick)
     {
         var rt = w.Create(name, card).AddComponent<RectTransform>();
         rt.AnchoredPosition = at;
         rt.SizeDelta = new Vector2(200f, 72f);
         var img = rt.GameObject.AddComponent<UiImage>();
-        img.Sprite = w.Resources.LoadSprite(Art.Ui.Button);
-        img.Color = tint;
+        img.Sprite = w.Resources.LoadSprite(sprite);
+        if (img.Sprite == null) img.Color = Color.FromHex("#6DBE5A");
         rt.GameObject.AddComponent<UiButton>().OnClick = onClick;
         var label = w.Create(name + "Label", rt.GameObject).AddComponent<RectTransform>().Stretch();
         var l = label.GameObject.AddComponent<UiText>();
