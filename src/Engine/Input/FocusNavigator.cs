@@ -244,8 +244,25 @@ public sealed class FocusNavigator
 
     private bool _putDownPending;
 
+    // The last list of targets and the scene it was made for: a still scene keeps it.
+    private List<Target>? _targets;
+    private (int hierarchy, int transforms, float w, float h, long tick) _targetsFor;
+
+    // UI rectangles move without telling (a panel sliding in): looked at again this often anyway.
+    private const int RecheckFrames = 6;
+
     /// <summary>Every button a press could reach now, in reading order: rows from the top, left to right in a row.</summary>
     private List<Target> Targets()
+    {
+        var stamp = (_world.HierarchyVersion, _world.TransformEpoch, (float)_world.App.ScreenWidth, (float)_world.App.ScreenHeight, _world.FrameCount / RecheckFrames);
+        if (_targets != null && stamp == _targetsFor) return _targets;
+        _targets = FindTargets();
+        // Read again: finding them may have settled world transforms.
+        _targetsFor = (_world.HierarchyVersion, _world.TransformEpoch, (float)_world.App.ScreenWidth, (float)_world.App.ScreenHeight, _world.FrameCount / RecheckFrames);
+        return _targets;
+    }
+
+    private List<Target> FindTargets()
     {
         var list = new List<Target>();
         var cam = _world.Camera;
