@@ -54,6 +54,28 @@ public static class Program
         host.World.Pointer.QueueUp(start);
         host.Step(2);
 
+        // The keys: the focus ring shown on a tray piece and left alone, then that piece lifted by
+        // Enter and carried slot to slot by the arrows, one step every ten frames.
+        host.World.Keys.Queue(PimboJigsaw.Engine.Input.Key.Tab);
+        host.Step(1);
+        for (var i = 0; i < 40 && host.World.Focus.Focused?.GetComponent<PimboJigsaw.Game.Screens.Puzzle.PieceMng>() == null; i++)
+        {
+            host.World.Keys.Queue(PimboJigsaw.Engine.Input.Key.Tab);
+            host.Step(1);
+        }
+        host.Step(60);
+        var ring = Measure(host, frames, null);
+        host.World.Keys.Queue(PimboJigsaw.Engine.Input.Key.Enter);
+        host.Step(1);
+        var step = 0;
+        var carry = Measure(host, frames, () =>
+        {
+            if (++step % 10 != 0) return;
+            host.World.Keys.Queue(step / 10 % 8 < 4 ? PimboJigsaw.Engine.Input.Key.Up : PimboJigsaw.Engine.Input.Key.Down);
+        });
+        host.World.Keys.Queue(PimboJigsaw.Engine.Input.Key.Escape);
+        host.Step(3);
+
         // The stage open again, four more times: back to the selection, tap the tile.
         for (var i = 0; i < 4; i++)
         {
@@ -71,6 +93,8 @@ public static class Program
         Print("title idle", title);
         Print("Hard puzzle idle", idle);
         Print("Hard puzzle dragging", drag);
+        Print("focus ring shown", ring);
+        Print("carried by the keys", carry);
         opens.Sort((a, b) => a.MedianMicros.CompareTo(b.MedianMicros));
         var open = opens[opens.Count / 2];
         Console.WriteLine($"{"stage open (tap frame)",-22} {open.MedianMicros,18:0.0} {opens.Max(o => o.MaxMicros),15:0.0} {open.BytesPerFrame,12:0}   (median of {opens.Count})");

@@ -85,17 +85,17 @@ public sealed class FocusNavigator
                     continue;
                 }
                 if (!IsNavigation(p.Key) || p.Mods.HasFlag(KeyMods.Ctrl)) continue;
+                if (Visible && Carrying != null)
+                {
+                    if (!_putDownPending) CarryKey(p.Key);
+                    continue;
+                }
                 targets ??= Targets();
                 if (!Visible)
                 {
                     Visible = true;
                     // Shown again on the same screen it stays where it was; on a new screen it starts at the top.
                     if (Focused == null || targets.All(t => t.Object != Focused)) Focus(targets.Count > 0 ? targets[0] : null);
-                    continue;
-                }
-                if (Carrying != null)
-                {
-                    if (!_putDownPending) CarryKey(p.Key);
                     continue;
                 }
                 switch (p.Key)
@@ -248,8 +248,8 @@ public sealed class FocusNavigator
     private List<Target>? _targets;
     private (int hierarchy, int transforms, float w, float h, long tick) _targetsFor;
 
-    // UI rectangles move without telling (a panel sliding in): looked at again this often anyway.
-    private const int RecheckFrames = 6;
+    // UI rectangles move without telling (a panel sliding in): looked at again twice a second anyway.
+    private const int RecheckFrames = 30;
 
     /// <summary>Every button a press could reach now, in reading order: rows from the top, left to right in a row.</summary>
     private List<Target> Targets()
