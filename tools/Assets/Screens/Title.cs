@@ -16,7 +16,12 @@ static class Title
         Parts.Save(o, Art.Buttons.SoundOff, SoundOff(96));
         o.Lettered(Art.Buttons.Pimbo, t => SiteButton(t["Title.Site"]));
         // The language button names the language a tap turns to: the next one in the catalogue's order.
-        o.Lettered(Art.Buttons.Language, t => Ui.Button(140, 80, Next(o, t)["Language.Button"], Pal.Cream.With(Pal.Blue), textScale: 0.4f));
+        // A round button like the music one beside it, so the pair stays clear of Pimbo's feet.
+        o.Lettered(Art.Buttons.Language, t =>
+        {
+            var label = Next(o, t)["Language.Button"];
+            return Ui.Round(96, Pal.Cream.With(Pal.Blue), (c, x, y, r) => Text.Draw(c, label, x, y + 1, r * 0.6f, SKColors.White, Pal.Blue.Outline, r * 0.11f, r * 1.42f));
+        });
     }
 
     static TextCatalogue Next(Output o, TextCatalogue t)

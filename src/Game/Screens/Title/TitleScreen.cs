@@ -42,12 +42,12 @@ public static class TitleScreen
         Menu(SceneKit.Button(w, root, "StartBtn", Art.Buttons.Start, 0f, 0.1f, Order + 2, new Vector2(3.0f, 0.96f)), SelectScreen.Template);
         Menu(SceneKit.Button(w, root, "HowtoBtn", Art.Buttons.Howto, 0f, -1.2f, Order + 2, new Vector2(3.0f, 0.96f)), HowtoScreen.Template);
 
-        var sound = SceneKit.Button(w, root, "SoundBtn", Art.Buttons.Sound, -2.3f, -4.85f, Order + 2, new Vector2(0.96f, 0.96f));
+        var sound = SceneKit.Button(w, root, "SoundBtn", Art.Buttons.Sound, -2.4f, -4.85f, Order + 2, new Vector2(0.96f, 0.96f));
         Menu(sound);
         mng.SoundOff = SceneKit.Sprite(w, sound, "SoundOff", Art.Buttons.SoundOff, 0f, 0f, Order + 3).GetComponent<SpriteRenderer>();
 
         // Beside the music switch: names the language a tap turns to ("EN" on the Japanese title).
-        Menu(SceneKit.Button(w, root, "LangBtn", Art.Buttons.Language, -1.0f, -4.85f, Order + 2, new Vector2(1.4f, 0.8f)));
+        Menu(SceneKit.Button(w, root, "LangBtn", Art.Buttons.Language, -1.42f, -4.85f, Order + 2, new Vector2(0.96f, 0.96f)));
 
         Menu(SceneKit.Button(w, root, "PimboBtn", Art.Buttons.Pimbo, 2.2f, -4.8f, Order + 2, new Vector2(1.5f, 1.1f)));
 
