@@ -97,6 +97,8 @@ public class StartUpChainTests
         using var rig = new ServiceRig(before: s => s.Faults["Property"] = new Fault { Status = 500 });
         rig.EndChain();
         Assert.Equal(new[] { "AlertNetwork" }, rig.Panels());
+        rig.Host.Step(1);
+        Assert.False(LoadMng.mng!.Checking!.ActiveSelf, "nothing is being checked behind the network panel");
 
         // The service is back, but slow: a second press during the retry starts nothing.
         rig.StandIn.Faults.Clear();
@@ -105,6 +107,8 @@ public class StartUpChainTests
         Assert.True(rig.Kaluma.ChainRunning);
         Assert.Equal("かくにんちゅう…", rig.Kaluma.NetworkLink!.Text);
         Assert.True(rig.Kaluma.SpinnerObj!.ActiveInHierarchy);
+        rig.Host.Step(1);
+        Assert.True(LoadMng.mng!.Checking!.ActiveSelf, "the launch screen's mark turns again while the retry runs");
         rig.Tap("RetryButton");
         Assert.True(rig.Logged("Retry ignored"));
         rig.EndChain(2);

@@ -6,6 +6,7 @@ using PimboJigsaw.Game.Screens.Title;
 using PimboJigsaw.Game.Screens.WebPage;
 using PimboJigsaw.Game.Shell;
 using PimboJigsaw.Game.Common;
+using PimboJigsaw.Game.Service;
 
 namespace PimboJigsaw.Game.Screens.Launch;
 
@@ -65,8 +66,12 @@ public sealed class LoadMng : Component
 
     protected override void Update()
     {
-        // The checking mark turns while nothing has decided yet.
-        if (Checking is { ActiveSelf: true } c) c.LocalRotation = (c.LocalRotation - 360f * World.DeltaTime) % 360f;
+        if (Checking is not { } c) return;
+        // The mark shows only while a check runs: behind a panel that ended the check nothing is
+        // being checked, and a retry shows it again.
+        var checking = State == LoadState.Waiting && (Kaluma.mng is not { } k || k.ChainRunning);
+        if (c.ActiveSelf != checking) c.SetActive(checking);
+        if (checking) c.LocalRotation = (c.LocalRotation - 360f * World.DeltaTime) % 360f;
     }
 
     /// <summary>The start-up checks passed: the version and the start button appear.</summary>
