@@ -1,0 +1,332 @@
+#!/usr/bin/env python3
+"""Measures the game, and each peer found on the machine, from outside as black boxes.
+
+Every program runs in a virtual X server of this script's own (1920x1080). A figure is taken in
+interleaved rounds (game, peer, peer, game, ...) and printed as the median with min-max beside it.
+See bench/README.md for what each figure means. Benchmarks only: nothing here is a test.
+"""
+import argparse, os, shutil, signal, statistics, struct, subprocess, sys, tempfile, time
+
+HZ = os.sysconf("SC_CLK_TCK")
+SCREEN = (1920, 1080)
+PEERS = ["palapeli", "tetzle"]
+
+
+def which(name):
+    for d in os.environ.get("PATH", "").split(":") + ["/usr/games"]:
+        p = os.path.join(d, name)
+        if os.path.isfile(p) and os.access(p, os.X_OK):
+            return p
+    return None
+
+
+class Display:
+    """A virtual X server of our own."""
+
+    def __init__(self):
+        r, w = os.pipe()
+        self.proc = subprocess.Popen(["Xvfb", "-displayfd", str(w), "-screen", "0", f"{SCREEN[0]}x{SCREEN[1]}x24", "-nolisten", "tcp"],
+                                     pass_fds=(w,), stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+        os.close(w)
+        self.name = ":" + os.read(r, 16).decode().strip()
+        os.close(r)
+        self.env = dict(os.environ, DISPLAY=self.name)
+
+    def close(self):
+        self.proc.terminate()
+        self.proc.wait()
+
+    def colours(self):
+        """How many colours a sparse sample of the screen shows (a mapped empty window shows one or two)."""
+        d = subprocess.run(["xwd", "-root", "-silent"], capture_output=True, env=self.env).stdout
+        if len(d) < 100:
+            return 0
+        h = struct.unpack(">25I", d[:100])
+        bpp, bpl, ncol = h[11] // 8, h[12], h[19]
+        px = d[h[0] + 12 * ncol:]
+        seen = set()
+        for y in range(0, h[5], 37):
+            row = px[y * bpl:(y + 1) * bpl]
+            for x in range(0, h[4] * bpp - 3, bpp * 41):
+                seen.add(row[x:x + 3])
+        return len(seen)
+
+    def xdotool(self, *args):
+        subprocess.run(["xdotool", *map(str, args)], env=self.env, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+
+
+def ticks(pid):
+    try:
+        f = open(f"/proc/{pid}/stat").read().rsplit(")", 1)[1].split()
+        return int(f[11]) + int(f[12])
+    except OSError:
+        return 0
+
+
+def status(pid, key):
+    try:
+        for line in open(f"/proc/{pid}/status"):
+            if line.startswith(key + ":"):
+                return int(line.split()[1])
+    except OSError:
+        pass
+    return 0
+
+
+def evict(paths):
+    """Drops the files' pages from the page cache, so the next start reads them from the disk."""
+    for root in paths:
+        for dirpath, _, files in os.walk(root) if os.path.isdir(root) else [(os.path.dirname(root), [], [os.path.basename(root)])]:
+            for f in files:
+                try:
+                    fd = os.open(os.path.join(dirpath, f), os.O_RDONLY)
+                    os.posix_fadvise(fd, 0, 0, os.POSIX_FADV_DONTNEED)
+                    os.close(fd)
+                except OSError:
+                    pass
+
+
+class Run:
+    """One start of a program, until stopped."""
+
+    def __init__(self, display, argv, home):
+        self.t0 = time.monotonic()
+        self.log = open(os.path.join(home, "stderr.log"), "w+")
+        env = dict(display.env, HOME=home, XDG_CONFIG_HOME=home + "/config", XDG_DATA_HOME=home + "/data",
+                   XDG_CACHE_HOME=home + "/cache", XDG_STATE_HOME=home + "/state")
+        self.proc = subprocess.Popen(argv, env=env, stdout=subprocess.DEVNULL, stderr=self.log, start_new_session=True)
+        self.display = display
+
+    def wait_content(self, limit=20.0):
+        """Milliseconds from the start to the first picture of at least 16 colours."""
+        while time.monotonic() - self.t0 < limit:
+            if self.display.colours() >= 16:
+                return (time.monotonic() - self.t0) * 1000.0
+            time.sleep(0.01)
+        return None
+
+    def at(self, seconds):
+        while time.monotonic() - self.t0 < seconds:
+            time.sleep(0.02)
+
+    def cpu(self, seconds):
+        """Percent of one core used over the next seconds."""
+        c0, t0 = ticks(self.proc.pid), time.monotonic()
+        time.sleep(seconds)
+        return (ticks(self.proc.pid) - c0) / HZ / (time.monotonic() - t0) * 100.0
+
+    def rss(self):
+        return status(self.proc.pid, "VmRSS") / 1024.0, status(self.proc.pid, "RssAnon") / 1024.0
+
+    def stderr(self):
+        self.log.flush()
+        self.log.seek(0)
+        return self.log.read()
+
+    def stop(self):
+        try:
+            os.killpg(self.proc.pid, signal.SIGTERM)
+        except ProcessLookupError:
+            pass
+        try:
+            self.proc.wait(10)
+        except subprocess.TimeoutExpired:
+            os.killpg(self.proc.pid, signal.SIGKILL)
+            self.proc.wait()
+        return self.stderr()
+
+
+def drag(display, run, at, seconds):
+    """Holds the left button on a point and moves around it in circles for the given time; returns the CPU used meanwhile."""
+    import math
+    x0, y0 = at
+    display.xdotool("mousemove", x0, y0)
+    time.sleep(0.1)
+    display.xdotool("mousedown", 1)
+    time.sleep(0.2)
+    c0, t0 = ticks(run.proc.pid), time.monotonic()
+    i = 0
+    while time.monotonic() - t0 < seconds:
+        a = i * 0.15
+        display.xdotool("mousemove", int(x0 + 40 + 120 * math.cos(a)), int(y0 - 250 + 120 * math.sin(a)))
+        i += 1
+        time.sleep(1 / 120)
+    used = (ticks(run.proc.pid) - c0) / HZ / (time.monotonic() - t0) * 100.0
+    display.xdotool("mouseup", 1)
+    return used
+
+
+def frame_p99(stderr):
+    """The game's own figure at quit: the 99th percentile of a drawn frame, in ms."""
+    for line in stderr.splitlines():
+        if "a drawn frame took" in line and "99th percentile" in line:
+            return float(line.split("99th percentile ")[1].split(" ms")[0])
+    return None
+
+
+def first_after_window(stderr):
+    for line in stderr.splitlines():
+        if "start-up: window open at" in line:
+            w = float(line.split("window open at ")[1].split(" ms")[0])
+            f = float(line.split("first frame shown at ")[1].split(" ms")[0])
+            return f - w
+    return None
+
+
+def main():
+    ap = argparse.ArgumentParser(description=__doc__)
+    ap.add_argument("--rounds", type=int, default=5)
+    ap.add_argument("--puzzles", type=int, default=24, help="puzzles solved in one run for the RSS-over-puzzles figure (0: skip)")
+    ap.add_argument("--game", default=None, help="the game's program (default: out/player/pimbo-jigsaw, else the Release build)")
+    ap.add_argument("--no-peers", action="store_true")
+    args = ap.parse_args()
+
+    repo = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
+    game = args.game or next((p for p in [os.path.join(repo, "out/player/pimbo-jigsaw"),
+                                           os.path.join(repo, "src/Desktop/bin/Release/net10.0/pimbo-jigsaw")] if os.path.exists(p)), None)
+    if not game:
+        sys.exit("no game build found: bash play.sh, or dotnet build -c Release, first")
+    for tool in ["Xvfb", "xwd", "xdotool"]:
+        if not which(tool):
+            sys.exit(f"{tool} is needed (apt-get install xvfb x11-apps xdotool)")
+    programs = [("game", [game], [os.path.dirname(game)])]
+    if not args.no_peers:
+        for peer in PEERS:
+            p = which(peer)
+            if p:
+                files = subprocess.run(["dpkg", "-L", peer], capture_output=True, text=True).stdout.split()
+                programs.append((peer, [p], [f for f in files if os.path.isfile(f)] or [p]))
+    print(f"programs: {', '.join(n for n, _, _ in programs)}; {args.rounds} rounds, screen {SCREEN[0]}x{SCREEN[1]}", file=sys.stderr)
+
+    display = Display()
+    figures = {}  # (figure, program) -> list of values
+
+    def note(fig, prog, value):
+        if value is not None:
+            figures.setdefault((fig, prog), []).append(value)
+
+    work = tempfile.mkdtemp(prefix="pimbo-bench-")
+    try:
+        for rnd in range(args.rounds):
+            order = programs if rnd % 2 == 0 else programs[::-1]
+            for name, argv, files in order:
+                print(f"round {rnd + 1}: {name}", file=sys.stderr)
+                is_game = name == "game"
+                home = tempfile.mkdtemp(dir=work)
+                extra = ["--data-dir", home + "/game"] if is_game else []
+                # Warm: the files were read a moment ago. A game folder already used once (the
+                # first frame's picture list is there).
+                if is_game:
+                    r = Run(display, argv + extra + ["--script", "/dev/null"], home)
+                    r.at(3.0)
+                    r.stop()
+                r = Run(display, argv + extra, home)
+                note("first content, warm (ms)", name, r.wait_content())
+                r.at(5.0)
+                rss, anon = r.rss()
+                note("RSS, first screen (MiB)", name, rss)
+                note("RssAnon, first screen (MiB)", name, anon)
+                note("CPU, first screen left alone (%)", name, r.cpu(5.0))
+                r.stop()
+                # Cold: the program's files dropped from the page cache first.
+                evict(files)
+                r = Run(display, argv + extra, home)
+                note("first content, cold files (ms)", name, r.wait_content())
+                r.stop()
+                if not is_game:
+                    continue
+                # A first start in a new data folder: the first frame after the window opened.
+                fresh = tempfile.mkdtemp(dir=work)
+                r = Run(display, argv + ["--data-dir", fresh], fresh)
+                r.wait_content()
+                r.at(2.0)
+                note("first frame after the window, new folder (ms)", name, first_after_window(r.stop()))
+                r = Run(display, argv + ["--data-dir", fresh], fresh)
+                r.wait_content()
+                r.at(2.0)
+                note("first frame after the window, used folder (ms)", name, first_after_window(r.stop()))
+                # A 20-piece puzzle, left alone.
+                r = Run(display, argv + extra + ["--stage", "Hard", "0"], home)
+                note("first content, --stage Hard 0 (ms)", name, r.wait_content())
+                r.at(5.0)
+                rss, anon = r.rss()
+                note("RSS, 20-piece puzzle (MiB)", name, rss)
+                note("RssAnon, 20-piece puzzle (MiB)", name, anon)
+                note("CPU, still 20-piece puzzle (%)", name, r.cpu(5.0))
+                r.stop()
+                # Dragging a piece from the tray round the board, 10 s, in a 540x960 window and fullscreen.
+                for label, flags, piece in [("540x960", ["--size", "540x960"], None), ("1920x1080 fullscreen", ["--fullscreen"], None)]:
+                    r = Run(display, argv + extra + flags + ["--stage", "Hard", "0"], home)
+                    r.wait_content()
+                    r.at(3.0)
+                    g = {}
+                    ids = subprocess.run(["xdotool", "search", "--pid", str(r.proc.pid)], capture_output=True, text=True, env=display.env).stdout.split()
+                    for wid in ids:
+                        geo = subprocess.run(["xdotool", "getwindowgeometry", "--shell", wid], capture_output=True, text=True, env=display.env).stdout
+                        found = {k: int(v) for k, v in (l.split("=") for l in geo.split() if "=" in l) if k in ("X", "Y", "WIDTH", "HEIGHT")}
+                        if found.get("WIDTH", 0) > 50 and found.get("HEIGHT", 0) > 50:
+                            g = found
+                            break
+                    if not g:
+                        r.stop()
+                        continue
+                    k = min(g["WIDTH"] / 540, g["HEIGHT"] / 960)
+                    ox, oy = g["X"] + (g["WIDTH"] - 540 * k) / 2, g["Y"] + (g["HEIGHT"] - 960 * k) / 2
+                    # The tray's first place, at (93, 697) on the 540 x 960 screen.
+                    note(f"CPU while dragging, {label} (%)", name, drag(display, r, (int(ox + 93 * k), int(oy + 697 * k)), 10.0))
+                    note(f"drawn frame p99 while dragging, {label} (ms)", name, frame_p99(r.stop()))
+        # Memory over many puzzles in one run: solved one after another through the menus.
+        if args.puzzles > 0:
+            print(f"{args.puzzles} puzzles in one run", file=sys.stderr)
+            home = tempfile.mkdtemp(dir=work)
+            lines = ["enter", "tap StartBtn", "wait 0.5"]
+            for i in range(args.puzzles):
+                lines += [f"tap ImgBtn {i % 5}", "wait 1", "solve", "waitfor ShareBtn 30", "wait 0.5", "tap MenuBtn", "wait 1"]
+            lines += ["wait 2", "quit"]
+            script = os.path.join(home, "puzzles.txt")
+            open(script, "w").write("\n".join(lines) + "\n")
+            r = Run(display, [game, "--data-dir", home + "/game", "--script", script], home)
+            samples = []
+            while r.proc.poll() is None:
+                text = r.stderr()
+                done = text.count("tap MenuBtn")
+                rss, anon = r.rss()
+                if rss:
+                    samples.append((done, rss, anon))
+                time.sleep(0.5)
+            after = {}
+            for done, rss, anon in samples:
+                after[done] = (rss, anon)
+            if 1 in after and after:
+                last = max(after)
+                print(f"RSS over {args.puzzles} puzzles: after puzzle 1 {after[1][0]:.0f} MiB (anon {after[1][1]:.0f}), "
+                      f"after puzzle {last} {after[last][0]:.0f} MiB (anon {after[last][1]:.0f}), "
+                      f"highest {max(s[1] for s in samples):.0f} MiB", file=sys.stderr)
+                note(f"RSS after puzzle 1 / after puzzle {last} (MiB)", "game", after[1][0])
+                note(f"RSS after puzzle 1 / after puzzle {last} (MiB)", "game", after[last][0])
+                figures[("RSS over puzzles", "game")] = [after[1][0], after[last][0], after[1][1], after[last][1], last]
+    finally:
+        display.close()
+        shutil.rmtree(work, ignore_errors=True)
+
+    # The table.
+    names = [n for n, _, _ in programs]
+    rows = []
+    for (fig, _) in figures:
+        if fig not in rows and fig != "RSS over puzzles" and not fig.startswith("RSS after puzzle"):
+            rows.append(fig)
+    print("| figure | " + " | ".join(names) + " |")
+    print("|---|" + "---|" * len(names))
+    for fig in rows:
+        cells = []
+        for n in names:
+            v = figures.get((fig, n))
+            cells.append(f"{statistics.median(v):.1f} ({min(v):.1f}–{max(v):.1f})" if v else "—")
+        print(f"| {fig} | " + " | ".join(cells) + " |")
+    if ("RSS over puzzles", "game") in figures:
+        a1, an, b1, bn, last = figures[("RSS over puzzles", "game")]
+        print(f"| RSS / RssAnon after puzzle 1 → after puzzle {last} (MiB, one run) | {a1:.0f} / {b1:.0f} → {an:.0f} / {bn:.0f} |" + " — |" * (len(names) - 1))
+
+
+if __name__ == "__main__":
+    main()
