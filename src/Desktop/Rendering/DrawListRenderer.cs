@@ -205,7 +205,8 @@ public sealed class DrawListRenderer
             if (c.Kind != DrawKind.Sprite || c.Color.A < 1f || c.Rotation != 0f) continue;
             var left = c.Position.X - c.Origin.X;
             var top = c.Position.Y - c.Origin.Y;
-            if (left > area.X || top > area.Y || left + c.Size.X < area.X + area.Width || top + c.Size.Y < area.Y + area.Height) continue;
+            // Half a pixel of slack: a backdrop sized to the screen may miss it by a rounding error.
+            if (left > area.X + 0.5f || top > area.Y + 0.5f || left + c.Size.X < area.X + area.Width - 0.5f || top + c.Size.Y < area.Y + area.Height - 0.5f) continue;
             if (_textures.Get(c.Sprite!, c.Size.X * _scale, c.Size.Y * _scale) != null && _textures.IsOpaque(c.Sprite!)) return i;
         }
         return -1;

@@ -56,6 +56,11 @@ public sealed class FrameComposer : IDisposable
         _textures = textures;
     }
 
+    private readonly HashSet<GameObject> _shownRoots = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The top-level objects (screens) something of which the last drawn frame showed, above what covers the whole screen.</summary>
+    public IReadOnlySet<GameObject> ShownRoots => _shownRoots;
+
     /// <summary>Times the still layer was drawn, frames drawn whole, frames drawn in part.</summary>
     public long StillBuilds { get; private set; }
     public long WholeFrames { get; private set; }
@@ -73,6 +78,7 @@ public sealed class FrameComposer : IDisposable
         var commands = list.Commands;
         _renderer.RequireGlyphs(commands);
         var split = Track(commands, now);
+        NoteShownRoots(commands, _renderer.FirstVisible(commands, commands.Length, list.Viewport, box.Scale));
 
         var signature = StillSignature(list, commands, split, box, ww, wh);
         if (!_stillValid || signature != _stillSignature)
@@ -148,6 +154,20 @@ public sealed class FrameComposer : IDisposable
             _items.Remove(key);
         }
         return split;
+    }
+
+    private void NoteShownRoots(ReadOnlySpan<DrawCommand> commands, int from)
+    {
+        _shownRoots.Clear();
+        GameObject? previous = null;
+        for (var i = from; i < commands.Length; i++)
+        {
+            var o = commands[i].Object;
+            if (ReferenceEquals(o, previous)) continue;
+            previous = o;
+            while (o.Parent is { } parent) o = parent;
+            _shownRoots.Add(o);
+        }
     }
 
     private static bool Same(in DrawCommand a, in DrawCommand b) =>

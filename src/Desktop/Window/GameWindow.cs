@@ -209,7 +209,7 @@ public static class GameWindow
                          $"{textures.Count} pictures loaded, first frame shown at {sinceLaunch.Elapsed.TotalMilliseconds:0} ms");
             }
 
-            screens.ReleaseTextures(textures, now);
+            screens.ReleaseTextures(textures, now, composer.ShownRoots);
             // Pictures decoded ahead for a screen not open yet go up a few a turn, so the frame that
             // opens that screen does not upload them all at once.
             textures.UploadReady(UploadBudgetSeconds);

@@ -10,9 +10,15 @@ namespace PimboJigsaw.Desktop.Window;
 /// <summary>
 /// Watches the scene's top-level objects (the screens) between frames: a screen that appears or
 /// becomes active is timed from the start of the frame that opened it to the end of the first
-/// frame that shows it ("screen open: PuzzleScreen 12 ms"). After the hierarchy changed, the
-/// textures that no object holds any more are released once they have not been drawn for a while.
-/// Works only when the hierarchy changed, so steady frames cost nothing here.
+/// frame that shows it ("screen open: PuzzleScreen 12 ms"). Works only when the hierarchy
+/// changed, so steady frames cost nothing here.
+///
+/// On a clock of its own, every <see cref="TextureCache.ReleaseAfterSeconds"/> whatever the
+/// screens do, the textures no shown screen holds are released once they have not been drawn for
+/// a while: a screen holds the pictures of all its objects (shown or not yet) while something of
+/// it is on the screen; a screen hidden under another (the selection under the puzzle, the title
+/// under both) holds nothing and gives its pictures back. The screens ask for them again ahead of
+/// the way back (see the result screen and the puzzle's menu).
 /// </summary>
 public sealed class ScreenOpenLog
 {
@@ -22,7 +28,8 @@ public sealed class ScreenOpenLog
     private readonly List<(string name, double since)> _opening = new();
     private int _seenVersion = -1;
     private bool _started;
-    private double _releaseAt = double.PositiveInfinity;
+    private double _releaseAt = TextureCache.ReleaseAfterSeconds;
+    private readonly HashSet<string> _held = new(StringComparer.Ordinal);
 
     public ScreenOpenLog(World world, Log log)
     {
@@ -35,7 +42,6 @@ public sealed class ScreenOpenLog
     {
         if (_world.HierarchyVersion == _seenVersion) return;
         _seenVersion = _world.HierarchyVersion;
-        _releaseAt = frameStart + TextureCache.ReleaseAfterSeconds + 0.5;
         foreach (var root in _world.Roots)
         {
             var active = root.ActiveSelf;
@@ -60,15 +66,31 @@ public sealed class ScreenOpenLog
         TextureCache.TrimNativeHeap();
     }
 
-    /// <summary>A while after the hierarchy changed, releases the textures no object holds.</summary>
-    public void ReleaseTextures(TextureCache textures, double now)
+    private static bool IsShown(GameObject o, IReadOnlySet<GameObject> shownRoots)
+    {
+        if (!o.ActiveInHierarchy) return false;
+        while (o.Parent is { } parent) o = parent;
+        return shownRoots.Contains(o);
+    }
+
+    /// <summary>
+    /// On its own clock, releases the textures that no shown screen holds. shownRoots: the screens
+    /// (top-level objects) something of which the last drawn frame showed.
+    /// </summary>
+    public void ReleaseTextures(TextureCache textures, double now, IReadOnlySet<GameObject> shownRoots)
     {
         if (now < _releaseAt) return;
-        _releaseAt = double.PositiveInfinity;
-        var held = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var o in _world.AllObjects()) Resources.AddPicturesShownBy(o, held);
-        _world.Resources.AddHeldAhead(held);
-        var released = textures.ReleaseUnheld(held);
-        if (released > 0) _log.Info($"texture: released {released} pictures no screen holds; {textures.Count} loaded ({textures.LoadedPixels * 4 / 1024} KiB)");
+        _releaseAt = now + TextureCache.ReleaseAfterSeconds;
+        _held.Clear();
+        foreach (var root in _world.Roots)
+        {
+            if (!root.ActiveSelf || !shownRoots.Contains(root)) continue;
+            foreach (var o in root.SelfAndDescendants()) Resources.AddPicturesShownBy(o, _held);
+        }
+        _world.Resources.AddHeldAhead(_held, holder => IsShown(holder, shownRoots));
+        var released = textures.ReleaseUnheld(_held);
+        if (released == 0) return;
+        TextureCache.TrimNativeHeap();
+        _log.Info($"texture: released {released} pictures no shown screen holds; {textures.Count} loaded ({textures.LoadedPixels * 4 / 1024} KiB)");
     }
 }

@@ -113,12 +113,17 @@ public sealed class Resources
         }
     }
 
-    /// <summary>Adds the paths asked for ahead by screens that still live to the set (and forgets the others).</summary>
-    public void AddHeldAhead(ISet<string> held)
+    /// <summary>
+    /// Adds the paths asked for ahead by screens that still live to the set (and forgets the
+    /// others); with holderCounts, only those of the holders it accepts (a screen hidden under
+    /// another does not keep the next screen's pictures).
+    /// </summary>
+    public void AddHeldAhead(ISet<string> held, Func<Scene.GameObject, bool>? holderCounts = null)
     {
         _ahead.RemoveAll(a => a.holder.IsDestroyed);
-        foreach (var (_, paths) in _ahead)
+        foreach (var (holder, paths) in _ahead)
         {
+            if (holderCounts != null && !holderCounts(holder)) continue;
             foreach (var p in paths) held.Add(p);
         }
     }

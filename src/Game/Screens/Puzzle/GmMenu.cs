@@ -30,7 +30,11 @@ public sealed class GmMenu : Component
             gm?.KeepProgress();
         }
         // The menu icon opens the menu and, tapped again, closes it.
-        if (name == "MenuBtn") InstObj?.SetActive(InstObj is not { ActiveSelf: true });
+        if (name == "MenuBtn")
+        {
+            InstObj?.SetActive(InstObj is not { ActiveSelf: true });
+            WayBack(world, InstObj);
+        }
         if (name == "BackBtn") gm?.PageChange("Back");
         if (name == "NextBtn") gm?.PageChange("Next");
         // A tray dot turns to its page.
@@ -54,7 +58,11 @@ public sealed class GmMenu : Component
             world.Destroy(GameScene);
         }
         // A tap on the dim round the menu closes it, as "NoBtn" does.
-        if (name == "NoBtn" || name == "MenuDim") InstObj?.SetActive(false);
+        if (name == "NoBtn" || name == "MenuDim")
+        {
+            InstObj?.SetActive(false);
+            WayBack(world, InstObj);
+        }
         if (name == "YesBtn")
         {
             gm?.DiscardProgress();
@@ -63,5 +71,15 @@ public sealed class GmMenu : Component
             world.Destroy(GameScene);
         }
         return true;
+    }
+
+    /// <summary>
+    /// While the menu is open, the screens its buttons lead back to (the title, the stage
+    /// selection), which gave their pictures back under the puzzle, are loaded again and kept.
+    /// </summary>
+    private static void WayBack(PimboJigsaw.Engine.World world, GameObject? menu)
+    {
+        if (menu == null) return;
+        world.Resources.PrefetchFor(menu, menu.ActiveSelf ? Title.TitleScreen.Pictures(world).Concat(Select.SelectScreen.Pictures(world)) : []);
     }
 }

@@ -34,10 +34,20 @@ public static class ResultScreen
     public static Template Template(Level level, int stage, OwnPicture? own = null) => new("ResultScreen", (w, parent) => BuildTree(w, parent, level, stage, own));
 
     /// <summary>Opens the result of the puzzle just cleared.</summary>
-    public static GameObject Build(World w, Level level, int stage) => w.Instantiate(Template(level, stage));
+    public static GameObject Build(World w, Level level, int stage) => WithWayBack(w, w.Instantiate(Template(level, stage)));
 
     /// <summary>Opens the result of a puzzle of one of the player's own pictures.</summary>
-    public static GameObject BuildOwn(World w, Level level, OwnPicture own) => w.Instantiate(Template(level, 0, own));
+    public static GameObject BuildOwn(World w, Level level, OwnPicture own) => WithWayBack(w, w.Instantiate(Template(level, 0, own)));
+
+    /// <summary>
+    /// The screens the result leads back to (the stage selection, the title) gave their pictures
+    /// back while the puzzle covered them; they are loaded again while the result is up.
+    /// </summary>
+    private static GameObject WithWayBack(World w, GameObject root)
+    {
+        w.Resources.PrefetchFor(root, Select.SelectScreen.Pictures(w).Concat(Title.TitleScreen.Pictures(w)));
+        return root;
+    }
 
     private static GameObject BuildTree(World w, GameObject? parent, Level level, int stage, OwnPicture? own)
     {
