@@ -8,10 +8,10 @@ namespace PimboJigsaw.Desktop.Tests;
 /// </summary>
 public partial class WindowMemoryTests
 {
-    [Fact]
+    [WindowFact]
     public void ScreensUnderThePuzzleGiveTheirTexturesBackAndShowAgainOnTheWayBack()
     {
-        if (!Display.Required()) return;
+        Display.Required();
         using var run = new ProgramRun();
         var before = Path.Combine(run.ShotsDir, "select-before.png");
         var after = Path.Combine(run.ShotsDir, "select-after.png");
