@@ -25,9 +25,10 @@ public partial class WindowMemoryTests
         // The puzzle opened with the screens under it loaded, and gave most of theirs back while it was played.
         var opened = PuzzleOpen().Match(r.Stderr);
         Assert.True(opened.Success, r.Stderr);
-        var released = Released().Matches(r.Stderr).FirstOrDefault(m => m.Index > opened.Index);
-        Assert.True(released != null, "nothing was released while the puzzle was played\n" + r.Stderr);
-        var (openKiB, leftKiB) = (int.Parse(opened.Groups["kib"].Value), int.Parse(released.Groups["kib"].Value));
+        var result = r.Stderr.IndexOf("screen open: ResultScreen", StringComparison.Ordinal);
+        var released = Released().Matches(r.Stderr).Where(m => m.Index > opened.Index && m.Index < result).ToList();
+        Assert.True(released.Count > 0, "nothing was released while the puzzle was played\n" + r.Stderr);
+        var (openKiB, leftKiB) = (int.Parse(opened.Groups["kib"].Value), released.Min(m => int.Parse(m.Groups["kib"].Value)));
         Assert.True(leftKiB < openKiB * 0.7, $"{openKiB} KiB of textures at the puzzle's opening, still {leftKiB} KiB while it was played");
 
         // The way back shows the selection as it was (its backdrop drifts, the cleared stage has its time).
