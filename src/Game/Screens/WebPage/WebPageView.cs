@@ -64,6 +64,7 @@ public sealed class WebPageView : Component
     private Task? _fontReady;
     private string _allText = "";
     private string _cutText = "";
+    private float _laidHeight;
     private CancellationTokenSource? _cancel;
     private GameObject? _spinner;
     private RectTransform? _bar;
@@ -151,6 +152,12 @@ public sealed class WebPageView : Component
         }
         if (_spinner is { ActiveSelf: true } s) s.LocalRotation = (s.LocalRotation - 300f * World.DeltaTime) % 360f;
         if (!_shown || Page == null && Message == null) return;
+        // A resized window changes the frame's height: the lines in sight follow.
+        if (MathF.Abs(FrameHeight - _laidHeight) > 0.5f)
+        {
+            _scroll = Math.Clamp(_scroll, 0f, MaxScroll);
+            Layout();
+        }
         ScrollInput();
     }
 
@@ -396,6 +403,7 @@ public sealed class WebPageView : Component
     private void Layout()
     {
         var h = FrameHeight;
+        _laidHeight = h;
         var k = 0;
         if (_shown && _laid.Count > 0)
         {
