@@ -71,7 +71,8 @@ public static class CompScreen
         // the screen under the view and of a tall screen's inset bands; the share button near the
         // foot; the picture in the room between (at most 1.1 times its size).
         var hintY = MathF.Min(halfH, DesignHalfHeight) - 0.45f;
-        var shareY = -halfH + 1.55f;
+        // Above the selection's dimmed way back (at -4.85, 0.8 high) on every screen, tall ones too.
+        var shareY = MathF.Max(-halfH + 1.55f, -3.95f);
         var roomBottom = shareY + 0.65f;
         var roomTop = hintY - 0.4f;
         var scale = MathF.Min(MaxPictureScale, MathF.Min((roomTop - roomBottom) / 6.25f, (halfW * 2f - 0.6f) / 5f));
