@@ -5,7 +5,8 @@ namespace PimboJigsaw.Desktop.Tests;
 
 /// <summary>
 /// A bounded run of random input in a real window: key presses, clicks, drags, wheel turns and
-/// window resizes, for PIMBO_RANDOM_SECONDS (60) seconds. It fails when the game ends on its own
+/// window resizes, for PIMBO_RANDOM_SECONDS (60) seconds, half of them from the launch screen and
+/// half in a Hard puzzle (where drags move pieces). It fails when the game ends on its own
 /// or logs an error line. The seed is printed (and named in every failure); PIMBO_RANDOM_SEED
 /// plays the same run again.
 /// </summary>
@@ -27,6 +28,17 @@ public sealed class RandomInputTests(ITestOutputHelper output)
         var rng = new Random(seed);
 
         using var display = new PrivateDisplay();
+        // Half the time from the launch screen through the menus, half in a Hard puzzle, where drags move pieces.
+        var actions = 0;
+        foreach (var (phase, args) in new[] { ("menus", Array.Empty<string>()), ("puzzle", new[] { "--stage", "Hard", "0" }) })
+        {
+            actions += Play(display, rng, seconds / 2, phase, args, replay);
+        }
+        Assert.True(actions > seconds * 5, $"only {actions} actions in {seconds} s; {replay}");
+    }
+
+    private int Play(PrivateDisplay display, Random rng, double seconds, string phase, string[] gameArgs, string replay)
+    {
         using var run = new ProgramRun();
         // Links, the support mail and the share folder go to an opener that only says it opened them.
         var bin = Directory.CreateDirectory(Path.Combine(run.Dir, "bin")).FullName;
@@ -37,7 +49,7 @@ public sealed class RandomInputTests(ITestOutputHelper output)
             File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }
         var env = new Dictionary<string, string> { ["PATH"] = bin + ":" + Environment.GetEnvironmentVariable("PATH") };
-        using var game = run.Start(display, env, "--size", "540x960");
+        using var game = run.Start(display, env, ["--size", "540x960", .. gameArgs]);
         var window = game.WaitForWindow();
         game.WaitForLog("first frame shown");
 
@@ -84,15 +96,15 @@ public sealed class RandomInputTests(ITestOutputHelper output)
             actions++;
             Thread.Sleep(rng.Next(5, 60));
         }
-        output.WriteLine($"random input: {actions} actions in {clock.Elapsed.TotalSeconds:0} s");
+        output.WriteLine($"random input, {phase}: {actions} actions in {clock.Elapsed.TotalSeconds:0} s");
         var log = game.Log;
         // Where the input took the game, for whoever reads the run.
         var screens = log.Split('\n').Select(l => l.IndexOf("screen open: ", StringComparison.Ordinal) is var i and >= 0 ? l[(i + 13)..].Split(' ')[0] : null).OfType<string>().Distinct();
-        output.WriteLine("random input: screens reached: " + string.Join(", ", screens));
-        Assert.False(game.HasExited, $"the game ended during random input; {replay}\n{Tail(log)}");
+        output.WriteLine($"random input, {phase}: screens reached: " + string.Join(", ", screens));
+        Assert.False(game.HasExited, $"the game ended during random input ({phase}); {replay}\n{Tail(log)}");
         var errors = log.Split('\n').Where(l => l.Contains(" error ", StringComparison.Ordinal)).ToList();
-        Assert.True(errors.Count == 0, $"error lines in the log; {replay}\n{string.Join('\n', errors.Take(20))}");
-        Assert.True(actions > seconds * 5, $"only {actions} actions in {seconds} s; {replay}");
+        Assert.True(errors.Count == 0, $"error lines in the log ({phase}); {replay}\n{string.Join('\n', errors.Take(20))}");
+        return actions;
     }
 
     private static string Tail(string log) => string.Join('\n', log.Split('\n').TakeLast(40));
