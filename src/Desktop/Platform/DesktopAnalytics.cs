@@ -90,7 +90,7 @@ public sealed class DesktopAnalytics : IAnalytics, IDisposable
         if (setting.Length == 0) return "";
         if (setting.StartsWith('/')) return serviceBase.Length == 0 ? "" : serviceBase.TrimEnd('/') + setting;
         if (!Uri.TryCreate(setting, UriKind.Absolute, out var uri) || uri.UserInfo.Length > 0) return "";
-        return PimboJigsaw.Game.Common.WebAddress.IsServiceAddress(uri) ? uri.AbsoluteUri : "";
+        return ServiceAddress.IsAllowed(uri) ? uri.AbsoluteUri : "";
     }
 
     private async Task Post(AnalyticsHit hit, byte[] body)

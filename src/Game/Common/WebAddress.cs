@@ -1,4 +1,4 @@
-using System.Net;
+using PimboJigsaw.Engine.Platform;
 
 namespace PimboJigsaw.Game.Common;
 
@@ -19,17 +19,6 @@ public static class WebAddress
         if (uri.Query.Length > 0 || uri.Fragment.Length > 0 || uri.UserInfo.Length > 0) return null;
         // A bare host is a host and maybe a port, nothing more.
         if (bare && uri.AbsolutePath != "/") return null;
-        return IsServiceAddress(uri) ? text.TrimEnd('/') : null;
-    }
-
-    /// <summary>https for any host, plain http only for this machine.</summary>
-    public static bool IsServiceAddress(Uri uri) =>
-        uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp && IsLoopback(uri);
-
-    public static bool IsLoopback(Uri uri)
-    {
-        if (uri.IsLoopback && uri.HostNameType != UriHostNameType.Dns) return true;
-        if (uri.Host.Equals("localhost", StringComparison.OrdinalIgnoreCase)) return true;
-        return IPAddress.TryParse(uri.IdnHost.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip);
+        return ServiceAddress.IsAllowed(uri) ? text.TrimEnd('/') : null;
     }
 }

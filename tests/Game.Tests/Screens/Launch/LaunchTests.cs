@@ -16,9 +16,10 @@ public static class LaunchHelpers
     }
 
     /// <summary>The HTTP facility with the stand-in answering in-process (as the game embeds it), one for every test of the run.</summary>
-    public static readonly Lazy<PimboJigsaw.Desktop.Platform.DesktopHttp> Http = new(() =>
-        new PimboJigsaw.Desktop.Platform.DesktopHttp(new PimboJigsaw.ServiceCore.StandInHandler(
-            new PimboJigsaw.ServiceCore.StandIn(PimboJigsaw.ServiceCore.ServiceData.Load(PimboJigsaw.ServiceCore.ServiceData.DefaultPath)))));
+    public static readonly Lazy<HttpFacility> Http = new(() =>
+        new HttpFacility(new PimboJigsaw.ServiceCore.StandInHandler(
+            new PimboJigsaw.ServiceCore.StandIn(PimboJigsaw.ServiceCore.ServiceData.Load(PimboJigsaw.ServiceCore.ServiceData.DefaultPath))),
+            PimboJigsaw.ServiceCore.StandInHandler.Serves));
 
     /// <summary>Steps until the start button is there (the start-up checks have passed).</summary>
     public static void UntilReady(GameHost host) => host.Run(host.Driver.WaitUntilTappable("StartButton", 20));
