@@ -172,6 +172,10 @@ public sealed class DesktopGame : IDisposable
     public void Start() =>
         GameSession.Start(World, new GameOptions { StageLevel = Options.StageLevel, StageNo = Options.StageNo });
 
+    /// <summary>The pictures the first screen will show, as its builder lists them.</summary>
+    public IReadOnlySet<string> FirstScreenPictures() =>
+        GameSession.FirstScreenPictures(World, new GameOptions { StageLevel = Options.StageLevel, StageNo = Options.StageNo });
+
     /// <summary>The script runner for --script, with the game's own commands.</summary>
     public ScriptRunner MakeScript(string text, Func<double> now)
     {

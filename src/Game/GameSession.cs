@@ -32,6 +32,15 @@ public static class GameSession
     }
 
     /// <summary>
+    /// The pictures the first screen of a run shows (the launch screen, or the puzzle asked for),
+    /// from the screens' own builders: a first start, with no list kept from a run before, decodes
+    /// them while its window opens.
+    /// </summary>
+    public static IReadOnlySet<string> FirstScreenPictures(World world, GameOptions? options = null) =>
+        options?.StageLevel is { } level ? PuzzleScreen.Pictures(world, level, options.StageNo) :
+        options?.SkipLaunch == true ? new HashSet<string>() : world.PicturesOf(LoadScreen.Template);
+
+    /// <summary>
     /// The state that crosses screens lives in static fields; a new run (or a new test) starts it
     /// afresh. The list is written out (no reflection, so a trimmed or ahead-of-time build keeps
     /// it): a class that gains static state adds its reset here.

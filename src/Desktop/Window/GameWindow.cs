@@ -45,7 +45,9 @@ public static class GameWindow
         var pictureScale = 1f; // window pixels per game pixel that the pictures are loaded for
         using var textures = new TextureCache(log, () => world.Camera.PixelsPerUnit * pictureScale);
         var firstPictures = new FirstPictures(Path.Combine(world.Platform.Paths.Cache, FirstPictures.FileName), log);
-        foreach (var path in firstPictures.Read())
+        // On a first start (no list yet) the first screen's builder says which they are.
+        var listed = firstPictures.Read();
+        foreach (var path in listed.Count > 0 ? listed : (IEnumerable<string>)game.FirstScreenPictures())
         {
             if (world.Resources.LoadSprite(path) is { } sprite) textures.Prefetch(sprite);
         }
