@@ -263,4 +263,31 @@ public class KeyNavigationTests
         Assert.Equal(1, quit);
         Assert.True(s.World.QuitRequested);
     }
+
+    [Fact]
+    public void WhenItsButtonGoesTheRingGoesToTheNearestOnTheSameScreenAndToTheFirstOnANewOne()
+    {
+        using var s = Make();
+        var log = new List<string>();
+        var first = s.Create("First");
+        foreach (var (name, at) in new[] { ("F1", new Vector2(-1.5f, 2f)), ("F2", new Vector2(1.5f, 2f)), ("F3", new Vector2(1.5f, -2f)) })
+            Button(s, name, at, log).SetParent(first, keepWorld: true);
+        var second = s.Create("Second");
+        foreach (var (name, at) in new[] { ("S1", new Vector2(-1.5f, 3f)), ("S2", new Vector2(1.5f, -3f)) })
+            Button(s, name, at, log).SetParent(second, keepWorld: true);
+        second.SetActive(false);
+        s.Step();
+        Key(s, PimboJigsaw.Engine.Input.Key.Tab);
+        Key(s, PimboJigsaw.Engine.Input.Key.Tab);
+        Assert.Equal("F2", s.World.Focus.Focused?.Name);
+        // Out of reach on the same screen: the nearest one there.
+        s.World.Find("F2")!.GetComponent<BoxCollider2D>()!.Enabled = false;
+        s.Step();
+        Assert.Equal("F1", s.World.Focus.Focused?.Name);
+        // The screen goes and another comes: its first button, wherever the old one was.
+        first.SetActive(false);
+        second.SetActive(true);
+        s.Step();
+        Assert.Equal("S1", s.World.Focus.Focused?.Name);
+    }
 }

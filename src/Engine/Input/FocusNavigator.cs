@@ -358,9 +358,14 @@ public sealed class FocusNavigator
             var t = targets.FirstOrDefault(x => x.Object == Focused);
             if (t.Object == null && targets.Count > 0)
             {
+                // Its screen went away (no button left under its top object): the new screen's
+                // first button. Out of reach on the same screen (a piece just placed, a tray page
+                // turned): the button nearest to where it was.
+                var root = TopOf(Focused);
+                var gone = Focused == null || Focused.IsDestroyed || targets.All(x => TopOf(x.Object) != root);
                 var anchor = _anchor;
-                Focus(FirstOf(targets));
-                _anchor = anchor;
+                Focus(gone ? targets[0] : FirstOf(targets));
+                if (!gone) _anchor = anchor;
                 t = targets.FirstOrDefault(x => x.Object == Focused);
             }
             if (t.Object != null)
@@ -386,6 +391,12 @@ public sealed class FocusNavigator
         _ringRect!.AnchoredPosition = lo;
         _ringRect.SizeDelta = hi - lo;
         if (!_ring.ActiveSelf) _ring.SetActive(true);
+    }
+
+    private static GameObject? TopOf(GameObject? o)
+    {
+        while (o?.Parent != null) o = o.Parent;
+        return o;
     }
 
     private void EnsureRing()
