@@ -48,6 +48,9 @@ public class FontAtlasTests
             Assert.Equal(5 * mark, font.Width("مرحبا", 30f), 2);
             Assert.Equal(font.Width("□の森", 30f), font.Width("𠮷の森", 30f), 2);
             Assert.Equal(font.Width("□", 30f), font.Width("❤\uFE0F", 30f), 2);
+            // An emoji of several joined is one mark, not one a part.
+            Assert.Equal(mark, font.Width("👨‍👩‍👧", 30f), 2);
+            Assert.Equal(2 * mark, font.Width("🇯🇵🇯🇵", 30f), 2);
             Assert.Equal(preloaded + 1, font.GlyphCount);
             font.Width("مرحبا مرحبا", 30f);
             Assert.Single(log.Lines, l => l.Contains("U+0645"));
@@ -55,7 +58,7 @@ public class FontAtlasTests
             // A worker measures exactly as the atlas does.
             const string page = "ページの森 Pimbo 123 مرحبا 😀 鬱";
             var worker = font.ForWorker(page);
-            foreach (var part in new[] { page, "ページ", "Pimbo 123", "مرحبا", "😀", "" })
+            foreach (var part in new[] { page, "ページ", "Pimbo 123", "مرحبا", "😀", "👨‍👩‍👧 x", "e\u0301", "" })
                 Assert.Equal(font.Width(part, 22f), worker.Width(part, 22f));
 
             // A page's characters are drawn into the atlas on a worker; the drawing thread only uploads it.

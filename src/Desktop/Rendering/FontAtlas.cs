@@ -250,12 +250,33 @@ public sealed class FontAtlas : ITextMeasurer, IDisposable
     private string Visible(string text)
     {
         var b = new System.Text.StringBuilder(text.Length);
-        foreach (var r in text.EnumerateRunes())
-        {
-            if (!_missing.Contains(r.Value)) b.Append(r.ToString());
-            else if (!ZeroWidth(r.Value)) b.Append(char.ConvertFromUtf32(_replacement));
-        }
+        foreach (var c in Shown(text, _missing.Contains, _replacement)) b.Append(char.ConvertFromUtf32(c));
         return b.ToString();
+    }
+
+    /// <summary>
+    /// The characters drawn for a text: a grapheme that begins with a character the font lacks is
+    /// one replacement mark (an emoji of several joined is one mark, not several); a mark the font
+    /// lacks inside a grapheme, and a zero-width one, is left out.
+    /// </summary>
+    private static IEnumerable<int> Shown(string text, Func<int, bool> missing, int replacement)
+    {
+        var e = System.Globalization.StringInfo.GetTextElementEnumerator(text);
+        while (e.MoveNext())
+        {
+            var first = true;
+            foreach (var r in ((string)e.Current).EnumerateRunes())
+            {
+                var c = r.Value;
+                if (c < 0x20 || !missing(c)) yield return c;
+                else if (first && !ZeroWidth(c))
+                {
+                    yield return replacement;
+                    break;
+                }
+                first = false;
+            }
+        }
     }
 
     public float Width(string text, float fontSize)
@@ -289,8 +310,7 @@ public sealed class FontAtlas : ITextMeasurer, IDisposable
             advances[g.Value] = a;
             if (g.Value == '?') fallback = a;
         }
-        var replacement = advances.GetValueOrDefault(_replacement, fallback);
-        return new AdvanceMeasurer(advances, _data == null ? null : _coverage, replacement, fallback, _font.BaseSize);
+        return new AdvanceMeasurer(advances, _data == null ? null : _coverage, _replacement, fallback, _font.BaseSize);
     }
 
     private sealed class AdvanceMeasurer(Dictionary<int, int> advances, FontCoverage? coverage, int replacement, int fallback, int baseSize) : ITextMeasurer
@@ -298,12 +318,10 @@ public sealed class FontAtlas : ITextMeasurer, IDisposable
         public float Width(string text, float fontSize)
         {
             var w = 0f;
-            foreach (var r in text.EnumerateRunes())
+            foreach (var c in coverage == null ? text.EnumerateRunes().Select(r => r.Value) : Shown(text, c => !coverage.Has(c), replacement))
             {
-                if (r.Value == '\n') continue;
-                if (advances.TryGetValue(r.Value, out var a)) w += a;
-                else if (coverage != null && !coverage.Has(r.Value) && r.Value >= 0x20) w += ZeroWidth(r.Value) ? 0 : replacement;
-                else w += fallback;
+                if (c == '\n') continue;
+                w += advances.TryGetValue(c, out var a) ? a : fallback;
             }
             return w * (fontSize / baseSize);
         }
