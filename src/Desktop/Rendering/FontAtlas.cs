@@ -200,8 +200,14 @@ public sealed class FontAtlas : ITextMeasurer, IDisposable
         _log.Info($"font: atlas of {p.Codepoints.Length} characters drawn on a worker, uploaded in {LastBuild.TotalMilliseconds:0} ms");
     }
 
-    private void LogLacking(List<int> lacking) =>
-        _log.Warn($"font: no glyph for {string.Join(' ', lacking.Take(16).Select(c => $"U+{c:X4}"))}{(lacking.Count > 16 ? $" and {lacking.Count - 16} more" : "")}; shown as U+{_replacement:X4}");
+    private void LogLacking(List<int> lacking)
+    {
+        static string List(List<int> cs) => string.Join(' ', cs.Take(16).Select(c => $"U+{c:X4}")) + (cs.Count > 16 ? $" and {cs.Count - 16} more" : "");
+        var marked = lacking.Where(c => !ZeroWidth(c)).ToList();
+        var left = lacking.Where(ZeroWidth).ToList();
+        if (marked.Count > 0) _log.Warn($"font: no glyph for {List(marked)}; shown as U+{_replacement:X4}");
+        if (left.Count > 0) _log.Info($"font: no glyph for the zero-width {List(left)}; left out");
+    }
 
     private static unsafe void Free(Prepared p)
     {
