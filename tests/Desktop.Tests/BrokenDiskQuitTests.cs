@@ -54,21 +54,21 @@ public sealed class BrokenDiskQuitTests : IDisposable
     // Full before the start: the log and the records cannot be written from the first line.
     [InlineData("full", "dd if=/dev/zero of=\"$1/filler\" bs=4096 2>/dev/null || true", 0)]
     // Read-only, or gone, while the game plays.
-    [InlineData("read-only", "mount -o remount,ro \"$1\"", 2)]
-    [InlineData("vanished", "rm -rf \"$1/game\"", 2)]
+    [InlineData("read-only", "mount -o remount,ro \"$1\"", 1)]
+    [InlineData("vanished", "rm -rf \"$1/game\"", 1)]
     public void TheGameQuitsInOrderOnABrokenDisk(string what, string breakIt, int afterSeconds)
     {
         Display.Required();
         var script = Path.Combine(_dir, "play.txt");
-        // A few seconds of play in a window (real time), a press, then the quit the script asks for.
-        File.WriteAllText(script, "wait 4\ntap StartButton\nwait 1\nquit\n");
+        // Play in a window (real time) once the start-up check has passed, a press, then the quit the script asks for.
+        File.WriteAllText(script, "waitfor StartButton 30\nwait 3\ntap StartButton\nwait 1\nquit\n");
         var inside = $"""
             mount -t tmpfs -o size=1m tmpfs "$1"
             mkdir -p "$1/game"
             {(afterSeconds == 0 ? breakIt : "")}
             dotnet "$2" --data-dir "$1/game" --size 270x480 --script "$3" &
             pid=$!
-            {(afterSeconds > 0 ? $"sleep {afterSeconds}; {breakIt}" : "")}
+            {(afterSeconds > 0 ? $"for i in $(seq 300); do grep -q 'first frame shown' \"$1/game/data/game.log\" 2>/dev/null && break; sleep 0.1; done; sleep {afterSeconds}; {breakIt}" : "")}
             wait $pid
             echo "exit=$?"
             """;
