@@ -3,6 +3,7 @@ using PimboJigsaw.Engine;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Engine.UI;
+using PimboJigsaw.Game.Common;
 
 namespace PimboJigsaw.Game.OwnPictures;
 
@@ -83,29 +84,18 @@ public sealed class PictureNotice : Component
         var root = w.Create("PictureNotice");
         root.AddComponent<Canvas>().SortOrder = SortOrder;
         var notice = root.AddComponent<PictureNotice>();
-        var band = w.Create("PictureNoticeBand", root).AddComponent<RectTransform>();
         // Above the selection's way back to the title, under the tiles; it takes no presses.
-        band.AnchorMin = new Vector2(0f, 0f);
-        band.AnchorMax = new Vector2(1f, 0f);
-        band.Pivot = new Vector2(0.5f, 0f);
-        band.AnchoredPosition = new Vector2(0f, 112f);
-        band.SizeDelta = new Vector2(-40f, 108f);
-        var img = band.GameObject.AddComponent<UiImage>();
-        img.Color = new Color(0.2f, 0.14f, 0.09f, 0.82f);
-        img.RaycastTarget = false;
-        var label = w.Create("PictureNoticeText", band.GameObject).AddComponent<RectTransform>().Stretch();
+        var band = UiKit.Rect(w, "PictureNoticeBand", root)
+            .Band(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 112f), new Vector2(-40f, 108f));
+        UiKit.Fill(band.GameObject, new Color(0.2f, 0.14f, 0.09f, 0.82f), takesPresses: false);
+        var label = UiKit.Rect(w, "PictureNoticeText", band.GameObject).Stretch();
         label.SizeDelta = new Vector2(-100f, 0f);
         var text = label.GameObject.AddComponent<UiText>();
         text.FontSize = 20f;
         text.LineSpacing = 1.25f;
         text.Color = Color.White;
-        var mark = w.Create("PictureNoticeBusy", band.GameObject).AddComponent<RectTransform>();
-        mark.AnchorMin = mark.AnchorMax = new Vector2(0f, 0.5f);
-        mark.AnchoredPosition = new Vector2(34f, 0f);
-        mark.SizeDelta = new Vector2(40f, 40f);
-        var markImg = mark.GameObject.AddComponent<UiImage>();
-        markImg.Sprite = w.Resources.LoadSprite(Common.Art.Web.Spinner);
-        markImg.RaycastTarget = false;
+        var mark = UiKit.Rect(w, "PictureNoticeBusy", band.GameObject).Place(new Vector2(0f, 0.5f), new Vector2(34f, 0f), new Vector2(40f, 40f));
+        UiKit.Image(w, mark.GameObject, Art.Web.Spinner, Color.White, takesPresses: false);
         mark.GameObject.SetActive(false);
         notice._mark = mark.GameObject;
         notice._band = band.GameObject;

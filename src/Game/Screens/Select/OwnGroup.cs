@@ -72,13 +72,8 @@ public static class OwnGroup
     /// <summary>A line of text over the world point given (100 canvas units a world unit, 0 at the screen's middle).</summary>
     public static UiText Label(World w, GameObject canvas, string name, string text, Vector2 at, Vector2 size, float fontSize, Color colour)
     {
-        var rt = w.Create(name, canvas).AddComponent<RectTransform>();
-        rt.AnchoredPosition = at * 100f;
-        rt.SizeDelta = size;
-        var label = rt.GameObject.AddComponent<UiText>();
-        label.Text = text;
-        label.FontSize = fontSize;
-        label.Color = colour;
+        var label = UiKit.Text(w, canvas, name, text, fontSize, colour);
+        label.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), at * 100f, size);
         return label;
     }
 

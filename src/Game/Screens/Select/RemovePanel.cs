@@ -29,22 +29,15 @@ public static class RemovePanel
             return true;
         };
 
-        var dim = w.Create("RemoveDim", root).AddComponent<RectTransform>().Stretch();
-        dim.GameObject.AddComponent<UiImage>().Color = new Color(0f, 0f, 0f, 0.55f);
+        var dim = UiKit.Rect(w, "RemoveDim", root).Stretch();
+        UiKit.Fill(dim.GameObject, new Color(0f, 0f, 0f, 0.55f));
 
-        var card = w.Create("RemoveCard", root).AddComponent<RectTransform>();
+        var card = UiKit.Rect(w, "RemoveCard", root);
         card.SizeDelta = new Vector2(520f, 360f);
-        var cardImg = card.GameObject.AddComponent<UiImage>();
-        cardImg.Sprite = w.Resources.LoadSprite(Art.Alert.Panel);
-        if (cardImg.Sprite == null) cardImg.Color = Color.FromHex("#FDF6EA");
+        UiKit.Image(w, card.GameObject, Art.Alert.Panel, Color.FromHex("#FDF6EA"));
 
-        var ask = w.Create("RemoveAsk", card.GameObject).AddComponent<RectTransform>();
-        ask.AnchoredPosition = new Vector2(0f, 50f);
-        ask.SizeDelta = new Vector2(460f, 150f);
-        var text = ask.GameObject.AddComponent<UiText>();
-        text.Text = PictureTexts.Text(t, "RemoveAsk");
-        text.FontSize = 28f;
-        text.Color = OwnGroup.Ink;
+        var text = UiKit.Text(w, card.GameObject, "RemoveAsk", PictureTexts.Text(t, "RemoveAsk"), 28f, OwnGroup.Ink);
+        text.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 50f), new Vector2(460f, 150f));
 
         Button(w, card.GameObject, "RemoveYesBtn", PictureTexts.Text(t, "RemoveYes"), new Vector2(-120f, -100f), Art.Alert.Button, () =>
         {
@@ -57,18 +50,7 @@ public static class RemovePanel
 
     private static void Button(World w, GameObject card, string name, string caption, Vector2 at, string sprite, Action onClick)
     {
-        var rt = w.Create(name, card).AddComponent<RectTransform>();
-        rt.AnchoredPosition = at;
-        rt.SizeDelta = new Vector2(200f, 72f);
-        var img = rt.GameObject.AddComponent<UiImage>();
-        img.Sprite = w.Resources.LoadSprite(sprite);
-        if (img.Sprite == null) img.Color = Color.FromHex("#6DBE5A");
-        rt.GameObject.AddComponent<UiButton>().OnClick = onClick;
-        var label = w.Create(name + "Label", rt.GameObject).AddComponent<RectTransform>().Stretch();
-        var l = label.GameObject.AddComponent<UiText>();
-        l.Text = caption;
-        l.FontSize = 28f;
-        l.Color = Color.White;
-        l.Wrap = false;
+        var (rt, _) = UiKit.Button(w, card, name, w.Resources.LoadSprite(sprite), Color.FromHex("#6DBE5A"), caption, 28f, onClick);
+        rt.Place(new Vector2(0.5f, 0.5f), at, new Vector2(200f, 72f));
     }
 }
