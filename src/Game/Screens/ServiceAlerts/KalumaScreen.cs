@@ -129,7 +129,9 @@ public static class KalumaScreen
         // The card itself takes presses, so a press on its face does not fall through.
         UiKit.Fill(card.GameObject, new Color(1f, 1f, 1f, 0f));
         Slice(w, card.GameObject, name + "Top", Art.Alert.PanelTop, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, 64f));
-        Slice(w, card.GameObject, name + "Mid", Art.Alert.PanelMid, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0f, -128f));
+        // The middle reaches 2 units under each end, so no seam of the dim shows between slices
+        // at a scale where their edges round apart (540 wide: 0.84 window pixels a unit).
+        Slice(w, card.GameObject, name + "Mid", Art.Alert.PanelMid, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0f, -124f));
         Slice(w, card.GameObject, name + "Bottom", Art.Alert.PanelBottom, Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 64f));
         return card.GameObject;
     }
