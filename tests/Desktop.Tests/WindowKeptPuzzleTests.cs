@@ -11,7 +11,7 @@ public class WindowKeptPuzzleTests
 {
     public enum Ending { WindowClosed, Sigterm, Kill }
 
-    [Theory]
+    [WindowTheory]
     [InlineData(Ending.WindowClosed)]
     [InlineData(Ending.Sigterm)]
     [InlineData(Ending.Kill)]
