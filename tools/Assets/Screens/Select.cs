@@ -116,7 +116,8 @@ static class Select
             c.DrawPath(piece, G.Fill(pal.Outline.A(90)));
             c.DrawPath(piece, dash);
         }
-        Text.Draw(c, text, 106, 27, 24, SKColors.White, pal.Outline, 3.2f, 124);
+        // The words keep clear of the mark at the left: a long one ("Not cleared") shrinks instead.
+        Text.Draw(c, text, 111, 27, 24, SKColors.White, pal.Outline, 3.2f, 110);
         return img;
     }
 
