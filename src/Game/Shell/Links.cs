@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using PimboJigsaw.Engine;
 using PimboJigsaw.Engine.Platform;
 using PimboJigsaw.Game.Common;
@@ -12,12 +13,36 @@ namespace PimboJigsaw.Game.Shell;
 /// </summary>
 public static class Links
 {
+    /// <summary>
+    /// A second press on the same link within this many seconds is taken as the same press: a
+    /// double click or Enter held down opens one browser tab, not several.
+    /// </summary>
+    public const double RepeatSeconds = 1.0;
+
+    private sealed class LastOpened
+    {
+        public string Url = "";
+        public double At = double.NegativeInfinity;
+    }
+
+    private static readonly ConditionalWeakTable<World, LastOpened> s_last = new();
+
     /// <summary>Hands the address over; done once the copy (if one was needed) is on its way.</summary>
-    public static Task Open(World world, string url) =>
-        world.Platform.Browser.Open(url).ContinueWith(t =>
+    public static Task Open(World world, string url)
+    {
+        var last = s_last.GetOrCreateValue(world);
+        if (last.Url == url && world.Time - last.At < RepeatSeconds)
+        {
+            world.Log.Info($"browser: {url} was handed over {world.Time - last.At:0.00} s ago; this press is the same one");
+            return Task.CompletedTask;
+        }
+        last.Url = url;
+        last.At = world.Time;
+        return world.Platform.Browser.Open(url).ContinueWith(t =>
         {
             if (t.IsCompletedSuccessfully && t.Result.Result == OpenResult.NothingCouldOpen) world.Post(() => CopyInstead(world, t.Result.Address));
         }, TaskScheduler.Default);
+    }
 
     private static void CopyInstead(World world, string address)
     {
