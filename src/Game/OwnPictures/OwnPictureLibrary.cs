@@ -16,6 +16,7 @@ public sealed class OwnPictureLibrary
 
     private readonly World _world;
     private readonly Dictionary<string, Task<IReadOnlyList<CutPiece>?>> _cuts = new();
+    private readonly Dictionary<string, Sprite?> _wholes = new();
 
     private OwnPictureLibrary(World world)
     {
@@ -35,11 +36,17 @@ public sealed class OwnPictureLibrary
     /// <summary>
     /// The whole picture, for its tile, its result and its completed view. The file is the game's
     /// own copy; its header is checked (a PNG of exactly the painted size) before the renderer reads it.
+    /// One sprite a picture for the whole run, so the renderer keeps one texture of it however
+    /// often its tile is built again.
     /// </summary>
     public Sprite? Whole(OwnPicture p)
     {
-        if (Engine.Rendering.Resources.ReadPngSize(p.File) != (PictureLimits.Width, PictureLimits.Height)) return null;
-        return _world.Resources.LoadSpriteFromFile(p.File);
+        if (_wholes.TryGetValue(p.Id, out var known)) return known;
+        var sprite = Engine.Rendering.Resources.ReadPngSize(p.File) == (PictureLimits.Width, PictureLimits.Height)
+            ? _world.Resources.LoadSpriteFromFile(p.File)
+            : null;
+        _wholes[p.Id] = sprite;
+        return sprite;
     }
 
     /// <summary>Starts cutting the picture's pieces for the level (once; a cut already on disk is used as it is).</summary>
@@ -83,6 +90,7 @@ public sealed class OwnPictureLibrary
         if (!Store.Remove(p.Id)) return false;
         OwnRecords.Forget(_world.Prefs, p.Id);
         foreach (var level in Levels.All) _cuts.Remove(p.Id + "/" + level.Name);
+        _wholes.Remove(p.Id);
         try
         {
             if (Directory.Exists(CacheFolder(p))) Directory.Delete(CacheFolder(p), recursive: true);

@@ -153,6 +153,32 @@ public sealed class OwnPictureFlowTests
     }
 
     [Fact]
+    public void PicturesAddedInAnEarlierRunAreTilesAtTheNextStartWithTheirRecords()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "pimbo-own-again-" + Guid.NewGuid().ToString("N")[..8]);
+        string id;
+        using (var first = Start(dataDir: dir))
+        {
+            Drop(first, WriteFile(first, "kept.png", Png(Quarters(400, 500))));
+            id = OwnPictureLibrary.Of(first.World).Store.Pictures.Single().Id;
+            first.Prefs.SetFloat(PrefKeys.OwnBest("Hard", id), 77.7f);
+            first.Prefs.SetInt(PrefKeys.OwnComplete("Hard", id), 1);
+            first.Prefs.Flush(force: true);
+        }
+        using var host = Start(dataDir: dir);
+        host.Tap("StartBtn");
+        host.Tap("NextBtn");
+        host.Tap("OwnBtn");
+        var tile = Assert.Single(Tiles(host));
+        Assert.Equal(id, tile.Picture!.Id);
+        Assert.NotNull(tile.GameObject.FindChild("ImgBtn")!.GetComponent<SpriteRenderer>()!.Sprite);
+        Assert.Equal("9999", TestGame.Shown(tile.Digs, UiMng.smlNums));
+        host.Tap("OwnHardBtn");
+        Assert.Equal("0077", TestGame.Shown(Tiles(host).Single().Digs, UiMng.smlNums));
+        Assert.Equal("1 / 10 まい", Mine(host).Count!.Text);
+    }
+
+    [Fact]
     public void APictureDroppedDuringAPuzzleIsNotAddedAndThePlayerIsToldWhere()
     {
         using var host = Start(level: "Easy", stage: 1, language: "en");

@@ -38,13 +38,18 @@ public sealed class OwnTiles : Component
 
     private OwnPictureLibrary Library => _library ??= OwnPictureLibrary.Of(World);
 
-    protected override void OnEnable() => Rebuild();
+    /// <summary>Built again only when the pictures changed; the tiles show their records afresh as they become active.</summary>
+    protected override void OnEnable()
+    {
+        if (_shownVersion != Library.Store.Version) Rebuild();
+    }
 
     /// <summary>The tiles afresh, for the pictures there are now and the level chosen.</summary>
     public void Rebuild()
     {
-        _shownVersion = Library.Store.Version;
+        // Built before its parts are wired (as the component is added), it waits for them.
         if (TileHolder == null) return;
+        _shownVersion = Library.Store.Version;
         foreach (var old in TileHolder.Children.ToList()) World.Destroy(old);
         var pictures = Library.Store.Pictures;
         for (var i = 0; i < pictures.Count; i++) OwnGroup.Tile(World, TileHolder, this, pictures[i], Library.Whole(pictures[i]), i);
