@@ -54,7 +54,9 @@ public sealed partial class Kaluma
         // The country request never fails the chain, not even by an exception.
         Guarded("country", network: false, () =>
         {
-            var text = Outcome(request).Body;
+            // Only an answer that succeeded names the country: an error page is no country code.
+            var outcome = Outcome(request);
+            var text = outcome.Ok ? outcome.Body : "";
             if (text.Length == 2)
             {
                 DataMng.Area = text;

@@ -152,4 +152,19 @@ public class ServiceAnswerReadingTests
         Assert.True(rig.Logged(area == "" ? "LanguageSetting: " : "country_code: " + area));
         Assert.False(rig.Kaluma.NonNetworkFlag);
     }
+
+    [Theory]
+    [InlineData(500)]
+    [InlineData(404)]
+    [InlineData(302)]
+    public void ACountryAnsweredWithAnErrorStatusIsNotTaken(int status)
+    {
+        // A server's error page may well be two characters ("KO", "no"); it names no country.
+        using var rig = new ServiceRig(before: s => s.Faults["country"] = new Fault { Status = status, Body = "US" },
+            localNow: () => new DateTime(2026, 1, 1, 6, 0, 0), utcNow: () => new DateTime(2026, 1, 1, 12, 0, 0));
+        rig.EndChain();
+        Assert.Equal("", DataMng.Area);
+        Assert.True(rig.Logged("LanguageSetting: "), string.Join("\n", rig.Host.Log.Lines));
+        Assert.False(rig.Kaluma.NonNetworkFlag);
+    }
 }
