@@ -1,14 +1,16 @@
 #!/usr/bin/env python3
 """Measures the game, and each peer found on the machine, from outside as black boxes.
 
-Every program runs in a virtual X server of this script's own (1920x1080). A figure is taken in
+Every program runs in a virtual X server of this script's own (720x1080, so that reading the
+screen back stays cheap; 1920x1080 for the fullscreen drag). A figure is taken in
 interleaved rounds (game, peer, peer, game, ...) and printed as the median with min-max beside it.
 See bench/README.md for what each figure means. Benchmarks only: nothing here is a test.
 """
 import argparse, os, shutil, signal, statistics, struct, subprocess, sys, tempfile, time
 
 HZ = os.sysconf("SC_CLK_TCK")
-SCREEN = (1920, 1080)
+SCREEN = (720, 1080)
+FULLSCREEN = (1920, 1080)
 PEERS = ["palapeli", "tetzle"]
 
 
@@ -23,9 +25,9 @@ def which(name):
 class Display:
     """A virtual X server of our own."""
 
-    def __init__(self):
+    def __init__(self, size=SCREEN):
         r, w = os.pipe()
-        self.proc = subprocess.Popen(["Xvfb", "-displayfd", str(w), "-screen", "0", f"{SCREEN[0]}x{SCREEN[1]}x24", "-nolisten", "tcp"],
+        self.proc = subprocess.Popen(["Xvfb", "-displayfd", str(w), "-screen", "0", f"{size[0]}x{size[1]}x24", "-nolisten", "tcp"],
                                      pass_fds=(w,), stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
         os.close(w)
         self.name = ":" + os.read(r, 16).decode().strip()
@@ -45,9 +47,9 @@ class Display:
         bpp, bpl, ncol = h[11] // 8, h[12], h[19]
         px = d[h[0] + 12 * ncol:]
         seen = set()
-        for y in range(0, h[5], 37):
+        for y in range(0, h[5], 7):
             row = px[y * bpl:(y + 1) * bpl]
-            for x in range(0, h[4] * bpp - 3, bpp * 41):
+            for x in range(0, h[4] * bpp - 3, bpp * 7):
                 seen.add(row[x:x + 3])
         return len(seen)
 
@@ -196,9 +198,10 @@ def main():
             if p:
                 files = subprocess.run(["dpkg", "-L", peer], capture_output=True, text=True).stdout.split()
                 programs.append((peer, [p], [f for f in files if os.path.isfile(f)] or [p]))
-    print(f"programs: {', '.join(n for n, _, _ in programs)}; {args.rounds} rounds, screen {SCREEN[0]}x{SCREEN[1]}", file=sys.stderr)
+    print(f"programs: {', '.join(n for n, _, _ in programs)}; {args.rounds} rounds", file=sys.stderr)
 
     display = Display()
+    big = Display(FULLSCREEN)
     figures = {}  # (figure, program) -> list of values
 
     def note(fig, prog, value):
@@ -214,12 +217,11 @@ def main():
                 is_game = name == "game"
                 home = tempfile.mkdtemp(dir=work)
                 extra = ["--data-dir", home + "/game"] if is_game else []
-                # Warm: the files were read a moment ago. A game folder already used once (the
-                # first frame's picture list is there).
-                if is_game:
-                    r = Run(display, argv + extra + ["--script", "/dev/null"], home)
-                    r.at(3.0)
-                    r.stop()
+                # Warm: the files were read a moment ago, and the home (or the game's data folder)
+                # was used once before (a desktop's first-run set-up, the first frame's picture list).
+                r = Run(display, argv + extra, home)
+                r.at(3.0)
+                r.stop()
                 r = Run(display, argv + extra, home)
                 note("first content, warm (ms)", name, r.wait_content())
                 r.at(5.0)
@@ -255,14 +257,14 @@ def main():
                 note("CPU, still 20-piece puzzle (%)", name, r.cpu(5.0))
                 r.stop()
                 # Dragging a piece from the tray round the board, 10 s, in a 540x960 window and fullscreen.
-                for label, flags, piece in [("540x960", ["--size", "540x960"], None), ("1920x1080 fullscreen", ["--fullscreen"], None)]:
-                    r = Run(display, argv + extra + flags + ["--stage", "Hard", "0"], home)
+                for label, flags, where in [("540x960", ["--size", "540x960"], display), ("1920x1080 fullscreen", ["--fullscreen"], big)]:
+                    r = Run(where, argv + extra + flags + ["--stage", "Hard", "0"], home)
                     r.wait_content()
                     r.at(3.0)
                     g = {}
-                    ids = subprocess.run(["xdotool", "search", "--pid", str(r.proc.pid)], capture_output=True, text=True, env=display.env).stdout.split()
+                    ids = subprocess.run(["xdotool", "search", "--pid", str(r.proc.pid)], capture_output=True, text=True, env=where.env).stdout.split()
                     for wid in ids:
-                        geo = subprocess.run(["xdotool", "getwindowgeometry", "--shell", wid], capture_output=True, text=True, env=display.env).stdout
+                        geo = subprocess.run(["xdotool", "getwindowgeometry", "--shell", wid], capture_output=True, text=True, env=where.env).stdout
                         found = {k: int(v) for k, v in (l.split("=") for l in geo.split() if "=" in l) if k in ("X", "Y", "WIDTH", "HEIGHT")}
                         if found.get("WIDTH", 0) > 50 and found.get("HEIGHT", 0) > 50:
                             g = found
@@ -273,7 +275,7 @@ def main():
                     k = min(g["WIDTH"] / 540, g["HEIGHT"] / 960)
                     ox, oy = g["X"] + (g["WIDTH"] - 540 * k) / 2, g["Y"] + (g["HEIGHT"] - 960 * k) / 2
                     # The tray's first place, at (93, 697) on the 540 x 960 screen.
-                    note(f"CPU while dragging, {label} (%)", name, drag(display, r, (int(ox + 93 * k), int(oy + 697 * k)), 10.0))
+                    note(f"CPU while dragging, {label} (%)", name, drag(where, r, (int(ox + 93 * k), int(oy + 697 * k)), 10.0))
                     note(f"drawn frame p99 while dragging, {label} (ms)", name, frame_p99(r.stop()))
         # Memory over many puzzles in one run: solved one after another through the menus.
         if args.puzzles > 0:
@@ -307,6 +309,7 @@ def main():
                 figures[("RSS over puzzles", "game")] = [after[1][0], after[last][0], after[1][1], after[last][1], last]
     finally:
         display.close()
+        big.close()
         shutil.rmtree(work, ignore_errors=True)
 
     # The table.

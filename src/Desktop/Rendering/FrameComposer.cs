@@ -186,7 +186,7 @@ public sealed class FrameComposer : IDisposable
         h.Add(split);
         h.Add(list.Viewport);
         h.Add(list.BarColor);
-        h.Add(_textures.Version);
+        h.Add(_textures.SettledVersion);
         for (var i = 0; i < split; i++)
         {
             ref readonly var c = ref commands[i];

@@ -66,6 +66,22 @@ public sealed class TextureCache : IDisposable
     /// <summary>Goes up whenever a drawn picture's texture was replaced by a copy of another size.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// <see cref="Version"/> as it stood when no picture was waiting for its copy of another size:
+    /// a window rescaled loads dozens again over a few turns, and what keeps the screen's still
+    /// picture needs drawing it again once for them all, not once for each.
+    /// </summary>
+    public int SettledVersion
+    {
+        get
+        {
+            if (_settledVersion != Version && !_entries.Values.Any(e => e.Texture != null && e.Decoding != null)) _settledVersion = Version;
+            return _settledVersion;
+        }
+    }
+
+    private int _settledVersion;
+
     /// <summary>Decodes and uploads took this long in total on the drawing thread.</summary>
     public TimeSpan UploadTime { get; private set; }
 

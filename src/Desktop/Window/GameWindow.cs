@@ -165,7 +165,7 @@ public static class GameWindow
             // A window that gained or lost focus may have been covered: it is drawn again.
             var focusChanged = focused != wasFocused;
             wasFocused = focused;
-            var signature = HashCode.Combine(list.Signature(), textures.Version, font.BaseSize);
+            var signature = HashCode.Combine(list.Signature(), textures.SettledVersion, font.BaseSize);
             if (pacer.ShouldDraw(signature, ww, wh, first || focusChanged || game.Capture.HasPending, now))
             {
                 if (!pacer.KeptAlive) lastChange = now;
