@@ -101,7 +101,8 @@ public class WindowSizeTests
             while (!File.Exists(ready) && sw.Elapsed < ProgramRun.Timeout && !game.HasExited) Thread.Sleep(100);
         }
         var screen = game.CaptureScreen(Path.Combine(run.Dir, "screen.xwd"));
-        Assert.Equal((1280, 720), game.WindowSize(window));
+        var size = game.WindowSize(window);
+        Assert.True(size == (1280, 720), $"the window is {size.w}x{size.h}, not 1280x720 (exited: {game.HasExited})\n{game.Log}");
         var column = new (double, double, double)[720];
         for (var y = 0; y < 720; y++)
         {
