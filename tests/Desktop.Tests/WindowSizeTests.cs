@@ -101,8 +101,8 @@ public class WindowSizeTests
             while (!File.Exists(ready) && sw.Elapsed < ProgramRun.Timeout && !game.HasExited) Thread.Sleep(100);
         }
         var screen = game.CaptureScreen(Path.Combine(run.Dir, "screen.xwd"));
-        var size = game.WindowSize(window);
-        Assert.True(size == (1280, 720), $"the window is {size.w}x{size.h}, not 1280x720 (exited: {game.HasExited})\n{game.Log}");
+        var shape = game.WindowSize(window);
+        Assert.True(shape == (1280, 720), $"the window is {shape.w}x{shape.h}, not 1280x720 (exited: {game.HasExited})\n{game.Log}");
         var column = new (double, double, double)[720];
         for (var y = 0; y < 720; y++)
         {
