@@ -31,8 +31,11 @@ public static class ShareRoutines
     /// <summary>How long the capture is given to land on disk before the share.</summary>
     public const float CaptureWait = 0.5f;
 
-    /// <summary>The result share's message: level word, stage counted from 1, the time with two decimals.</summary>
-    public static string ResultMessage(Level? level, int stage, float score, CultureInfo culture, TextCatalogue texts)
+    /// <summary>
+    /// The result share's message: level word, stage counted from 1, the time with two decimals.
+    /// A player's own picture has no stage number: its message names the level alone.
+    /// </summary>
+    public static string ResultMessage(Level? level, int stage, float score, CultureInfo culture, TextCatalogue texts, bool ownPicture = false)
     {
         var word = level?.Name switch
         {
@@ -40,7 +43,7 @@ public static class ShareRoutines
             "Hard" => texts["Select.Hard"],
             _ => "",
         };
-        return texts.Format("Sharing.ResultMessage", ("level", word), ("stage", stage + 1), ("seconds", Seconds(score, culture)));
+        return texts.Format(ownPicture ? "Sharing.ResultMessageOwn" : "Sharing.ResultMessage", ("level", word), ("stage", stage + 1), ("seconds", Seconds(score, culture)));
     }
 
     /// <summary>
@@ -71,7 +74,7 @@ public static class ShareRoutines
     public static IEnumerator ResultShare(Component owner)
     {
         var world = owner.World;
-        var message = ResultMessage(GmMng.StgLv, GmMng.StgNo, GmMng.Score, CultureInfo.CurrentCulture, Languages.Texts(world));
+        var message = ResultMessage(GmMng.StgLv, GmMng.StgNo, GmMng.Score, CultureInfo.CurrentCulture, Languages.Texts(world), ownPicture: GmMng.OwnPlayed != null);
         var imagePath = Capture(world, ResultFile);
         var askedAt = DateTime.UtcNow;
         yield return new WaitSeconds(CaptureWait);

@@ -28,6 +28,16 @@ public class ShareMessageTests
     }
 
     [Fact]
+    public void AnOwnPicturesResultMessageNamesTheLevelAndNoStage()
+    {
+        var en = CultureInfo.GetCultureInfo("en-US");
+        Assert.Equal("ピムボのジグソーパズル【かんたん じぶんの え】を42.50秒でクリア！ #もりのピムボ #Pimbo #PimboJigsaw",
+            ShareRoutines.ResultMessage(Levels.Easy, 0, 42.5f, en, TestTexts.Ja, ownPicture: true));
+        Assert.Equal("I cleared Pimbo Jigsaw [Hard, my own picture] in 42.50 seconds! #Pimbo #PimboJigsaw",
+            ShareRoutines.ResultMessage(Levels.Hard, 0, 42.5f, en, TestTexts.En, ownPicture: true));
+    }
+
+    [Fact]
     public void ResultMessageUsesTheLocalesOwnSeparators()
     {
         // French groups thousands with a narrow no-break space; take the locale's own marks.
