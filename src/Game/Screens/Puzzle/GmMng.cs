@@ -176,9 +176,9 @@ public sealed class GmMng : Component, ICarryGuide
         CmnMng.processFlag = false;
     }
 
-    protected override void OnEnable() => World.Quitting += KeepProgress;
+    protected override void OnEnable() => World.Quitting += OnQuit;
 
-    protected override void OnDisable() => World.Quitting -= KeepProgress;
+    protected override void OnDisable() => World.Quitting -= OnQuit;
 
     /// <summary>The pieces woke where the template put them (their start places); now a kept puzzle is laid out over them.</summary>
     protected override void Start()
@@ -383,6 +383,16 @@ public sealed class GmMng : Component, ICarryGuide
         }
         var paused = PausePanel is { ActiveSelf: true };
         KeptPuzzle.Save(World, new KeptPuzzle(Level.Name, Stage, Score, paused, PageCnt, kept));
+    }
+
+    /// <summary>
+    /// At quit the puzzle in progress is kept; a puzzle cleared but still in the clear's wait has no
+    /// puzzle to keep, so its records are stored as the result screen would have stored them.
+    /// </summary>
+    private void OnQuit()
+    {
+        if (_clearStarted) RsltMng.StoreRecords(World, Level, Stage, Own?.Picture, Score);
+        else KeepProgress();
     }
 
     /// <summary>Forgets the stage's puzzle in progress (the player left it, or cleared it).</summary>

@@ -1,3 +1,4 @@
+using PimboJigsaw.Engine;
 using PimboJigsaw.Engine.Audio;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
@@ -35,24 +36,13 @@ public sealed class RsltMng : Component
 
     protected override void Awake()
     {
-        var prefs = World.Prefs;
         var lv = Level.Name;
         var no = Stage;
         if (Image != null) Image.Sprite = Own is { } own ? OwnPictureLibrary.Of(World).Whole(own) : World.Resources.LoadSprite(Art.Completed(lv, no));
 
-        var bestKey = Own is { } o ? PrefKeys.OwnBest(lv, o.Id) : PrefKeys.Best(lv, no);
-        // An own picture's records are made at its first clear; until then it counts as never cleared.
-        Best = Own != null && !prefs.HasKey(bestKey) ? OwnRecords.NotCleared : prefs.GetFloat(bestKey);
         Scr = GmMng.Score;
-        if (Scr < Best)
-        {
-            // Only a better whole second earns the mark; a fraction better is stored quietly.
-            if ((int)Scr < (int)Best && NewRec != null) NewRec.Enabled = true;
-            Best = Scr;
-            prefs.SetFloat(bestKey, Scr);
-        }
-        var completeKey = Own is { } c ? PrefKeys.OwnComplete(lv, c.Id) : PrefKeys.Complete(lv, no);
-        if (prefs.GetInt(completeKey) == 0) prefs.SetInt(completeKey, 1);
+        (Best, var newRecord) = StoreRecords(World, Level, Stage, Own, Scr);
+        if (newRecord && NewRec != null) NewRec.Enabled = true;
 
         Functions.DispNumberZero((int)Best, 4, BestDigs, UiMng.smlNums);
         // Capped before the cut, so that a very long time cannot wrap round as an integer.
@@ -61,5 +51,30 @@ public sealed class RsltMng : Component
         Kaluma.mng?.RequestReview();
 
         Music.PlaySound(World, GameObject.GetComponent<AudioSource>());
+    }
+
+    /// <summary>
+    /// Stores a clear's records: the time as the stage's best when it is better, and the stage's
+    /// completion. Returns the best time now and whether it earns the new-record mark. The result
+    /// screen stores them when it opens; a game closed during the clear's wait stores them at quit.
+    /// </summary>
+    public static (float Best, bool NewRecord) StoreRecords(World world, Level level, int stage, OwnPicture? own, float score)
+    {
+        var prefs = world.Prefs;
+        var lv = level.Name;
+        var bestKey = own is { } o ? PrefKeys.OwnBest(lv, o.Id) : PrefKeys.Best(lv, stage);
+        // An own picture's records are made at its first clear; until then it counts as never cleared.
+        var best = own != null && !prefs.HasKey(bestKey) ? OwnRecords.NotCleared : prefs.GetFloat(bestKey);
+        var newRecord = false;
+        if (score < best)
+        {
+            // Only a better whole second earns the mark; a fraction better is stored quietly.
+            newRecord = (int)score < (int)best;
+            best = score;
+            prefs.SetFloat(bestKey, score);
+        }
+        var completeKey = own is { } c ? PrefKeys.OwnComplete(lv, c.Id) : PrefKeys.Complete(lv, stage);
+        if (prefs.GetInt(completeKey) == 0) prefs.SetInt(completeKey, 1);
+        return (best, newRecord);
     }
 }

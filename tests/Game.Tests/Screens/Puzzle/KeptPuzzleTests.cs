@@ -75,6 +75,35 @@ public class KeptPuzzleTests
     }
 
     [Fact]
+    public void AGameClosedDuringTheClearsWaitKeepsTheClearsRecords()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "pimbo-kept-" + Guid.NewGuid().ToString("N")[..10]);
+        try
+        {
+            float score;
+            using (var h = new PuzzleHarness("Easy", 3, dataDir: dir))
+            {
+                h.Step(150);
+                foreach (var pm in h.Pieces.Select(p => p.GetComponent<PieceMng>()!).Where(p => !p.IsPlaced).ToList()) h.Place(pm);
+                h.Step(10);
+                Assert.Null(h.Host.Find("ResultScreen"));
+                score = GmMng.Score;
+                h.Host.World.Quit();
+                Assert.False(File.Exists(FileOf(h.Host, "Easy", 3)), "a cleared puzzle is not kept");
+            }
+            using (var h = new PuzzleHarness("Easy", 0, dataDir: dir))
+            {
+                Assert.Equal(score, h.Host.World.Prefs.GetFloat("recBestScrEasy3"));
+                Assert.Equal(1, h.Host.World.Prefs.GetInt("recCompleteEasy3"));
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void EveryPiecePutDownIsKeptAtOnceAndLeavingByTheMenuDiscardsIt()
     {
         using var h = new PuzzleHarness("Easy", 1);
