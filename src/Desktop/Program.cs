@@ -65,6 +65,11 @@ public static class Program
             Console.Error.WriteLine(NoDisplay);
             return 2;
         }
+        if (!options.Headless && !X11Window.DisplayAnswers())
+        {
+            Console.Error.WriteLine($"{CommandLine.ProgramName}: could not open a window: the display {Log.Escape(Environment.GetEnvironmentVariable("DISPLAY") ?? "")} does not answer or refuses the connection; use --headless to run without one");
+            return 1;
+        }
 
         DesktopGame game;
         try

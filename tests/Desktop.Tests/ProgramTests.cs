@@ -79,6 +79,21 @@ public class ProgramTests
         Assert.False(Directory.Exists(run.DataDir), "nothing is set up before the display is known");
     }
 
+    [Theory]
+    [InlineData(":59731")]          // no X server there
+    [InlineData("nohost.invalid:0")] // a host that does not resolve
+    public void ADisplayThatDoesNotAnswerEndsInOneLineAndExitOneNotACrash(string display)
+    {
+        // The window library would go on without a connection and crash in its first drawing call.
+        using var run = new ProgramRun();
+        var r = run.Run([], new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
+        Assert.True(r.ExitCode == 1, r.ToString());
+        Assert.Equal(
+            $"pimbo-jigsaw: could not open a window: the display {display} does not answer or refuses the connection; use --headless to run without one",
+            r.Stderr.Trim());
+        Assert.False(Directory.Exists(run.DataDir), "nothing is set up before the display is known");
+    }
+
     [Fact]
     public void TappingTheStartButtonBeforeTheCheckHasShownItFailsLikeAMissingObject()
     {

@@ -144,6 +144,29 @@ internal static unsafe partial class X11Window
     }
 
     /// <summary>
+    /// Whether the X server that DISPLAY names takes a connection from this program. The window
+    /// library goes on after it failed to connect and crashes in its first drawing call, so the
+    /// game asks first. True off Linux, without DISPLAY or without the X library: there the window
+    /// library decides alone.
+    /// </summary>
+    public static bool DisplayAnswers()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
+        IntPtr d;
+        try
+        {
+            d = XOpenDisplay(null);
+        }
+        catch (DllNotFoundException)
+        {
+            return true;
+        }
+        if (d == IntPtr.Zero) return false;
+        XCloseDisplay(d);
+        return true;
+    }
+
+    /// <summary>
     /// Runs work on a connection of its own. X errors (a window that went away meanwhile) are
     /// ignored while it runs, instead of ending the program as the library's default would.
     /// </summary>
