@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using PimboJigsaw.Engine;
 using PimboJigsaw.Game.Common;
 
@@ -7,11 +6,8 @@ namespace PimboJigsaw.Game.OwnPictures;
 /// <summary>What the player is told about their own pictures: the "Pictures" group of the text catalogue.</summary>
 public static class PictureTexts
 {
-    private static readonly ConditionalWeakTable<World, TextCatalogue> Catalogues = new();
-
-    /// <summary>The catalogue of the game's language (read once a game).</summary>
-    public static TextCatalogue For(World world) =>
-        Catalogues.GetValue(world, w => Load(w.Resources.Root, w.App.IsJapanese ? "ja" : "en"));
+    /// <summary>The catalogue of the language the game shows now (the title's language button may have changed it).</summary>
+    public static TextCatalogue For(World world) => Languages.Texts(world);
 
     /// <summary>The catalogue of a language, from an asset folder (before a game runs: --add-picture).</summary>
     public static TextCatalogue Load(string assetRoot, string language) => TextCatalogue.Load(assetRoot, language);

@@ -132,6 +132,11 @@ public class LanguageTests : IDisposable
             Assert.Equal("ja", host.World.App.Language);
             Assert.Equal("Buttons/Start", Picture(host, "StartBtn"));
             Assert.Equal("Buttons/Language", Picture(host, "LangBtn"));
+            // A look at the selection in Japanese first, so words read for it then cannot linger.
+            host.Tap("StartBtn");
+            Assert.Equal(TestTexts.Ja["Pictures.Title"], OwnTitle(host));
+            host.Tap("TopBtn");
+            host.Step(30);
             var volume = host.World.FindComponents<AudioSource>().Select(a => a.Volume).ToList();
 
             host.Tap("LangBtn");
@@ -143,9 +148,10 @@ public class LanguageTests : IDisposable
             Assert.Equal(volume, host.World.FindComponents<AudioSource>().Select(a => a.Volume).ToList());
             Assert.Equal("en", host.Prefs.GetString(PrefKeys.Language));
 
-            // What opens next is English too.
+            // What opens next is English too, its words on the canvas included.
             host.Tap("StartBtn");
             Assert.Equal("en/Select/Header", Picture(host, "Header"));
+            Assert.Equal(TestTexts.En["Pictures.Title"], OwnTitle(host));
             host.World.Quit();
         }
         using (var host = Start())
@@ -182,6 +188,9 @@ public class LanguageTests : IDisposable
         // "--lang" wins for its run only: the stored choice stays as the player left it.
         Assert.Equal(stored ?? "", host.Prefs.GetString(PrefKeys.Language));
     }
+
+    private static string? OwnTitle(GameHost host) =>
+        host.Find("SelectScreen")!.SelfAndDescendants().Single(o => o.Name == "OwnTitle").GetComponent<UiText>()?.Text;
 
     private static string? Picture(GameHost host, string name) => host.Find(name)?.GetComponent<SpriteRenderer>()?.Sprite?.Path;
 }
