@@ -342,7 +342,8 @@ public sealed class PieceMng : Component
 
     /// <summary>
     /// A piece let go past the screen's edge, over the top bar or on the tray's arrows would be
-    /// out of reach: it is moved back just far enough that its middle lies in the play area.
+    /// out of reach: it is moved back just far enough that its middle lies in the play area and
+    /// its body (the tabs aside) on the screen and under the bar, so none of it is cut off.
     /// </summary>
     private void KeepInPlayArea()
     {
@@ -350,6 +351,10 @@ public sealed class PieceMng : Component
         if (box == null || gmMng == null) return;
         var (lo, hi) = box.WorldBounds();
         var (min, max) = PuzzleScreen.PlayArea(World, gmMng.Level, (hi.Y - lo.Y) / 2f);
+        var cam = World.Camera;
+        var body = (hi - lo) / 2f * BodyShare;
+        min = Vector2.Max(min, new Vector2(cam.Position.X - cam.HalfWidth, cam.Position.Y - cam.OrthographicSize) + body);
+        max = Vector2.Min(max, new Vector2(cam.Position.X + cam.HalfWidth, PuzzleScreen.TopBarY - PuzzleScreen.TopBarHalfHeight) - body);
         var c = (lo + hi) / 2f;
         var to = Vector2.Clamp(c, min, max);
         if (to == c) return;

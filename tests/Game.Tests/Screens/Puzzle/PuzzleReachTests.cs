@@ -20,7 +20,7 @@ public class PuzzleReachTests
 
     [Theory]
     [MemberData(nameof(EdgeDrops))]
-    public void APieceLetGoPastAnEdgeComesBackWithItsMiddleInThePlayArea(string level, string name, float sx, float sy)
+    public void APieceLetGoPastAnEdgeComesBackWholeIntoThePlayArea(string level, string name, float sx, float sy)
     {
         using var h = new PuzzleHarness(level, 0);
         var piece = h.Piece(1);
@@ -38,6 +38,13 @@ public class PuzzleReachTests
         Assert.InRange(screen.X, 0f, 540f);
         Assert.InRange(screen.Y, 0f, 960f);
         Assert.True(centre.Y < PuzzleScreen.TopBarY - PuzzleScreen.TopBarHalfHeight, name);
+        // Its body (the tabs aside) is not cut off by the screen's edge nor hidden under the bar.
+        var body = (hi - lo) / 2f * PieceMng.BodyShare;
+        var bodyLo = h.Screen(centre - body);
+        var bodyHi = h.Screen(centre + body);
+        Assert.True(MathF.Min(bodyLo.X, bodyHi.X) >= -0.5f && MathF.Max(bodyLo.X, bodyHi.X) <= 540.5f
+            && MathF.Min(bodyLo.Y, bodyHi.Y) >= -0.5f && MathF.Max(bodyLo.Y, bodyHi.Y) <= 960.5f, $"{name}: body on screen {bodyLo}..{bodyHi}");
+        Assert.True(centre.Y + body.Y <= PuzzleScreen.TopBarY - PuzzleScreen.TopBarHalfHeight + 1e-4f, $"{name}: body under the top bar");
         Assert.Same(piece.GameObject, h.Host.World.Pointer.TopmostBoxAt(centre)?.GameObject);
         h.PressAt(centre);
         Assert.True(piece.clickFlag, name);
