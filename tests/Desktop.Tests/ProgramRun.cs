@@ -122,11 +122,16 @@ public sealed class ProgramRun : IDisposable
         KeepAwayFromTheUsersFolders(psi);
         var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start dotnet");
         p.StandardInput.Close();
+        var errors = new System.Text.StringBuilder();
         p.OutputDataReceived += (_, _) => { };
-        p.ErrorDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (errors) errors.AppendLine(e.Data);
+        };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        return new RunningProgram(p, Path.Combine(DataDir, "data", "game.log"), display);
+        return new RunningProgram(p, Path.Combine(DataDir, "data", "game.log"), display, errors);
     }
 
     public void Dispose()
@@ -150,13 +155,27 @@ public sealed class RunningProgram : IDisposable
     private readonly Process _p;
     private readonly string _log;
     private readonly PrivateDisplay _display;
+    private readonly System.Text.StringBuilder _errors;
 
-    internal RunningProgram(Process p, string logFile, PrivateDisplay display)
+    internal RunningProgram(Process p, string logFile, PrivateDisplay display, System.Text.StringBuilder errors)
     {
         _p = p;
         _log = logFile;
         _display = display;
+        _errors = errors;
     }
+
+    /// <summary>What the program wrote to standard error so far.</summary>
+    public string Errors
+    {
+        get
+        {
+            lock (_errors) return _errors.ToString();
+        }
+    }
+
+    /// <summary>How the program ended, if it did, and what it said: for a test's failure message.</summary>
+    private string Ending() => _p.HasExited ? $"the program exited with {_p.ExitCode}; standard error:\n{Errors}" : "the program is still running";
 
     /// <summary>Runs xdotool on the program's display.</summary>
     public string Xdotool(params string[] args) => Tool.Output(_display.Name, "xdotool", args);
@@ -211,7 +230,7 @@ public sealed class RunningProgram : IDisposable
             }
             Thread.Sleep(100);
         }
-        throw new TimeoutException("the game's window did not appear\n" + Log);
+        throw new TimeoutException("the game's window did not appear (" + Ending() + ")\n" + Log);
     }
 
     /// <summary>The window's size now.</summary>
