@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using PimboJigsaw.Engine;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Game.Common;
+using PimboJigsaw.Game.Screens.Puzzle;
 
 namespace PimboJigsaw.Game.OwnPictures;
 
@@ -84,11 +85,12 @@ public sealed class OwnPictureLibrary
         return task;
     }
 
-    /// <summary>Removes the picture, its records (both levels) and its cut pieces.</summary>
+    /// <summary>Removes the picture, its records and puzzles in progress (both levels) and its cut pieces.</summary>
     public bool Remove(OwnPicture p)
     {
         if (!Store.Remove(p.Id)) return false;
         OwnRecords.Forget(_world.Prefs, p.Id);
+        KeptPuzzle.DiscardOwn(_world, p.Id);
         foreach (var level in Levels.All) _cuts.Remove(p.Id + "/" + level.Name);
         _wholes.Remove(p.Id);
         try

@@ -88,6 +88,8 @@ public sealed class OwnPictureFlowTests
         var result = host.World.FindComponent<RsltMng>()!;
         Assert.Equal(garden.File, result.Image!.Sprite!.File);
         Assert.True(result.NewRec!.Enabled);
+        // Kept after every piece put down, the cleared puzzle is kept no longer.
+        Assert.Empty(Directory.GetFiles(host.World.Platform.Paths.Data, "puzzle-*"));
         Assert.Equal(42.5f, host.Prefs.GetFloat(PrefKeys.OwnBest("Easy", garden.Id)));
         Assert.Equal(1, host.Prefs.GetInt(PrefKeys.OwnComplete("Easy", garden.Id)));
         Assert.False(host.Prefs.HasKey(PrefKeys.OwnBest("Hard", garden.Id)));
@@ -187,5 +189,136 @@ public sealed class OwnPictureFlowTests
         host.Step(3);
         Assert.Empty(OwnPictureLibrary.Of(host.World).Store.Pictures);
         Assert.Equal(new[] { "Drop pictures on the title or the stage selection" }, PictureNotice.Of(host.World).Lines);
+    }
+
+    private static string KeptOf(GameHost host, string level, string id) =>
+        Path.Combine(host.World.Platform.Paths.Data, KeptPuzzle.FileName(level, 0, id));
+
+    private static void OpenMine(GameHost host)
+    {
+        host.Tap("StartBtn");
+        host.Tap("NextBtn");
+        host.Tap("OwnBtn");
+    }
+
+    private static void OpenPuzzle(GameHost host, OwnTileMng tile)
+    {
+        host.Tap(tile.GameObject.FindChild("ImgBtn")!);
+        StepUntil(host, () => Screen(host, "PuzzleScreen") != null, "the puzzle did not open");
+        // Its first frame: a kept puzzle is laid out as the screen starts.
+        host.Step();
+    }
+
+    [Fact]
+    public void AnOwnPicturesPuzzleQuitMidwayComesBackExactlyAndGoesWithThePicture()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "pimbo-own-kept-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            string id;
+            byte[] kept;
+            List<string> before;
+            float score;
+            int placed;
+            using (var h = new PuzzleHarness(Start(dataDir: dir)))
+            {
+                var host = h.Host;
+                host.Tap("StartBtn");
+                Drop(host, WriteFile(host, "cat.png", Png(Quarters(640, 480))));
+                id = Tiles(host).Single().Picture!.Id;
+                host.Tap("OwnHardBtn");
+                OpenPuzzle(host, Tiles(host).Single());
+                h.Place(h.PieceFor(3));
+                h.Place(h.PieceFor(12));
+                h.Step(200);
+                var loose = h.Pieces.Select(p => p.GetComponent<PieceMng>()!).First(p => !p.IsPlaced && p.GameObject.ActiveInHierarchy);
+                h.DropAt(loose.GameObject, new Vector2(-1.3f, 0.6f));
+                h.TurnTo(1);
+                h.Step(100);
+                host.Tap("PauseBtn");
+                h.Step(30);
+                before = KeptPuzzleTests.Layout(h.Gm);
+                (score, placed) = (GmMng.Score, GmMng.PutCnt);
+                host.World.Quit();
+                // A file of its own, named by the picture and the level; no built-in stage's file.
+                Assert.Equal(new[] { $"puzzle-own-{id}-Hard.json" }, Directory.GetFiles(host.World.Platform.Paths.Data, "puzzle-*").Select(Path.GetFileName));
+            }
+            using (var h = new PuzzleHarness(Start(dataDir: dir)))
+            {
+                var host = h.Host;
+                OpenMine(host);
+                // The tile says so for the level it was kept on, not for the other.
+                Assert.False(Tiles(host).Single().ContinueMark!.Enabled);
+                host.Tap("OwnHardBtn");
+                var tile = Tiles(host).Single();
+                Assert.True(tile.ContinueMark!.Enabled);
+                OpenPuzzle(host, tile);
+                Assert.Equal(string.Join("\n", before), string.Join("\n", KeptPuzzleTests.Layout(h.Gm)));
+                Assert.Equal((score, placed, 1), (GmMng.Score, GmMng.PutCnt, GmMng.PageCnt));
+                Assert.NotNull(host.Find("PausePanel"));
+                h.Step(64);
+                Assert.Equal(score, GmMng.Score);
+                Assert.True(host.World.Log.Contains($"puzzle resumed: Hard own {id}, {placed} of 20 placed, {(int)score} s"));
+                // "Yes" on the leave question forgets it, as it does a stage's.
+                kept = File.ReadAllBytes(KeptOf(host, "Hard", id));
+                host.Tap("CloseBtn");
+                h.WaitForPresses();
+                host.Tap("MenuBtn");
+                h.WaitForPresses();
+                host.Tap("YesBtn");
+                Assert.False(File.Exists(KeptOf(host, "Hard", id)));
+            }
+            using (var host = Start(dataDir: dir))
+            {
+                // Kept on both levels, with a built-in stage in progress beside them.
+                var data = host.World.Platform.Paths.Data;
+                File.WriteAllBytes(KeptOf(host, "Hard", id), kept);
+                File.WriteAllBytes(KeptOf(host, "Easy", id), kept);
+                var builtIn = Path.Combine(data, KeptPuzzle.FileName("Easy", 2));
+                File.WriteAllText(builtIn, "{}");
+                OpenMine(host);
+                Assert.True(Tiles(host).Single().ContinueMark!.Enabled);
+                host.Tap(Tiles(host).Single().GameObject.FindChild("RemoveBtn")!);
+                host.Tap("RemoveYesBtn");
+                host.Step();
+                Assert.Empty(Tiles(host));
+                Assert.Equal(new[] { builtIn }, Directory.GetFiles(data, "puzzle-*"));
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("not JSON")]
+    [InlineData("another picture's")]
+    [InlineData("a built-in stage's")]
+    public void ADamagedOwnKeptFileIsSetAsideAndThePictureStartsFresh(string what)
+    {
+        using var host = Start();
+        host.Tap("StartBtn");
+        Drop(host, WriteFile(host, "dog.png", Png(Quarters(500, 500))));
+        var id = Tiles(host).Single().Picture!.Id;
+        var file = KeptOf(host, "Easy", id);
+        var pieces = Enumerable.Range(0, 6).Select(i => new KeptPiece((i + 1) % 6, i == 0, "Page0", -1.95f, -2.8f, 0.48f, 100 + i)).ToList();
+        File.WriteAllBytes(file, what switch
+        {
+            "not JSON" => "{\"version\": 1, \"own\""u8.ToArray(),
+            "another picture's" => new KeptPuzzle("Easy", 0, 12.5f, false, 0, pieces, id == "0000beef" ? "0000beee" : "0000beef").ToBytes(),
+            _ => new KeptPuzzle("Easy", 0, 12.5f, false, 0, pieces).ToBytes(),
+        });
+        host.ExpectError("unreadable");
+        // The tile shows the mark for a file it has not read yet; opening it reads it.
+        host.Tap("OwnHardBtn");
+        host.Tap("OwnEasyBtn");
+        Assert.True(Tiles(host).Single().ContinueMark!.Enabled);
+        OpenPuzzle(host, Tiles(host).Single());
+        Assert.False(File.Exists(file), what);
+        Assert.Single(Directory.GetFiles(host.World.Platform.Paths.Data, Path.GetFileName(file) + ".corrupt-*"));
+        Assert.Equal(0, GmMng.PutCnt);
+        Assert.True(host.World.Log.Contains($"puzzle in progress of Easy own {id} set aside"));
+        Assert.False(host.World.Log.Contains("puzzle resumed"));
     }
 }

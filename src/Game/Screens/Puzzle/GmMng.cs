@@ -133,8 +133,7 @@ public sealed class GmMng : Component, ICarryGuide
         var n = slots.Length;
         PieceSprite = new Sprite?[n];
         PieceSuffle = Enumerable.Range(0, n).ToArray();
-        // A player's own picture is not one of the stages kept a file each.
-        _resume = pieces.Length == n && Own == null ? KeptPuzzle.Load(World, Level, Stage) : null;
+        _resume = pieces.Length == n ? KeptPuzzle.Load(World, Level, Stage, Own?.Id) : null;
         if (_resume != null)
         {
             // The pieces carry the pictures they carried when the puzzle was kept.
@@ -371,7 +370,7 @@ public sealed class GmMng : Component, ICarryGuide
     /// </summary>
     public void KeepProgress()
     {
-        if (_clearStarted || _resume != null || Own != null || (Level != Levels.Easy && Level != Levels.Hard)) return;
+        if (_clearStarted || _resume != null || (Level != Levels.Easy && Level != Levels.Hard)) return;
         var pieces = Pieces;
         if (pieces.Length == 0 || pieces.Length != PieceSuffle.Length) return;
         var kept = new List<KeptPiece>(pieces.Length);
@@ -382,7 +381,7 @@ public sealed class GmMng : Component, ICarryGuide
             kept.Add(pm.Kept());
         }
         var paused = PausePanel is { ActiveSelf: true };
-        KeptPuzzle.Save(World, new KeptPuzzle(Level.Name, Stage, Score, paused, PageCnt, kept));
+        KeptPuzzle.Save(World, new KeptPuzzle(Level.Name, Stage, Score, paused, PageCnt, kept, Own?.Id));
     }
 
     /// <summary>
@@ -398,7 +397,7 @@ public sealed class GmMng : Component, ICarryGuide
     /// <summary>Forgets the stage's puzzle in progress (the player left it, or cleared it).</summary>
     public void DiscardProgress()
     {
-        if (Own == null) KeptPuzzle.Discard(World, Level, Stage);
+        KeptPuzzle.Discard(World, Level, Stage, Own?.Id);
     }
 
     /// <summary>Lays the kept puzzle out: each piece where it lay, the tray page, the time, the pause.</summary>
@@ -425,6 +424,6 @@ public sealed class GmMng : Component, ICarryGuide
             startFlag = false;
             PausePanel?.SetActive(true);
         }
-        World.Log.Info($"puzzle resumed: {Level.Name} {Stage}, {PutCnt} of {PieceCnt} placed, {(int)Score} s");
+        World.Log.Info($"puzzle resumed: {KeptPuzzle.Describe(Level, Stage, Own?.Id)}, {PutCnt} of {PieceCnt} placed, {(int)Score} s");
     }
 }

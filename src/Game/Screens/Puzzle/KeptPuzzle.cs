@@ -11,13 +11,14 @@ namespace PimboJigsaw.Game.Screens.Puzzle;
 public sealed record KeptPiece(int Picture, bool Placed, string Parent, float X, float Y, float Scale, int Order);
 
 /// <summary>
-/// A puzzle in progress, kept a file a stage in the data folder ("puzzle-Easy0.json") so that it
+/// A puzzle in progress, kept a file a stage in the data folder ("puzzle-Easy0.json"; a player's own
+/// picture a file a level, "puzzle-own-1a2b3c4d-Easy.json", Own its id) so that it
 /// comes back after the game is closed in any way: written with the records' crash-safe replace
 /// after every piece put down, at every page turn and pause, and at quit; read with the same care
 /// (a file that is not a puzzle of its stage is set aside and the stage starts fresh). It never
 /// touches the records' file.
 /// </summary>
-public sealed record KeptPuzzle(string Level, int Stage, float Elapsed, bool Paused, int Page, IReadOnlyList<KeptPiece> Pieces)
+public sealed record KeptPuzzle(string Level, int Stage, float Elapsed, bool Paused, int Page, IReadOnlyList<KeptPiece> Pieces, string? Own = null)
 {
     public const int Version = 1;
 
@@ -32,35 +33,51 @@ public sealed record KeptPuzzle(string Level, int Stage, float Elapsed, bool Pau
 
     public int PlacedCount => Pieces.Count(p => p.Placed);
 
-    public static string FileName(string level, int stage) =>
-        "puzzle-" + level + stage.ToString(CultureInfo.InvariantCulture) + ".json";
+    /// <summary>The file of a built-in stage, or of an own picture (by its id) on a level: an own picture is stage 0.</summary>
+    public static string FileName(string level, int stage, string? own = null)
+    {
+        if (own == null) return "puzzle-" + level + stage.ToString(CultureInfo.InvariantCulture) + ".json";
+        // Own ids are hex digits (the picture store makes and reads no other), so never a path of their own.
+        if (own.Length is 0 or > 16 || !own.All(char.IsAsciiHexDigit)) throw new ArgumentException($"not an own picture's id: '{own}'", nameof(own));
+        return "puzzle-own-" + own + "-" + level + ".json";
+    }
 
-    public static KeptFile FileFor(World world, Level level, int stage) =>
-        new(Path.Combine(world.Platform.Paths.Data, FileName(level.Name, stage)), world.Log, MaxBytes);
+    /// <summary>How the log names the puzzle: "Easy 3", or "Easy own 1a2b3c4d".</summary>
+    public static string Describe(Level level, int stage, string? own) =>
+        own == null ? $"{level.Name} {stage}" : $"{level.Name} own {own}";
+
+    public static KeptFile FileFor(World world, Level level, int stage, string? own = null) =>
+        new(Path.Combine(world.Platform.Paths.Data, FileName(level.Name, stage, own)), world.Log, MaxBytes);
 
     /// <summary>Whether the stage has a puzzle in progress (a file of its name; read only when opened).</summary>
-    public static bool Exists(World world, Level level, int stage) => FileFor(world, level, stage).Exists;
+    public static bool Exists(World world, Level level, int stage, string? own = null) => FileFor(world, level, stage, own).Exists;
 
     /// <summary>The stage's puzzle in progress, or null: none, or one that was damaged (set aside, with a log line).</summary>
-    public static KeptPuzzle? Load(World world, Level level, int stage)
+    public static KeptPuzzle? Load(World world, Level level, int stage, string? own = null)
     {
-        var file = FileFor(world, level, stage);
+        var file = FileFor(world, level, stage, own);
         var (outcome, bytes) = file.Read();
         if (outcome != KeptRead.Read || bytes == null) return null;
-        var (kept, problem) = Parse(bytes, level, stage);
+        var (kept, problem) = Parse(bytes, level, stage, own);
         if (kept != null) return kept;
         file.SetAside(problem ?? "not a puzzle");
-        world.Log.Info($"puzzle in progress of {level.Name} {stage} set aside; the stage starts fresh");
+        world.Log.Info($"puzzle in progress of {Describe(level, stage, own)} set aside; the stage starts fresh");
         return null;
     }
 
     public static void Save(World world, KeptPuzzle kept)
     {
         if (Levels.Find(kept.Level) is not { } level) return;
-        FileFor(world, level, kept.Stage).Write(kept.ToBytes());
+        FileFor(world, level, kept.Stage, kept.Own).Write(kept.ToBytes());
     }
 
-    public static void Discard(World world, Level level, int stage) => FileFor(world, level, stage).Delete();
+    public static void Discard(World world, Level level, int stage, string? own = null) => FileFor(world, level, stage, own).Delete();
+
+    /// <summary>Forgets an own picture's puzzles in progress on every level (the picture is being removed).</summary>
+    public static void DiscardOwn(World world, string own)
+    {
+        foreach (var level in Levels.All) Discard(world, level, 0, own);
+    }
 
     public byte[] ToBytes()
     {
@@ -71,6 +88,7 @@ public sealed record KeptPuzzle(string Level, int Stage, float Elapsed, bool Pau
             w.WriteNumber("version", Version);
             w.WriteString("level", Level);
             w.WriteNumber("stage", Stage);
+            if (Own != null) w.WriteString("own", Own);
             w.WriteNumber("elapsed", Elapsed);
             w.WriteBoolean("paused", Paused);
             w.WriteNumber("page", Page);
@@ -97,7 +115,7 @@ public sealed record KeptPuzzle(string Level, int Stage, float Elapsed, bool Pau
     private static readonly UTF8Encoding StrictUtf8 = new(false, throwOnInvalidBytes: true);
 
     /// <summary>The kept puzzle in the bytes, or what is wrong with them for this level and stage.</summary>
-    public static (KeptPuzzle? kept, string? problem) Parse(byte[] bytes, Level level, int stage)
+    public static (KeptPuzzle? kept, string? problem) Parse(byte[] bytes, Level level, int stage, string? own = null)
     {
         try
         {
@@ -106,6 +124,7 @@ public sealed record KeptPuzzle(string Level, int Stage, float Elapsed, bool Pau
             if (root.ValueKind != JsonValueKind.Object) return (null, "not a JSON object");
             if (Int(root, "version") != Version) return (null, "an unknown version");
             if (Str(root, "level") != level.Name || Int(root, "stage") != stage) return (null, "another stage's puzzle");
+            if (own != null && Str(root, "own") != own) return (null, "another picture's puzzle");
             var elapsed = Float(root, "elapsed");
             if (elapsed is not { } e || e < 0f || e > MaxElapsed) return (null, "no time, or a time out of range");
             if (!root.TryGetProperty("paused", out var paused) || paused.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return (null, "no paused flag");
@@ -130,7 +149,7 @@ public sealed record KeptPuzzle(string Level, int Stage, float Elapsed, bool Pau
                 if (order is not { } o || o < 0 || o > 10000) return (null, "a piece's order out of range");
                 pieces.Add(new KeptPiece(k, placed.GetBoolean(), parent!, px, py, sc, o));
             }
-            var kept = new KeptPuzzle(level.Name, stage, e, paused.GetBoolean(), pg, pieces);
+            var kept = new KeptPuzzle(level.Name, stage, e, paused.GetBoolean(), pg, pieces, own);
             if (kept.PlacedCount == level.Pieces) return (null, "every piece placed already");
             return (kept, null);
         }

@@ -104,6 +104,11 @@ public static class OwnGroup
         SceneKit.Sprite(w, tile, "BestLabel", Art.Select.BestLabel, -0.52f, bestY, Order + 2);
         mng.Digs = SceneKit.DigitRow(w, tile, "Dig", Art.Digits.Small, 0.88f, 0.27f, bestY, Order + 2);
 
+        // A picture with a puzzle in progress on the level chosen says so, as a stage's tile does.
+        var resume = SceneKit.Sprite(w, tile, "ContinueMark", Art.Select.Continue, 0f, SelectScreen.ContinueY, Order + 2).GetComponent<SpriteRenderer>()!;
+        resume.Enabled = false;
+        mng.ContinueMark = resume;
+
         const float badgeY = -1.43f;
         SceneKit.Sprite(w, tile, "CompOpen", Art.Select.CompOpen, 0f, badgeY, Order + 2);
         var marker = SceneKit.Button(w, tile, "CompBtn", Art.Select.CompLocked, 0f, badgeY, Order + 3, new Vector2(1.8f, 0.56f));
@@ -125,12 +130,13 @@ public static class OwnGroup
     }
 }
 
-/// <summary>One own picture's tile: every time it becomes active it shows the best time and cleared mark of the level chosen.</summary>
+/// <summary>One own picture's tile: every time it becomes active it shows the best time, cleared mark and puzzle in progress of the level chosen.</summary>
 public sealed class OwnTileMng : Component
 {
     public OwnPicture? Picture;
     public SpriteRenderer?[] Digs = new SpriteRenderer?[4];
     public GameObject? StgCmp;
+    public SpriteRenderer? ContinueMark;
 
     protected override void OnEnable() => Refresh();
 
@@ -146,6 +152,7 @@ public sealed class OwnTileMng : Component
             if (StgCmp.GetComponent<BoxCollider2D>() is { } box) box.Enabled = cleared;
         }
         Functions.DispNumberZero((int)OwnRecords.Best(World.Prefs, level.Name, Picture.Id), 4, Digs, Shell.UiMng.smlNums);
+        if (ContinueMark != null) ContinueMark.Enabled = KeptPuzzle.Exists(World, level, 0, Picture.Id);
     }
 }
 

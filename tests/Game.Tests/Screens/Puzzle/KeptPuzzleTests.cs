@@ -7,7 +7,7 @@ public class KeptPuzzleTests
         Path.Combine(host.World.Platform.Paths.Data, KeptPuzzle.FileName(level, stage));
 
     /// <summary>Each piece's state, as the player sees it: picture, placed, parent, place, scale.</summary>
-    private static List<string> Layout(GmMng gm) => gm.Pieces.Select(p =>
+    internal static List<string> Layout(GmMng gm) => gm.Pieces.Select(p =>
     {
         var pm = p!.GetComponent<PieceMng>()!;
         var at = p.Position;

@@ -14,6 +14,9 @@ public sealed class PuzzleHarness : IDisposable
         GmMng.SelectScene ??= Host.World.FindAll("SelectScreen", includeInactive: true).FirstOrDefault();
     }
 
+    /// <summary>The puzzle a game already running opened (an own picture's, say); the harness owns the host from now on.</summary>
+    public PuzzleHarness(GameHost host) => Host = host;
+
     public GameHost Host { get; }
 
     public GmMng Gm => GmMng.Running(Host.World) ?? throw new InvalidOperationException("no puzzle running");
