@@ -74,6 +74,13 @@ public sealed unsafe partial class FramePresenter
     public bool Partial { get; private set; }
 
     /// <summary>
+    /// The window changed its size and no whole frame has been shown since its buffers caught up:
+    /// the frames swapped meanwhile may have gone into buffers of the old size, so the next frame
+    /// is drawn whole, even if nothing in the game moved.
+    /// </summary>
+    public bool OwesWholeFrame { get; private set; }
+
+    /// <summary>
     /// Before each frame: the window's size now. Right after a resize the drawing buffers may not
     /// have caught up with the window, so frames are swapped whole until the size has held a while.
     /// </summary>
@@ -81,11 +88,16 @@ public sealed unsafe partial class FramePresenter
     {
         if (_size != (windowWidth, windowHeight))
         {
+            // The first size is the window's own; only a change leaves frames in old buffers.
+            if (_size != default && _copySubBuffer != null) OwesWholeFrame = true;
             _size = (windowWidth, windowHeight);
             _sizeSince = now;
         }
-        Partial = _copySubBuffer != null && now - _sizeSince >= SettleSeconds && DrawableIs(windowWidth, windowHeight);
+        _settled = now - _sizeSince >= SettleSeconds;
+        Partial = _copySubBuffer != null && _settled && DrawableIs(windowWidth, windowHeight);
     }
+
+    private bool _settled;
 
     private bool DrawableIs(int w, int h)
     {
@@ -105,10 +117,13 @@ public sealed unsafe partial class FramePresenter
         {
             Raylib.EndDrawing(); // swaps and polls input
             HoldsPicture = false;
+            // Once the size has held, a whole frame swapped is the best there is, buffers or not.
+            if (_settled) OwesWholeFrame = false;
             return;
         }
         Present([new Rect(0, 0, windowWidth, windowHeight)], windowHeight);
         HoldsPicture = true;
+        OwesWholeFrame = false;
     }
 
     /// <summary>The back buffer holds the whole picture shown (the last whole frame was copied, not swapped).</summary>

@@ -166,7 +166,7 @@ public static class GameWindow
             var focusChanged = focused != wasFocused;
             wasFocused = focused;
             var signature = HashCode.Combine(list.Signature(), textures.SettledVersion, font.BaseSize);
-            if (pacer.ShouldDraw(signature, ww, wh, first || focusChanged || game.Capture.HasPending, now))
+            if (pacer.ShouldDraw(signature, ww, wh, first || focusChanged || game.Capture.HasPending || presenter.OwesWholeFrame, now))
             {
                 if (!pacer.KeptAlive) lastChange = now;
                 if (game.Capture.HasPending)
@@ -185,7 +185,7 @@ public static class GameWindow
                 }
                 else
                 {
-                    composer.Compose(list, wbox, ww, wh, now, first || focusChanged || pacer.KeptAlive, presenter);
+                    composer.Compose(list, wbox, ww, wh, now, first || focusChanged || pacer.KeptAlive || presenter.OwesWholeFrame, presenter);
                 }
                 var drawnAt = clock.Elapsed.TotalSeconds;
                 screens.AfterDraw(drawnAt, stepped, textures);
