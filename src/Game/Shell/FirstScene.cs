@@ -80,7 +80,9 @@ public static class FirstScene
             if (CmnMng.mng?.Blocker is { } blocker) blocker.Enabled = false;
             World.Instantiate(TitleScreen.Template);
             if (_options.StageLevel is not { } level) return;
-            // As a stage tile does: the selection opens over the title, the puzzle replaces it.
+            // As a stage tile does: the selection opens over the title, on the level's group (so
+            // "Stage Select" after the puzzle comes back to it), and the puzzle replaces it.
+            SlctMng.StageLv = level;
             var select = World.Instantiate(SelectScreen.Template);
             PuzzleScreen.Build(World, level, _options.StageNo);
             select.SetActive(false);
