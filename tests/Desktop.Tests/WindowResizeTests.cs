@@ -8,15 +8,16 @@ namespace PimboJigsaw.Desktop.Tests;
 public class WindowResizeTests
 {
     [WindowTheory]
-    [InlineData("540x960", new[] { "540x1300" })]
-    [InlineData("540x960", new[] { "1000x700", "400x1100" })]
-    public void AfterAResizeTheWholeWindowShowsThePuzzleNotAnOldFrame(string size, string[] steps)
+    [InlineData("540x960", new[] { "540x1300" }, false)]
+    [InlineData("540x960", new[] { "1000x700", "400x1100" }, false)]
+    [InlineData("540x960", new[] { "540x1300" }, true)]
+    public void AfterAResizeTheWholeWindowShowsThePuzzleNotAnOldFrame(string size, string[] steps, bool paused)
     {
         Display.Required();
         if (!PrivateDisplay.Available || !Tool.Exists("xwd")) Assert.Fail("Xvfb, xdotool and xwd are needed for this test (.ci/run installs them)");
         using var display = new PrivateDisplay("1200x1400");
         using var run = new ProgramRun();
-        using var game = run.Start(display, ["--size", size, "--stage", "Easy", "1", "--script", run.Script("resize.txt", "wait 60")]);
+        using var game = run.Start(display, ["--size", size, "--stage", "Easy", "1", "--script", run.Script("resize.txt", paused ? ["wait 1", "key p", "wait 60"] : ["wait 60"])]);
         var window = game.WaitForWindow();
         game.Xdotool("windowmove", window, "0", "0");
         Thread.Sleep(1500);
@@ -44,6 +45,8 @@ public class WindowResizeTests
             }
             Assert.True(sum / (w / 20) / 3 > 60, $"row {y} of the {w}x{h} window is black (mean {sum / (w / 20) / 3:0})\n{game.Log}");
         }
+        // Paused, nothing moves at all: the owed whole frame alone mends the window.
+        if (paused) return;
         var scale = w / 540.0;
         var top = (h - 960 * scale) / 2;
         // Between the tray's two rows of pieces, a little in from its left edge: the tray's cream.
