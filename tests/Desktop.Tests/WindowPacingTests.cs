@@ -13,7 +13,9 @@ public class WindowPacingTests
         using var run = new ProgramRun();
         var shot = Path.Combine(run.ShotsDir, "still.png");
         var script = run.Script("still.txt", "wait 1", "wait 3", $"shot {shot}", "quit");
-        var r = run.Run(["--stage", "Hard", "0", "--script", script]);
+        // A window that fits the screen as it is: one fitted to a smaller monitor at start draws
+        // every frame whole while its new size settles (half a second), which is not what is measured here.
+        var r = run.Run(["--size", "450x800", "--stage", "Hard", "0", "--script", script]);
         Assert.True(r.ExitCode == 0, r.ToString());
         Assert.True(File.Exists(shot), r.ToString());
 
