@@ -57,10 +57,27 @@ public sealed class DesktopGame : IDisposable
         }
     }
 
+    private static StartupException RefusedPicture(AddOutcome refusal, string language)
+    {
+        var texts = PictureTexts.Load(AssetLocator.Find(), language.StartsWith("ja", StringComparison.OrdinalIgnoreCase) ? "ja" : "en");
+        return new StartupException($"cannot add the picture {refusal.SourceName}: {PictureTexts.Trouble(texts, refusal.Trouble!.Value)}", Program.ExitUsage);
+    }
+
     public static DesktopGame Create(DesktopOptions options, bool headless)
     {
         var paths = DesktopPaths.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
         var logFolder = DesktopPaths.LogFolder(options.DataDir, paths, Environment.GetEnvironmentVariable);
+        var language = options.Language ?? DesktopLocale.SystemLanguage(Environment.GetEnvironmentVariable);
+        // A picture to add is checked before any folder is made, so that a file refused leaves the
+        // data folder exactly as it was, even one that did not exist yet (reading the list writes nothing).
+        var pictures = new OwnPictureStore(paths.Data);
+        PreparedPicture? toAdd = null;
+        if (options.AddPicture is { } file)
+        {
+            var (ready, refusal) = pictures.Prepare(file);
+            if (ready == null) throw RefusedPicture(refusal!, language);
+            toAdd = ready;
+        }
         DesktopPaths.Prepare(paths, logFolder);
         // Held until the program ends: a second game on these records would lose one game's clears.
         DataFolderLock folderLock;
@@ -73,18 +90,15 @@ public sealed class DesktopGame : IDisposable
         {
             throw new StartupException(e.Message, Program.ExitUsage);
         }
-        var language = options.Language ?? DesktopLocale.SystemLanguage(Environment.GetEnvironmentVariable);
-        // Added before the log opens, so that a file refused leaves the data folder as it was.
-        var pictures = new OwnPictureStore(paths.Data);
+        // Stored before the log opens, so that a picture that cannot be stored leaves the data folder as it was.
         AddOutcome? added = null;
-        if (options.AddPicture is { } file)
+        if (toAdd != null)
         {
-            added = pictures.Add(file);
-            if (added.Trouble is { } trouble)
+            added = pictures.Store(toAdd);
+            if (added.Trouble != null)
             {
                 folderLock.Dispose();
-                var texts = PictureTexts.Load(AssetLocator.Find(), language.StartsWith("ja", StringComparison.OrdinalIgnoreCase) ? "ja" : "en");
-                throw new StartupException($"cannot add the picture {added.SourceName}: {PictureTexts.Trouble(texts, trouble)}", Program.ExitUsage);
+                throw RefusedPicture(added, language);
             }
         }
         var log = new Log(Path.Combine(logFolder, "game.log"), toStderr: true);

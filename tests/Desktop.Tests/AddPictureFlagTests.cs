@@ -62,6 +62,18 @@ public sealed class AddPictureFlagTests
     }
 
     [Fact]
+    public void AFileItCannotAddOnAFirstStartMakesNoFolderAtAll()
+    {
+        using var run = new ProgramRun();
+        var bad = Path.Combine(run.Dir, "notes.txt");
+        File.WriteAllText(bad, "hello");
+        Assert.False(Directory.Exists(run.DataDir));
+        var r = run.Run("--headless", "--lang", "en", "--add-picture", bad);
+        Assert.Equal(2, r.ExitCode);
+        Assert.False(Directory.Exists(run.DataDir), "no config, data or cache folder, and no lock file, for a picture refused");
+    }
+
+    [Fact]
     public void TheMessageFollowsTheLanguage()
     {
         using var run = new ProgramRun();

@@ -53,23 +53,38 @@ public sealed class OwnPictureStore
     /// <summary>Checks, decodes, fits and stores a copy of the file; nothing is written unless all of it succeeds.</summary>
     public AddOutcome Add(string source)
     {
+        var (ready, refusal) = Prepare(source);
+        return ready != null ? Store(ready) : refusal!;
+    }
+
+    /// <summary>
+    /// Checks, decodes and fits the file to the board, writing nothing: a picture ready to store,
+    /// or the reason it cannot be added.
+    /// </summary>
+    public (PreparedPicture? Ready, AddOutcome? Refusal) Prepare(string source)
+    {
         lock (_gate)
         {
-            if (_pictures.Count >= PictureLimits.MaxPictures) return Refused(source, PictureTrouble.Full);
+            if (_pictures.Count >= PictureLimits.MaxPictures) return (null, Refused(source, PictureTrouble.Full));
         }
         var (bytes, trouble) = ReadChecked(source);
-        if (bytes == null) return Refused(source, trouble!.Value);
+        if (bytes == null) return (null, Refused(source, trouble!.Value));
         var (header, headerTrouble) = PictureHeader.Read(bytes);
-        if (header == null) return Refused(source, headerTrouble!.Value);
-        if (header.Pixels > PictureLimits.MaxPixels) return Refused(source, PictureTrouble.TooManyPixels);
+        if (header == null) return (null, Refused(source, headerTrouble!.Value));
+        if (header.Pixels > PictureLimits.MaxPixels) return (null, Refused(source, PictureTrouble.TooManyPixels));
         var (picture, decodeTrouble) = PictureDecoder.Decode(bytes, header);
         bytes = null;
-        if (picture == null) return Refused(source, decodeTrouble!.Value);
+        if (picture == null) return (null, Refused(source, decodeTrouble!.Value));
         var (board, scaledUp) = BoardFit.Fit(picture, header.Orientation);
         picture = null;
-        var png = PngWriter.Encode(board);
         var notes = (scaledUp ? PictureNote.ScaledUp : 0) | (header.Animated ? PictureNote.FirstFrame : 0) | (header.BitsPerChannel > 8 ? PictureNote.EightBits : 0);
+        return (new PreparedPicture(source, PngWriter.Encode(board), notes), null);
+    }
 
+    /// <summary>Stores a prepared picture: its file, then the list (or, when either cannot be written, nothing).</summary>
+    public AddOutcome Store(PreparedPicture ready)
+    {
+        var (source, png, notes) = ready;
         lock (_gate)
         {
             // Checked again: another add may have filled the last place meanwhile.
@@ -283,3 +298,6 @@ public sealed class OwnPictureStore
         }
     }
 }
+
+/// <summary>A picture checked, decoded and fitted to the board, its PNG ready to be stored.</summary>
+public sealed record PreparedPicture(string Source, byte[] Png, PictureNote Notes);
