@@ -36,9 +36,21 @@ public static class GameSession
     /// from the screens' own builders: a first start, with no list kept from a run before, decodes
     /// them while its window opens.
     /// </summary>
-    public static IReadOnlySet<string> FirstScreenPictures(World world, GameOptions? options = null) =>
-        options?.StageLevel is { } level ? PuzzleScreen.Pictures(world, level, options.StageNo) :
-        options?.SkipLaunch == true ? new HashSet<string>() : world.PicturesOf(LoadScreen.Template);
+    public static IReadOnlySet<string> FirstScreenPictures(World world, GameOptions? options = null)
+    {
+        // In the language the run will settle on, so an English start names the English pictures.
+        var before = world.Resources.PictureLanguage;
+        world.Resources.PictureLanguage = Languages.PictureLanguageOf(Languages.AtStart(world));
+        try
+        {
+            return options?.StageLevel is { } level ? PuzzleScreen.Pictures(world, level, options.StageNo) :
+                options?.SkipLaunch == true ? new HashSet<string>() : world.PicturesOf(LoadScreen.Template);
+        }
+        finally
+        {
+            world.Resources.PictureLanguage = before;
+        }
+    }
 
     /// <summary>
     /// The state that crosses screens lives in static fields; a new run (or a new test) starts it

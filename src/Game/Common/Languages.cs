@@ -49,15 +49,24 @@ public static class Languages
         }
     }
 
+    /// <summary>The language a run starting now settles on: --lang, else the player's stored choice, else the locale.</summary>
+    public static string AtStart(World world)
+    {
+        var all = All(world);
+        var stored = world.Prefs.HasKey(PrefKeys.Language) ? world.Prefs.GetString(PrefKeys.Language) : "";
+        if (world.App.LanguageFlag is { } flag) return TextCatalogue.Pick(flag, all);
+        return all.Contains(stored) ? stored : TextCatalogue.Pick(world.App.SystemLanguage, all);
+    }
+
+    /// <summary>The folder of that language's own pictures (null: the base pictures).</summary>
+    public static string? PictureLanguageOf(string language) => language == TextCatalogue.BaseLanguage ? null : language;
+
     /// <summary>Settles the language at the start of a run and points the pictures at it.</summary>
     public static void Start(World world)
     {
         var all = All(world);
         var stored = world.Prefs.HasKey(PrefKeys.Language) ? world.Prefs.GetString(PrefKeys.Language) : "";
-        string chosen;
-        if (world.App.LanguageFlag is { } flag) chosen = TextCatalogue.Pick(flag, all);
-        else if (all.Contains(stored)) chosen = stored;
-        else chosen = TextCatalogue.Pick(world.App.SystemLanguage, all);
+        var chosen = AtStart(world);
         Apply(world, chosen);
         world.Resources.SetLettered(TextCatalogue.LetteredPictures(world.Resources.Root));
         world.Log.Info($"language: {chosen}" + (world.App.LanguageFlag != null ? " (--lang)" : all.Contains(stored) ? " (chosen by the player)" : " (locale)"));
@@ -82,6 +91,6 @@ public static class Languages
     private static void Apply(World world, string language)
     {
         world.App.Language = language;
-        world.Resources.PictureLanguage = language == TextCatalogue.BaseLanguage ? null : language;
+        world.Resources.PictureLanguage = PictureLanguageOf(language);
     }
 }
