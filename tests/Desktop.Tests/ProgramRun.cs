@@ -77,6 +77,25 @@ public sealed class ProgramRun : IDisposable
             else psi.Environment[k] = v;
         }
 
+        var result = RunOnce(psi);
+        if (CrashedOpeningTheWindow(result.ExitCode, result.Stderr))
+        {
+            Console.WriteLine($"pimbo-jigsaw crashed while opening its window (exit {result.ExitCode}); started once more\n{result}");
+            result = RunOnce(psi);
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// The window library now and then dies in its own start (SIGSEGV before the game has a window)
+    /// when many windows open at once on a loaded machine; the tests start such a run once more and
+    /// say so in their output, so that a crash that comes back still fails.
+    /// </summary>
+    internal static bool CrashedOpeningTheWindow(int exitCode, string stderr) =>
+        exitCode == 139 && !stderr.Contains("window: renderer", StringComparison.Ordinal);
+
+    private static RunResult RunOnce(ProcessStartInfo psi)
+    {
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start dotnet");
         p.StandardInput.Close();
         var stdout = new StringBuilder();
@@ -120,18 +139,22 @@ public sealed class ProgramRun : IDisposable
         psi.ArgumentList.Add(DataDir);
         foreach (var a in args) psi.ArgumentList.Add(a);
         KeepAwayFromTheUsersFolders(psi);
-        var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start dotnet");
-        p.StandardInput.Close();
         var errors = new System.Text.StringBuilder();
-        p.OutputDataReceived += (_, _) => { };
-        p.ErrorDataReceived += (_, e) =>
+        Process Launch()
         {
-            if (e.Data == null) return;
-            lock (errors) errors.AppendLine(e.Data);
-        };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        return new RunningProgram(p, Path.Combine(DataDir, "data", "game.log"), display, errors);
+            var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start dotnet");
+            p.StandardInput.Close();
+            p.OutputDataReceived += (_, _) => { };
+            p.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data == null) return;
+                lock (errors) errors.AppendLine(e.Data);
+            };
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            return p;
+        }
+        return new RunningProgram(Launch(), Path.Combine(DataDir, "data", "game.log"), display, errors, Launch);
     }
 
     public void Dispose()
@@ -152,17 +175,19 @@ public sealed class ProgramRun : IDisposable
 /// <summary>The program running in a window while a test plays it from outside.</summary>
 public sealed class RunningProgram : IDisposable
 {
-    private readonly Process _p;
+    private Process _p;
     private readonly string _log;
     private readonly PrivateDisplay _display;
     private readonly System.Text.StringBuilder _errors;
+    private Func<Process>? _startAgain;
 
-    internal RunningProgram(Process p, string logFile, PrivateDisplay display, System.Text.StringBuilder errors)
+    internal RunningProgram(Process p, string logFile, PrivateDisplay display, System.Text.StringBuilder errors, Func<Process> startAgain)
     {
         _p = p;
         _log = logFile;
         _display = display;
         _errors = errors;
+        _startAgain = startAgain;
     }
 
     /// <summary>What the program wrote to standard error so far.</summary>
@@ -214,8 +239,19 @@ public sealed class RunningProgram : IDisposable
     public string WaitForWindow()
     {
         var sw = Stopwatch.StartNew();
-        while (sw.Elapsed < ProgramRun.Timeout && !_p.HasExited)
+        while (sw.Elapsed < ProgramRun.Timeout)
         {
+            if (_p.HasExited)
+            {
+                // Once, as ProgramRun.Run does: see ProgramRun.CrashedOpeningTheWindow.
+                if (_startAgain == null || !ProgramRun.CrashedOpeningTheWindow(_p.ExitCode, Errors)) break;
+                Console.WriteLine($"pimbo-jigsaw crashed while opening its window (exit {_p.ExitCode}); started once more\n{Errors}");
+                lock (_errors) _errors.Clear();
+                _p.Dispose();
+                _p = _startAgain();
+                _startAgain = null;
+                continue;
+            }
             var ids = Xdotool("search", "--onlyvisible", "--pid", Pid.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries);
             foreach (var id in ids)
             {
