@@ -110,7 +110,7 @@ public static unsafe class ButtonEvents
     }
 
     /// <summary>The window library's file and where it is loaded, from this process's memory map.</summary>
-    private static (string? path, nint loadBase) LoadedLibrary()
+    internal static (string? path, nint loadBase) LoadedLibrary()
     {
         // Make sure it is loaded (the window is open, so it is).
         _ = Raylib.IsWindowReady();

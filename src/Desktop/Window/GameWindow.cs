@@ -54,6 +54,13 @@ public static class GameWindow
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | WindowIdentity.OpenHidden);
+        if (!WindowLibraryStart.TryStart(out var layer))
+        {
+            Console.Error.WriteLine($"{CommandLine.ProgramName}: could not open a window: {layer}; use --headless to run without one");
+            log.Error("window: could not open a window: " + layer);
+            return 1;
+        }
+        if (layer != "started") log.Info("window: windowing layer " + layer);
         Raylib.InitWindow(gw, gh, Title(world));
         // The title's language button retitles the window; the game calls this on the window's thread.
         app.LanguageChanged += _ => Raylib.SetWindowTitle(Title(world));

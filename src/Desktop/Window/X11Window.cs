@@ -152,18 +152,26 @@ internal static unsafe partial class X11Window
     public static bool DisplayAnswers()
     {
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
-        IntPtr d;
-        try
+        // A busy server refuses a connection now and then: asked a few times before it counts as gone.
+        for (var i = 0; i < WindowLibraryStart.Tries; i++)
         {
-            d = XOpenDisplay(null);
+            IntPtr d;
+            try
+            {
+                d = XOpenDisplay(null);
+            }
+            catch (DllNotFoundException)
+            {
+                return true;
+            }
+            if (d != IntPtr.Zero)
+            {
+                XCloseDisplay(d);
+                return true;
+            }
+            if (i < WindowLibraryStart.Tries - 1) Thread.Sleep(WindowLibraryStart.Pause);
         }
-        catch (DllNotFoundException)
-        {
-            return true;
-        }
-        if (d == IntPtr.Zero) return false;
-        XCloseDisplay(d);
-        return true;
+        return false;
     }
 
     /// <summary>
