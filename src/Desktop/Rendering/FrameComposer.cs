@@ -135,7 +135,7 @@ public sealed class FrameComposer : IDisposable
                 item.ChangedAt = double.NegativeInfinity;
                 _dirty.Add(bounds);
             }
-            else if (item.Stamp == _stamp || !Same(in item.Last, in c))
+            else if (item.Stamp == _stamp || !item.Last.LooksLike(c))
             {
                 item.ChangedAt = now;
                 _dirty.Add(item.Bounds);
@@ -170,12 +170,6 @@ public sealed class FrameComposer : IDisposable
         }
     }
 
-    private static bool Same(in DrawCommand a, in DrawCommand b) =>
-        a.Kind == b.Kind && ReferenceEquals(a.Sprite, b.Sprite) && a.Position == b.Position && a.Size == b.Size &&
-        a.Origin == b.Origin && a.Rotation == b.Rotation && a.FlipX == b.FlipX && a.FlipY == b.FlipY && a.Rect == b.Rect &&
-        a.PreserveAspect == b.PreserveAspect && string.Equals(a.Text, b.Text, StringComparison.Ordinal) &&
-        a.FontPixels == b.FontPixels && a.Color == b.Color;
-
     /// <summary>A fingerprint of what the still layer shows.</summary>
     private int StillSignature(DrawList list, ReadOnlySpan<DrawCommand> commands, int split, WindowBox box, int ww, int wh)
     {
@@ -187,23 +181,7 @@ public sealed class FrameComposer : IDisposable
         h.Add(list.Viewport);
         h.Add(list.BarColor);
         h.Add(_textures.SettledVersion);
-        for (var i = 0; i < split; i++)
-        {
-            ref readonly var c = ref commands[i];
-            h.Add(c.Kind);
-            h.Add(c.Sprite is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(c.Sprite));
-            h.Add(c.Position);
-            h.Add(c.Size);
-            h.Add(c.Origin);
-            h.Add(c.Rotation);
-            h.Add(c.FlipX);
-            h.Add(c.FlipY);
-            h.Add(c.Rect);
-            h.Add(c.PreserveAspect);
-            h.Add(c.Text);
-            h.Add(c.FontPixels);
-            h.Add(c.Color);
-        }
+        for (var i = 0; i < split; i++) commands[i].AddLook(ref h);
         return h.ToHashCode();
     }
 

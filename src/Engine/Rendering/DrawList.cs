@@ -51,6 +51,31 @@ public struct DrawCommand
 
     public readonly string ObjectName => Object.Name;
 
+    /// <summary>Adds what the command shows (everything but the object it came from) to a fingerprint.</summary>
+    public readonly void AddLook(ref HashCode h)
+    {
+        h.Add(Kind);
+        h.Add(Sprite is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Sprite));
+        h.Add(Position);
+        h.Add(Size);
+        h.Add(Origin);
+        h.Add(Rotation);
+        h.Add(FlipX);
+        h.Add(FlipY);
+        h.Add(Rect);
+        h.Add(PreserveAspect);
+        h.Add(Text);
+        h.Add(FontPixels);
+        h.Add(Color);
+    }
+
+    /// <summary>Whether the two commands draw the same thing (the object they came from aside).</summary>
+    public readonly bool LooksLike(in DrawCommand b) =>
+        Kind == b.Kind && ReferenceEquals(Sprite, b.Sprite) && Position == b.Position && Size == b.Size &&
+        Origin == b.Origin && Rotation == b.Rotation && FlipX == b.FlipX && FlipY == b.FlipY && Rect == b.Rect &&
+        PreserveAspect == b.PreserveAspect && string.Equals(Text, b.Text, StringComparison.Ordinal) &&
+        FontPixels == b.FontPixels && Color == b.Color;
+
     /// <summary>The same as a record, for readers that keep it.</summary>
     public readonly DrawItem ToItem() => Kind switch
     {
@@ -113,23 +138,7 @@ public sealed class DrawList
         h.Add(Viewport);
         h.Add(BarColor);
         h.Add(ScreenSize);
-        for (var i = 0; i < _count; i++)
-        {
-            ref readonly var c = ref _commands[i];
-            h.Add(c.Kind);
-            h.Add(c.Sprite is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(c.Sprite));
-            h.Add(c.Position);
-            h.Add(c.Size);
-            h.Add(c.Origin);
-            h.Add(c.Rotation);
-            h.Add(c.FlipX);
-            h.Add(c.FlipY);
-            h.Add(c.Rect);
-            h.Add(c.PreserveAspect);
-            h.Add(c.Text);
-            h.Add(c.FontPixels);
-            h.Add(c.Color);
-        }
+        for (var i = 0; i < _count; i++) _commands[i].AddLook(ref h);
         return h.ToHashCode();
     }
 
