@@ -5,26 +5,10 @@ namespace PimboJigsaw.Desktop.Tests;
 /// <summary>A test that mounts a small disk of its own (root and a mount namespace); skipped, with the reason, elsewhere.</summary>
 public sealed class MountNamespaceTheoryAttribute : TheoryAttribute
 {
-    private static readonly Lazy<string?> WhyNot = new(() =>
-    {
-        if (!OperatingSystem.IsLinux()) return "mount namespaces are Linux's";
-        if (Environment.UserName != "root") return "the tests do not run as root, so they cannot mount a small disk";
-        try
-        {
-            using var p = Process.Start(new ProcessStartInfo("unshare", ["-m", "true"]) { RedirectStandardError = true })!;
-            p.WaitForExit();
-            return p.ExitCode == 0 ? null : "unshare -m is not allowed here";
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return "unshare is not installed";
-        }
-    });
-
     public MountNamespaceTheoryAttribute()
     {
         // It plays in a window: without a display it is skipped as every window test is.
-        if ((WhyNot.Value ?? Display.SkipReason) is { } why) Skip = why;
+        if ((PimboJigsaw.Tests.Shared.MountNamespace.WhyNot ?? Display.SkipReason) is { } why) Skip = why;
     }
 }
 

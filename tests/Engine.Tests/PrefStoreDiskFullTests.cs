@@ -5,25 +5,9 @@ namespace PimboJigsaw.Engine.Tests;
 /// <summary>A fact that needs a mount namespace of its own (root and unshare); skipped, with the reason, elsewhere.</summary>
 public sealed class MountNamespaceFactAttribute : FactAttribute
 {
-    private static readonly Lazy<string?> WhyNot = new(() =>
-    {
-        if (!OperatingSystem.IsLinux()) return "mount namespaces are Linux's";
-        if (Environment.UserName != "root") return "the tests do not run as root, so they cannot mount a small disk";
-        try
-        {
-            using var p = Process.Start(new ProcessStartInfo("unshare", ["-m", "true"]) { RedirectStandardError = true })!;
-            p.WaitForExit();
-            return p.ExitCode == 0 ? null : "unshare -m is not allowed here";
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return "unshare is not installed";
-        }
-    });
-
     public MountNamespaceFactAttribute()
     {
-        if (WhyNot.Value is { } why) Skip = why;
+        if (PimboJigsaw.Tests.Shared.MountNamespace.WhyNot is { } why) Skip = why;
     }
 }
 
