@@ -65,6 +65,9 @@ public sealed class DesktopGame : IDisposable
 
     public static DesktopGame Create(DesktopOptions options, bool headless)
     {
+        // Numbers (the shared result's seconds) are written as the locale writes them.
+        System.Globalization.CultureInfo.DefaultThreadCurrentCulture = System.Globalization.CultureInfo.CurrentCulture =
+            DesktopLocale.NumberCulture(Environment.GetEnvironmentVariable);
         var paths = DesktopPaths.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
         var logFolder = DesktopPaths.LogFolder(options.DataDir, paths, Environment.GetEnvironmentVariable);
         var language = options.Language ?? DesktopLocale.SystemLanguage(Environment.GetEnvironmentVariable);

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text.Json;
 using PimboJigsaw.Engine.Diagnostics;
 using PimboJigsaw.Engine.Platform;
@@ -32,7 +31,7 @@ public sealed class DesktopAnalytics : IAnalytics, IDisposable
         _endpoint = endpoint;
         _property = property;
         _log = log;
-        ClientId = Convert.ToHexString(RandomNumberGenerator.GetBytes(8)).ToLowerInvariant();
+        ClientId = RandomId.Hex(8);
     }
 
     public string AppName { get; set; } = "";

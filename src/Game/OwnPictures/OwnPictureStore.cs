@@ -1,4 +1,4 @@
-using System.Security.Cryptography;
+using PimboJigsaw.Engine.Platform;
 using System.Text;
 using System.Text.Json;
 using PimboJigsaw.Engine.Storage;
@@ -210,7 +210,7 @@ public sealed class OwnPictureStore
     {
         while (true)
         {
-            var id = Convert.ToHexString(RandomNumberGenerator.GetBytes(4)).ToLowerInvariant();
+            var id = RandomId.Hex(4);
             if (_pictures.All(p => p.Id != id)) return id;
         }
     }
