@@ -8,6 +8,7 @@ namespace PimboJigsaw.Desktop.Tests;
 /// The font atlas in a hidden window of this test process: it measures in proportion to the
 /// size, and a character it lacks is added, so it measures as itself and not as a stand-in.
 /// </summary>
+[Collection(InProcessWindow.Name)]
 public class FontAtlasTests
 {
     private static string FontFile => Path.Combine(AppContext.BaseDirectory, "assets", "Fonts", "GameFont.ttf");

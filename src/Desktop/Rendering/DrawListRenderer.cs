@@ -212,6 +212,29 @@ public sealed class DrawListRenderer
         return -1;
     }
 
+    /// <summary>
+    /// Collects into <paramref name="waiting"/> (once each) the pictures of the commands the frame
+    /// would show whose textures are not uploaded yet, top down to the first opaque picture that
+    /// covers the whole area; a picture not uploaded that would cover it ends the walk too, as what
+    /// lies under it may not show. Uploads nothing; a picture nobody asked for starts decoding.
+    /// </summary>
+    public void CollectWaiting(ReadOnlySpan<DrawCommand> commands, UiRect area, List<Sprite> waiting)
+    {
+        waiting.Clear();
+        for (var i = commands.Length - 1; i >= 0; i--)
+        {
+            ref readonly var c = ref commands[i];
+            if (c.Sprite is not { } sprite) continue;
+            var ready = _textures.IsUploaded(sprite);
+            if (!ready && !waiting.Contains(sprite)) waiting.Add(sprite);
+            if (c.Kind != DrawKind.Sprite || c.Color.A < 1f || c.Rotation != 0f) continue;
+            var left = c.Position.X - c.Origin.X;
+            var top = c.Position.Y - c.Origin.Y;
+            if (left > area.X + 0.5f || top > area.Y + 0.5f || left + c.Size.X < area.X + area.Width - 0.5f || top + c.Size.Y < area.Y + area.Height - 0.5f) continue;
+            if (!ready || _textures.IsOpaque(sprite)) return;
+        }
+    }
+
     private void DrawSprite(in DrawCommand s)
     {
         if (_textures.Get(s.Sprite!, s.Size.X * _scale, s.Size.Y * _scale) is not { } tex) return;

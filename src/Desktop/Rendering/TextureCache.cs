@@ -42,6 +42,7 @@ public sealed class TextureCache : IDisposable
         public required string File;
         public int FileWidth, FileHeight;
         public Task<(Image image, bool opaque)?>? Decoding;
+        public DecodeJob? Job;
         public Texture2D? Texture;
         public bool Opaque;
         public bool Failed;
@@ -85,6 +86,12 @@ public sealed class TextureCache : IDisposable
     /// <summary>Decodes and uploads took this long in total on the drawing thread.</summary>
     public TimeSpan UploadTime { get; private set; }
 
+    /// <summary>Of <see cref="UploadTime"/>, the part spent waiting for a decode to finish.</summary>
+    public TimeSpan DecodeWaitTime { get; private set; }
+
+    /// <summary>Textures uploaded so far.</summary>
+    public int Uploads { get; private set; }
+
     /// <summary>The size a sprite takes on the screen at scale 1, in pixels (never above the file's).</summary>
     public (int w, int h) DrawnSize(Sprite s) => DrawnSize(s.Width, s.Height, s.PixelsPerUnit);
 
@@ -115,7 +122,7 @@ public sealed class TextureCache : IDisposable
     /// </summary>
     public int UploadReady(double budgetSeconds)
     {
-        if (_pending == 0) return 0;
+        if (_pending == 0 || budgetSeconds <= 0) return 0;
         var from = _clock.Elapsed.TotalSeconds;
         var done = 0;
         foreach (var e in _entries.Values)
@@ -126,6 +133,43 @@ public sealed class TextureCache : IDisposable
             if (_clock.Elapsed.TotalSeconds - from >= budgetSeconds) break;
         }
         return done;
+    }
+
+    /// <summary>
+    /// Whether the sprite's picture can be drawn without waiting: its texture is uploaded, or it
+    /// cannot be loaded and is left out. A picture nobody asked for yet starts decoding.
+    /// </summary>
+    public bool IsUploaded(Sprite s)
+    {
+        Entry? e;
+        if (!_entries.TryGetValue(s.Path, out e))
+        {
+            Prefetch(s);
+            e = _entries[s.Path];
+        }
+        if (e.Texture != null || e.Failed) return true;
+        // A frame waits for it: its decode goes before those asked for ahead.
+        Hurry(e);
+        return false;
+    }
+
+    /// <summary>
+    /// Uploads those of the given pictures whose decode has finished, in order, for up to the given
+    /// time (at least one), then the other pictures decoded ahead with what is left. Never waits
+    /// for a decode. Returns how many were uploaded.
+    /// </summary>
+    public int UploadFirst(IReadOnlyList<Sprite> first, double budgetSeconds)
+    {
+        var from = _clock.Elapsed.TotalSeconds;
+        var done = 0;
+        foreach (var s in first)
+        {
+            if (!_entries.TryGetValue(s.Path, out var e) || e.Texture != null || e.Decoding is not { IsCompleted: true }) continue;
+            Upload(e);
+            done++;
+            if (_clock.Elapsed.TotalSeconds - from >= budgetSeconds) return done;
+        }
+        return done + UploadReady(budgetSeconds - (_clock.Elapsed.TotalSeconds - from));
     }
 
     /// <summary>The texture to draw the sprite with at the given size on the screen, loading it now if need be.</summary>
@@ -193,10 +237,22 @@ public sealed class TextureCache : IDisposable
 
     private void StartDecode(Entry e, int fileWidth, int fileHeight)
     {
-        var file = e.File;
         var (w, h) = e.Wanted;
         _pending++;
-        e.Decoding = Task.Factory.StartNew(() => Decode(file, w, h), CancellationToken.None, TaskCreationOptions.None, Decoders);
+        var job = new DecodeJob(e.File, w, h);
+        e.Job = job;
+        e.Decoding = job.Done.Task;
+        var start = false;
+        lock (_queue)
+        {
+            job.Node = _queue.AddLast(job);
+            if (_workers < DecodeThreads)
+            {
+                _workers++;
+                start = true;
+            }
+        }
+        if (start) Task.Run(DecodeQueued);
     }
 
     /// <summary>
@@ -206,8 +262,57 @@ public sealed class TextureCache : IDisposable
     /// </summary>
     public static readonly int DecodeThreads = Math.Clamp(Environment.ProcessorCount - 1, 1, 3);
 
-    private static readonly TaskScheduler Decoders =
-        new ConcurrentExclusiveSchedulerPair(TaskScheduler.Default, DecodeThreads).ConcurrentScheduler;
+    /// <summary>A picture waiting for a decoding thread, in the order they are taken.</summary>
+    private sealed class DecodeJob(string file, int width, int height)
+    {
+        public readonly string File = file;
+        public readonly int Width = width, Height = height;
+        public readonly TaskCompletionSource<(Image image, bool opaque)?> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public LinkedListNode<DecodeJob>? Node;
+    }
+
+    // Pictures to decode, first come first served, except that one a frame waits for goes first.
+    private readonly LinkedList<DecodeJob> _queue = new();
+    private int _workers;
+
+    /// <summary>Moves a picture still waiting for a decoding thread to the front of the queue.</summary>
+    private void Hurry(Entry e)
+    {
+        lock (_queue)
+        {
+            if (e.Job?.Node is not { } node || node == _queue.First) return;
+            _queue.Remove(node);
+            _queue.AddFirst(node);
+        }
+    }
+
+    /// <summary>A decoding thread: takes pictures from the queue until it is empty.</summary>
+    private void DecodeQueued()
+    {
+        while (true)
+        {
+            DecodeJob job;
+            lock (_queue)
+            {
+                if (_queue.First is not { } first)
+                {
+                    _workers--;
+                    return;
+                }
+                job = first.Value;
+                _queue.RemoveFirst();
+                job.Node = null;
+            }
+            try
+            {
+                job.Done.SetResult(Decode(job.File, job.Width, job.Height));
+            }
+            catch (Exception ex)
+            {
+                job.Done.SetException(ex);
+            }
+        }
+    }
 
     /// <summary>Hands the C heap's free memory back to the system (after a screen's pictures are in).</summary>
     public static void TrimNativeHeap()
@@ -253,8 +358,12 @@ public sealed class TextureCache : IDisposable
     {
         if (e.Decoding == null) return;
         var sw = Stopwatch.StartNew();
+        // Waited for now: it is decoded next, if no thread has taken it yet.
+        if (!e.Decoding.IsCompleted) Hurry(e);
         var decoded = e.Decoding.GetAwaiter().GetResult();
+        DecodeWaitTime += sw.Elapsed;
         e.Decoding = null;
+        e.Job = null;
         _pending--;
         if (decoded is not var (img, opaque))
         {
@@ -284,6 +393,7 @@ public sealed class TextureCache : IDisposable
         }
         e.Opaque = opaque;
         e.Texture = tex;
+        Uploads++;
         UploadTime += sw.Elapsed;
     }
 
@@ -366,6 +476,16 @@ public sealed class TextureCache : IDisposable
         if (e.Decoding is { } d)
         {
             _pending--;
+            lock (_queue)
+            {
+                // Not taken by a thread yet: never decoded.
+                if (e.Job?.Node is { } node)
+                {
+                    _queue.Remove(node);
+                    e.Job.Node = null;
+                    return;
+                }
+            }
             // Let the decode finish and free its pixels.
             d.ContinueWith(task =>
             {

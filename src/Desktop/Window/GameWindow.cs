@@ -28,6 +28,18 @@ public static class GameWindow
     /// <summary>Time a turn may spend uploading pictures decoded ahead.</summary>
     private const double UploadBudgetSeconds = 0.004;
 
+    /// <summary>
+    /// Time a turn may spend uploading the pictures of a frame held back for them: the turn draws
+    /// nothing, so it may upload more, and still ends well within two frames of a 60 Hz screen.
+    /// </summary>
+    private const double HeldUploadBudgetSeconds = 0.012;
+
+    /// <summary>A held frame's turn rests this long for the decoders (input ends the rest early).</summary>
+    private const double HeldRestSeconds = 0.002;
+
+    /// <summary>A frame waits at most this long for its pictures; then it is drawn, loading what is left at once.</summary>
+    private const double MaxHoldSeconds = 1.0;
+
     /// <summary>A drawn frame longer than this is logged on its own line.</summary>
     private const double LongFrameSeconds = 0.05;
 
@@ -114,9 +126,14 @@ public static class GameWindow
         var wasFocused = true;
         var scaleSeen = (pictureScale, 0.0);
         var lastChange = 0.0;
+        // A frame whose pictures are not all uploaded yet is held back (see below).
+        var waiting = new List<Engine.Rendering.Sprite>();
+        var heldSince = -1.0;
+        var (startTurns, startLongest) = (0, 0.0);
         while (!world.QuitRequested)
         {
             var turnStart = clock.Elapsed.TotalSeconds;
+            var turnUploads = (textures.Uploads, textures.UploadTime, textures.DecodeWaitTime, font.LastBuild, font.GlyphCount);
             if (Raylib.WindowShouldClose())
             {
                 log.Info("window closed");
@@ -169,6 +186,40 @@ public static class GameWindow
             }
 
             var list = world.DrawFrame();
+
+            // A frame that would show a picture not uploaded yet is held back: the window keeps the
+            // last frame (or, before the first, what it showed on opening) while the pictures go
+            // up a few a turn, so no turn uploads a whole screen and no frame shows a screen half
+            // drawn. The new screen is shown whole once its last picture is in. A font atlas built
+            // for new characters holds the frame one turn too, so building it and drawing with it
+            // do not add up in one turn.
+            var atlasBefore = (font.LastBuild, font.GlyphCount);
+            renderer.RequireGlyphs(list.Commands);
+            var atlasBuilt = atlasBefore != (font.LastBuild, font.GlyphCount);
+            renderer.CollectWaiting(list.Commands, list.Viewport, waiting);
+            if (waiting.Count > 0)
+            {
+                textures.UploadFirst(waiting, HeldUploadBudgetSeconds);
+                renderer.CollectWaiting(list.Commands, list.Viewport, waiting);
+            }
+            if (waiting.Count > 0 || atlasBuilt)
+            {
+                if (heldSince < 0) heldSince = now;
+                if (now - heldSince < MaxHoldSeconds)
+                {
+                    var heldEnd = clock.Elapsed.TotalSeconds;
+                    screens.Held(turnStart, heldEnd);
+                    if (first) (startTurns, startLongest) = (startTurns + 1, Math.Max(startLongest, heldEnd - turnStart));
+                    if (heldEnd - turnStart > LongFrameSeconds)
+                        log.Info($"long turn: {(heldEnd - turnStart) * 1000.0:0} ms at frame {world.FrameCount}, the frame held for {waiting.Count} pictures{(atlasBuilt ? " and the font atlas" : "")} ({TurnUploads(turnUploads, textures, font)})");
+                    Raylib.PollInputEvents();
+                    presenter.Sleep(HeldRestSeconds);
+                    continue;
+                }
+                if (waiting.Count > 0) log.Info($"frame: drawn after waiting {MaxHoldSeconds:0.#} s for {waiting.Count} pictures; the rest is loaded at once");
+            }
+            heldSince = -1.0;
+
             // A window that gained or lost focus may have been covered: it is drawn again.
             var focusChanged = focused != wasFocused;
             wasFocused = focused;
@@ -195,12 +246,13 @@ public static class GameWindow
                     composer.Compose(list, wbox, ww, wh, now, first || focusChanged || pacer.KeptAlive || presenter.OwesWholeFrame, presenter);
                 }
                 var drawnAt = clock.Elapsed.TotalSeconds;
-                screens.AfterDraw(drawnAt, stepped, textures);
+                screens.AfterDraw(turnStart, drawnAt, stepped, textures);
                 frameTimes.Note(drawnAt - turnStart);
+                if (first) (startTurns, startLongest) = (startTurns + 1, Math.Max(startLongest, drawnAt - turnStart));
                 if (drawnAt - turnStart > LongFrameSeconds)
                 {
                     log.Info($"long frame: {(drawnAt - turnStart) * 1000.0:0} ms at frame {world.FrameCount} (input and game {(stepped - turnStart) * 1000.0:0} ms, " +
-                             $"drawing {(drawnAt - stepped) * 1000.0:0} ms)");
+                             $"drawing {(drawnAt - stepped) * 1000.0:0} ms; {TurnUploads(turnUploads, textures, font)})");
                 }
             }
             else
@@ -215,7 +267,8 @@ public static class GameWindow
                 firstPictures.Write(list);
                 var fontNote = font.IsBuilt ? $"font atlas {font.GlyphCount} glyphs at {fontSize} px in {font.LastBuild.TotalMilliseconds:0} ms" : "font atlas not needed yet";
                 log.Info($"start-up: window open at {windowAt.TotalMilliseconds:0} ms, {fontNote}, audio device {audioTime.TotalMilliseconds:0} ms, " +
-                         $"{textures.Count} pictures loaded, first frame shown at {sinceLaunch.Elapsed.TotalMilliseconds:0} ms");
+                         $"{textures.Count} pictures loaded, first frame shown at {sinceLaunch.Elapsed.TotalMilliseconds:0} ms " +
+                         $"after {startTurns} turns, the longest {startLongest * 1000.0:0} ms");
             }
 
             screens.ReleaseTextures(textures, now, composer.ShownRoots);
@@ -238,6 +291,14 @@ public static class GameWindow
         Raylib.CloseWindow();
         log.Info($"quit after {world.FrameCount} frames, exit {exit}");
         return exit;
+    }
+
+    /// <summary>What a turn spent on pictures and the font, for the log of a long one.</summary>
+    private static string TurnUploads((int uploads, TimeSpan upload, TimeSpan wait, TimeSpan atlas, int glyphs) at, TextureCache textures, FontAtlas font)
+    {
+        var atlas = font.LastBuild != at.atlas || font.GlyphCount != at.glyphs ? $", font atlas built in {font.LastBuild.TotalMilliseconds:0} ms" : "";
+        return $"{textures.Uploads - at.uploads} pictures uploaded in {(textures.UploadTime - at.upload).TotalMilliseconds:0} ms, " +
+               $"{(textures.DecodeWaitTime - at.wait).TotalMilliseconds:0} ms of it waiting for decodes{atlas}";
     }
 
     /// <summary>

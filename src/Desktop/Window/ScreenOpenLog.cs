@@ -26,6 +26,8 @@ public sealed class ScreenOpenLog
     private readonly Log _log;
     private readonly Dictionary<GameObject, bool> _roots = new(ReferenceEqualityComparer.Instance);
     private readonly List<(string name, double since)> _opening = new();
+    private double _longestTurn;
+    private int _heldTurns;
     private int _seenVersion = -1;
     private bool _started;
     private double _releaseAt = TextureCache.ReleaseAfterSeconds;
@@ -53,16 +55,29 @@ public sealed class ScreenOpenLog
         _started = true;
     }
 
-    /// <summary>After a frame was shown: the screens it opened are logged with their time.</summary>
-    public void AfterDraw(double now, double stepped, TextureCache textures)
+    /// <summary>A turn that drew nothing, its frame held back until its pictures are uploaded.</summary>
+    public void Held(double turnStart, double now)
     {
         if (_opening.Count == 0) return;
+        _heldTurns++;
+        _longestTurn = Math.Max(_longestTurn, now - turnStart);
+    }
+
+    /// <summary>
+    /// After a frame was shown: the screens it opened are logged with their time, the turns held
+    /// back for their pictures and the longest turn since the press that opened them.
+    /// </summary>
+    public void AfterDraw(double turnStart, double now, double stepped, TextureCache textures)
+    {
+        if (_opening.Count == 0) return;
+        var longest = Math.Max(_longestTurn, now - turnStart);
         foreach (var (name, since) in _opening)
         {
             _log.Info($"screen open: {name} {(now - since) * 1000.0:0} ms (input and game {(stepped - since) * 1000.0:0} ms, drawing {(now - stepped) * 1000.0:0} ms; " +
-                      $"{textures.Count} textures, {textures.LoadedPixels * 4 / 1024} KiB)");
+                      $"{_heldTurns} turns held for pictures, the longest turn {longest * 1000.0:0} ms; {textures.Count} textures, {textures.LoadedPixels * 4 / 1024} KiB)");
         }
         _opening.Clear();
+        (_longestTurn, _heldTurns) = (0.0, 0);
         TextureCache.TrimNativeHeap();
     }
 
