@@ -175,6 +175,40 @@ def first_after_window(stderr):
     return None
 
 
+def stage_longest(stderr):
+    """The longest turn from the start to the first frame (the game's start-up line), in ms."""
+    for line in stderr.splitlines():
+        if "start-up: window open at" in line:
+            if ", the longest " in line:
+                return float(line.split(", the longest ")[1].split(" ms")[0])
+            break
+    # A build that does not say: its first frame, logged when it was long.
+    for line in stderr.splitlines():
+        if "long frame: " in line and " at frame 1 " in line:
+            return float(line.split("long frame: ")[1].split(" ms")[0])
+    return None
+
+
+def screen_longest(stderr, screen=None):
+    """The longest turn from the press that opened a screen to its first frame, in ms (the longest over every opening when no screen is named)."""
+    found = []
+    for line in stderr.splitlines():
+        if "screen open: " not in line:
+            continue
+        name = line.split("screen open: ")[1].split(" ")[0]
+        if screen and name != screen:
+            continue
+        if "the longest turn " in line:
+            found.append(float(line.split("the longest turn ")[1].split(" ms")[0]))
+        else:
+            # A build that does not say opened its screens in one frame.
+            found.append(float(line.split("screen open: ")[1].split(" ")[1]))
+    return max(found) if found else None
+
+
+HOWTO_SCRIPT = ["waitfor StartButton 20", "wait 0.3", "tap StartButton", "waitfor HowtoBtn 20", "wait 1.5", "tap HowtoBtn", "wait 1", "quit"]
+
+
 def main():
     ap = argparse.ArgumentParser(description=__doc__)
     ap.add_argument("--rounds", type=int, default=5)
@@ -247,6 +281,23 @@ def main():
                 r.wait_content()
                 r.at(2.0)
                 note("first frame after the window, used folder (ms)", name, first_after_window(r.stop()))
+                # The how-to screen opened from the title: the longest turn from the tap to its first frame.
+                fresh = tempfile.mkdtemp(dir=work)
+                for label, h, data in [("new folder", fresh, fresh), ("used folder", home, home + "/game")]:
+                    script = os.path.join(h, "howto.txt")
+                    open(script, "w").write("\n".join(HOWTO_SCRIPT) + "\n")
+                    r = Run(display, argv + ["--data-dir", data, "--script", script], h)
+                    try:
+                        r.proc.wait(40)
+                    except subprocess.TimeoutExpired:
+                        pass
+                    note(f"longest frame as the how-to screen opens, {label} (ms)", name, screen_longest(r.stop(), "HowtoScreen"))
+                # --stage Hard 0 in a new folder: the longest turn up to its first frame.
+                fresh = tempfile.mkdtemp(dir=work)
+                r = Run(display, argv + ["--data-dir", fresh, "--stage", "Hard", "0"], fresh)
+                r.wait_content()
+                r.at(2.0)
+                note("longest frame while --stage Hard 0 opens, new folder (ms)", name, stage_longest(r.stop()))
                 # A 20-piece puzzle, left alone.
                 r = Run(display, argv + extra + ["--stage", "Hard", "0"], home)
                 note("first content, --stage Hard 0 (ms)", name, r.wait_content())
@@ -255,7 +306,7 @@ def main():
                 note("RSS, 20-piece puzzle (MiB)", name, rss)
                 note("RssAnon, 20-piece puzzle (MiB)", name, anon)
                 note("CPU, still 20-piece puzzle (%)", name, r.cpu(5.0))
-                r.stop()
+                note("longest frame while --stage Hard 0 opens, used folder (ms)", name, stage_longest(r.stop()))
                 # Dragging a piece from the tray round the board, 10 s, in a 540x960 window and fullscreen.
                 for label, flags, where in [("540x960", ["--size", "540x960"], display), ("1920x1080 fullscreen", ["--fullscreen"], big)]:
                     r = Run(where, argv + extra + flags + ["--stage", "Hard", "0"], home)
@@ -296,6 +347,7 @@ def main():
                 if rss:
                     samples.append((done, rss, anon))
                 time.sleep(0.5)
+            note(f"longest frame as a screen opens, {args.puzzles} puzzles in one run (ms)", "game", screen_longest(r.stderr()))
             after = {}
             for done, rss, anon in samples:
                 after[done] = (rss, anon)

@@ -90,7 +90,42 @@ public class PicturesAheadTests
         Assert.Null(FlowHelpers.Screen(host, "SelectScreen"));
         held.Clear();
         host.World.Resources.AddHeldAhead(held);
-        // The title, alive for the whole run, keeps only the selection's.
-        Assert.Equal(SelectScreen.Pictures(host.World).ToHashSet(), held);
+        // The title, alive for the whole run, keeps only the selection's and what the how-to screen opens with.
+        Assert.Equal(SelectScreen.Pictures(host.World).Concat(HowtoScreen.OpeningPictures(host.World)).ToHashSet(), held);
+    }
+
+    [Theory]
+    [InlineData("ja")]
+    [InlineData("en")]
+    public void TheHowtoScreensFirstPageIsAskedForWhileTheTitleIsUpAndTheWayBackIsKept(string language)
+    {
+        using var host = TestGame.Start();
+        var beforeHowto = WantedBefore(host, "HowtoScreen");
+        // The language button names the pictures anew: those of the language now shown are asked for.
+        if (host.World.App.Language != language) host.Tap("LangBtn");
+        Assert.Equal(language, host.World.App.Language);
+        host.Step(3);
+        var aheadOnTitle = new HashSet<string>(StringComparer.Ordinal);
+        host.World.Resources.AddHeldAhead(aheadOnTitle);
+
+        host.Tap("HowtoBtn");
+        var howto = FlowHelpers.Screen(host, "HowtoScreen")!;
+        // Every picture its first frame shows was asked for, and is kept, while the title was up:
+        // the first page in the language shown and the buttons on it, not the pages after it.
+        var shown = new HashSet<string>(StringComparer.Ordinal);
+        foreach (ref readonly var c in host.World.BuildDrawList().Commands)
+        {
+            if (c.Sprite is { } sprite && Under(c.Object, howto)) shown.Add(sprite.Path);
+        }
+        Assert.Contains(host.World.Resources.LoadSprite(Art.Howto.Page(0))!.Path, shown);
+        Assert.Empty(shown.Except(beforeHowto));
+        Assert.Empty(shown.Except(aheadOnTitle));
+        Assert.DoesNotContain(host.World.Resources.LoadSprite(Art.Howto.Page(1))!.Path, aheadOnTitle);
+
+        // While it covers the title, it keeps the title's and the selection's pictures for the way back.
+        host.Step(2);
+        var keptByHowto = new HashSet<string>(StringComparer.Ordinal);
+        host.World.Resources.AddHeldAhead(keptByHowto, holder => holder == howto);
+        Assert.Superset(TitleScreen.Pictures(host.World).Concat(SelectScreen.Pictures(host.World)).ToHashSet(), keptByHowto);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PimboJigsaw.Engine;
 using PimboJigsaw.Engine.Input;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
@@ -20,6 +21,7 @@ public static class HowtoScreen
     public static Template Template { get; } = new("HowtoScreen", (w, parent) =>
     {
         var root = w.Create("HowtoScreen", parent);
+        root.AddComponent<WayBack>();
         var pages = new GameObject[PageCount];
         for (var i = 0; i < PageCount; i++)
         {
@@ -53,4 +55,29 @@ public static class HowtoScreen
         close.AddComponent<HowtoMenu>().TargetObj = root;
         return root;
     });
+
+    /// <summary>
+    /// What the screen shows as it opens (its first page and the buttons on it), which the title
+    /// gets ready while it is up; the later pages load while the first is read.
+    /// </summary>
+    public static IEnumerable<string> OpeningPictures(World w)
+    {
+        var later = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 1; i < PageCount; i++)
+        {
+            if (w.Resources.LoadSprite(Art.Howto.Page(i)) is { } s) later.Add(s.Path);
+        }
+        return w.PicturesOf(Template).Where(p => !later.Contains(p));
+    }
+
+    /// <summary>
+    /// The screen covers the title, which would give its pictures back while the pages are read:
+    /// the title's and the stage selection's are kept while it is up, so the way back and the tap
+    /// on "StartBtn" after it find them ready.
+    /// </summary>
+    private sealed class WayBack : Component
+    {
+        protected override void Start() =>
+            World.Resources.PrefetchFor(GameObject, Title.TitleScreen.Pictures(World).Concat(Select.SelectScreen.Pictures(World)));
+    }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using PimboJigsaw.Engine.Rendering;
 using PimboJigsaw.Engine.Scene;
 using PimboJigsaw.Game.Common;
+using PimboJigsaw.Game.Screens.Howto;
 using PimboJigsaw.Game.Screens.Select;
 
 namespace PimboJigsaw.Game.Screens.Title;
@@ -28,20 +29,24 @@ public sealed class StartMng : Component
 
     /// <summary>
     /// A frame after the title is shown (its own pictures first), the stage selection's pictures
-    /// load, so the tap on "StartBtn" finds them ready. The title lives for the whole run and so
-    /// keeps them; the selection, open or not, is this small.
+    /// load, then those the how-to screen opens with, so the tap on "StartBtn" or "HowtoBtn" finds
+    /// them ready (the window uploads them a few a turn). The title lives for the whole run and so
+    /// keeps them while it is shown.
     /// </summary>
     private IEnumerator GetSelectionReady()
     {
         yield return null;
-        World.Resources.PrefetchFor(GameObject, SelectScreen.Pictures(World));
+        GetNextScreensReady();
     }
+
+    private void GetNextScreensReady() =>
+        World.Resources.PrefetchFor(GameObject, SelectScreen.Pictures(World).Concat(HowtoScreen.OpeningPictures(World)));
 
     /// <summary>Shows the title's pictures in the language now chosen, at once; the music plays on.</summary>
     public void Reletter()
     {
         World.Resources.Reload(GameObject);
-        World.Resources.PrefetchFor(GameObject, SelectScreen.Pictures(World));
+        GetNextScreensReady();
     }
 
     /// <summary>Applies the stored music setting and shows the off mark while it is off.</summary>
