@@ -82,6 +82,7 @@ public sealed class DesktopGame : IDisposable
             toAdd = ready;
         }
         DesktopPaths.Prepare(paths, logFolder);
+        StartTimeline.Mark("folders");
         // Held until the program ends: a second game on these records would lose one game's clears.
         DataFolderLock folderLock;
         try
@@ -104,6 +105,7 @@ public sealed class DesktopGame : IDisposable
                 throw RefusedPicture(added, language);
             }
         }
+        StartTimeline.Mark("lock");
         var log = new Log(Path.Combine(logFolder, "game.log"), toStderr: true);
         log.Info($"{CommandLine.ProgramName} {Version} starting ({(headless ? "headless" : "window")}, " +
                  $"{options.ScreenWidth}x{options.ScreenHeight}, platform {options.Platform}); config {paths.Config}, data {paths.Data}, cache {paths.Cache}, log {logFolder}");
@@ -113,6 +115,7 @@ public sealed class DesktopGame : IDisposable
             Path.Combine(paths.Config, DesktopSettings.FileName),
             options.Settings,
             log);
+        StartTimeline.Mark("settings");
         // The service address: the flag, else the setting, else the stand-in answering inside this
         // program through the HTTP facility, its data read beside the window rather than before it.
         var serviceHost = options.ServiceUrl
@@ -166,7 +169,9 @@ public sealed class DesktopGame : IDisposable
             ServiceBase = serviceBase,
             Settings = settings,
         });
+        StartTimeline.Mark("services");
         var world = new World(services);
+        StartTimeline.Mark("world");
         return new DesktopGame(options, world, capture, http, standIn, folderLock);
     }
 

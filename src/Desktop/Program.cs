@@ -20,6 +20,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var sinceLaunch = Stopwatch.StartNew();
+        StartTimeline.Mark("main");
         CHeap.UseOneHeap();
         DesktopOptions options;
         try
@@ -59,6 +60,7 @@ public static class Program
             }
         }
 
+        StartTimeline.Mark("options");
         // Checked before anything touches the native window library, which would fail less clearly.
         if (!options.Headless && !HasDisplay(Environment.GetEnvironmentVariable))
         {
@@ -71,6 +73,9 @@ public static class Program
             return 1;
         }
 
+        // The display answers: the OpenGL driver is loaded beside what comes before the window.
+        if (!options.Headless) GlDriverPreload.Start();
+        StartTimeline.Mark("display");
         DesktopGame game;
         try
         {

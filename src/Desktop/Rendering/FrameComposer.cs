@@ -37,7 +37,8 @@ public sealed class FrameComposer : IDisposable
     private readonly List<UiRect> _dirty = new(16);
     private readonly Window.FramePresenter.Rect[] _parts = new Window.FramePresenter.Rect[MaxParts];
     private RenderTexture2D _still;
-    private bool _hasStill;
+    private bool _stillMade; // the layer's texture exists
+    private bool _hasStill; // a frame was drawn (the first is drawn without the layer)
     private int _stillSignature;
     private bool _stillValid;
     private int _stamp;
@@ -81,6 +82,20 @@ public sealed class FrameComposer : IDisposable
         NoteShownRoots(commands, _renderer.FirstVisible(commands, commands.Length, list.Viewport, box.Scale));
 
         var signature = StillSignature(list, commands, split, box, ww, wh);
+        if (!_hasStill)
+        {
+            // The first frame goes straight to the window: making the layer and drawing it twice
+            // would hold the first picture back (on a software renderer each new way of drawing is
+            // compiled first); the layer is made on the next frame drawn.
+            _renderer.PrepareBars(list, box.Scale);
+            Raylib.BeginDrawing();
+            DrawLayer(list, commands, commands.Length, box, ww, wh);
+            presenter.PresentWhole(ww, wh);
+            _hasStill = true;
+            _stillValid = false;
+            WholeFrames++;
+            return;
+        }
         if (!_stillValid || signature != _stillSignature)
         {
             BuildStill(list, commands, split, box, ww, wh);
@@ -187,16 +202,23 @@ public sealed class FrameComposer : IDisposable
 
     private void BuildStill(DrawList list, ReadOnlySpan<DrawCommand> commands, int split, WindowBox box, int ww, int wh)
     {
-        if (!_hasStill || _still.Texture.Width != ww || _still.Texture.Height != wh)
+        if (!_stillMade || _still.Texture.Width != ww || _still.Texture.Height != wh)
         {
-            if (_hasStill) Raylib.UnloadRenderTexture(_still);
+            if (_stillMade) Raylib.UnloadRenderTexture(_still);
             _still = Raylib.LoadRenderTexture(ww, wh);
-            _hasStill = true;
+            _stillMade = true;
         }
         StillBuilds++;
-        var area = box.ToWindow(list.Viewport);
         _renderer.PrepareBars(list, box.Scale);
         Raylib.BeginTextureMode(_still);
+        DrawLayer(list, commands, split, box, ww, wh);
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>The bars and the commands below split, into the target begun (the still layer, or the window); the bars prepared before.</summary>
+    private void DrawLayer(DrawList list, ReadOnlySpan<DrawCommand> commands, int split, WindowBox box, int ww, int wh)
+    {
+        var area = box.ToWindow(list.Viewport);
         Raylib.ClearBackground(Color.Black);
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
@@ -214,7 +236,6 @@ public sealed class FrameComposer : IDisposable
         EndGame();
         Raylib.EndScissorMode();
         Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
     }
 
     /// <summary>Draws one part of the window: the still layer, then the moving commands that reach into it.</summary>
@@ -311,8 +332,8 @@ public sealed class FrameComposer : IDisposable
 
     public void Dispose()
     {
-        if (_hasStill) Raylib.UnloadRenderTexture(_still);
-        _hasStill = false;
+        if (_stillMade) Raylib.UnloadRenderTexture(_still);
+        _stillMade = false;
     }
 }
 

@@ -351,6 +351,18 @@ public sealed class TextureCache : IDisposable
         return (image, opaque);
     }
 
+    /// <summary>
+    /// The decoded pixels of a picture asked for and not uploaded yet (waiting for its decode), for
+    /// the first frame painted by the processor; they stay valid until the picture is uploaded.
+    /// Null when it was not asked for, is uploaded already or could not be read.
+    /// </summary>
+    public unsafe FirstFramePainter.Picture? Decoded(Sprite s)
+    {
+        if (!_entries.TryGetValue(s.Path, out var e) || e.Decoding == null || e.Texture != null) return null;
+        if (e.Decoding.GetAwaiter().GetResult() is not var (image, _)) return null;
+        return new FirstFramePainter.Picture((nint)image.Data, image.Width, image.Height);
+    }
+
     /// <summary>Whether the sprite's picture is loaded and has no transparent pixel.</summary>
     public bool IsOpaque(Sprite s) => _entries.TryGetValue(s.Path, out var e) && e.Texture != null && e.Opaque;
 

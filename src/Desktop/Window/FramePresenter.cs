@@ -46,6 +46,7 @@ public sealed unsafe partial class FramePresenter
                                    renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase) ||
                                    renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase);
                     var extensions = Marshal.PtrToStringUTF8(Gl.glXQueryExtensionsString(_display, X11.XDefaultScreen(_display))) ?? "";
+                    Software = software;
                     if (software && _drawable != 0 && Environment.GetEnvironmentVariable("PIMBO_PARTIAL_FRAMES") != "0" && extensions.Split(' ').Contains("GLX_MESA_copy_sub_buffer"))
                     {
                         fixed (byte* name = "glXCopySubBufferMESA\0"u8)
@@ -63,6 +64,9 @@ public sealed unsafe partial class FramePresenter
         log.Info($"window: renderer {renderer}; " + (_copySubBuffer != null ? "a frame that changed in part is shown by copying that part" : "every frame is drawn whole and swapped") +
                  (_connection >= 0 ? "; the loop sleeps on the window's input" : ""));
     }
+
+    /// <summary>Whether OpenGL is drawn by the processor (llvmpipe and its kin).</summary>
+    public bool Software { get; }
 
     /// <summary>After a change of the window's size, frames are swapped whole for this long.</summary>
     public const double SettleSeconds = 0.5;

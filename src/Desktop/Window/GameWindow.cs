@@ -63,17 +63,23 @@ public static class GameWindow
         {
             if (world.Resources.LoadSprite(path) is { } sprite) textures.Prefetch(sprite);
         }
+        var icons = WindowIdentity.DecodeIcons(world.Resources);
+        StartTimeline.Mark("pictures asked");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | WindowIdentity.OpenHidden);
+        var composeTable = ComposeTable.LeftOut();
         if (!WindowLibraryStart.TryStart(out var layer))
         {
+            composeTable.Dispose();
             Console.Error.WriteLine($"{CommandLine.ProgramName}: could not open a window: {layer}; use --headless to run without one");
             log.Error("window: could not open a window: " + layer);
             return 1;
         }
         if (layer != "started") log.Info("window: windowing layer " + layer);
+        StartTimeline.Mark("windowing layer");
         Raylib.InitWindow(gw, gh, Title(world));
+        composeTable.Dispose();
         // The title's language button retitles the window; the game calls this on the window's thread.
         app.LanguageChanged += _ => Raylib.SetWindowTitle(Title(world));
         if (!Raylib.IsWindowReady())
@@ -83,11 +89,13 @@ public static class GameWindow
             return 1;
         }
         var windowAt = sinceLaunch.Elapsed;
+        StartTimeline.Mark("window");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(Math.Max(1, gw / 4), Math.Max(1, gh / 4));
-        WindowIdentity.Apply(world.Resources, log);
+        var xWindow = WindowIdentity.Apply(icons, log);
         FitToMonitor(gw, gh);
         WindowIdentity.Show();
+        StartTimeline.Mark("shown");
         if (game.Options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         var fontSize = Math.Clamp((int)MathF.Round(FontPixelsAt540 * gw / 540f), 24, 64);
@@ -98,6 +106,7 @@ public static class GameWindow
         // Pictures decoded before the window knew its size are decoded again at it.
         textures.Rescale();
         world.Platform.TextMeasurer = font;
+        StartTimeline.Mark("font");
 
         // A screen being built names its pictures; they are decoded before its first frame draws.
         world.Resources.SpriteWanted += textures.Prefetch;
@@ -111,13 +120,17 @@ public static class GameWindow
         var audioTime = sinceLaunch.Elapsed - audioFrom;
         using var stop = new StopSignal();
         var input = new WindowInput(log);
+        StartTimeline.Mark("audio, input");
 
         var clock = Stopwatch.StartNew();
         var script = scriptText == null ? null : game.MakeScript(scriptText, () => clock.Elapsed.TotalSeconds);
         game.Start();
+        StartTimeline.Mark("scene");
 
         var exit = 0;
         var first = true;
+        TimeSpan? paintedAt = null;
+        var paintTried = false;
         var pacer = new FramePacer();
         var frameTimes = new FrameTimes();
         Raylib.SetTargetFPS(0); // the loop paces itself (see FramePacer)
@@ -171,6 +184,7 @@ public static class GameWindow
             for (var i = 0; i < steps && !world.QuitRequested; i++) world.Step(dt);
             audio.Sync(world);
             var stepped = clock.Elapsed.TotalSeconds;
+            if (first) StartTimeline.Mark("first step");
             screens.AfterStep(turnStart);
 
             // Once the window's scale has held a moment (a drag of its edge has ended), pictures and
@@ -186,6 +200,10 @@ public static class GameWindow
             }
 
             var list = world.DrawFrame();
+            if (first) StartTimeline.Mark("draw list");
+            // Painted before any of its pictures goes up (uploading frees the decoded pixels).
+            if (first && !paintTried && presenter.Software && xWindow != 0 && !game.Capture.HasPending) paintedAt = PaintFirstFrame(list, wbox, ww, wh, textures, xWindow, sinceLaunch);
+            paintTried = true;
 
             // A frame that would show a picture not uploaded yet is held back: the window keeps the
             // last frame (or, before the first, what it showed on opening) while the pictures go
@@ -246,6 +264,7 @@ public static class GameWindow
                     composer.Compose(list, wbox, ww, wh, now, first || focusChanged || pacer.KeptAlive || presenter.OwesWholeFrame, presenter);
                 }
                 var drawnAt = clock.Elapsed.TotalSeconds;
+                if (first) StartTimeline.Mark("drawn");
                 screens.AfterDraw(turnStart, drawnAt, stepped, textures);
                 frameTimes.Note(drawnAt - turnStart);
                 if (first) (startTurns, startLongest) = (startTurns + 1, Math.Max(startLongest, drawnAt - turnStart));
@@ -266,9 +285,11 @@ public static class GameWindow
                 first = false;
                 firstPictures.Write(list);
                 var fontNote = font.IsBuilt ? $"font atlas {font.GlyphCount} glyphs at {fontSize} px in {font.LastBuild.TotalMilliseconds:0} ms" : "font atlas not needed yet";
+                var shownAt = sinceLaunch.Elapsed;
+                var how = paintedAt != null ? $"painted by the processor; OpenGL's at {shownAt.TotalMilliseconds:0} ms" : "drawn by OpenGL";
                 log.Info($"start-up: window open at {windowAt.TotalMilliseconds:0} ms, {fontNote}, audio device {audioTime.TotalMilliseconds:0} ms, " +
-                         $"{textures.Count} pictures loaded, first frame shown at {sinceLaunch.Elapsed.TotalMilliseconds:0} ms " +
-                         $"after {startTurns} turns, the longest {startLongest * 1000.0:0} ms");
+                         $"{textures.Count} pictures loaded, first frame shown at {(paintedAt ?? shownAt).TotalMilliseconds:0} ms " +
+                         $"after {startTurns} turns, the longest {startLongest * 1000.0:0} ms ({how}; {StartTimeline.Finish()})");
             }
 
             screens.ReleaseTextures(textures, now, composer.ShownRoots);
@@ -326,6 +347,18 @@ public static class GameWindow
         }
         Raylib.UnloadRenderTexture(target);
         return script?.ExitCode == null;
+    }
+
+    /// <summary>
+    /// On a software renderer, the first frame is painted by the processor and put into the window
+    /// while OpenGL compiles its ways of drawing for its own first frame (see <see cref="FirstFramePainter"/>).
+    /// When it was shown, the time since the launch.
+    /// </summary>
+    private static TimeSpan? PaintFirstFrame(Engine.Rendering.DrawList list, WindowBox box, int ww, int wh, TextureCache textures, nuint window, Stopwatch sinceLaunch)
+    {
+        var pixels = new uint[ww * wh];
+        if (!FirstFramePainter.TryPaint(list.Commands, list.Viewport, list.HasBars, box, ww, wh, textures.Decoded, pixels)) return null;
+        return X11Window.PutPicture(window, pixels, ww, wh) ? sinceLaunch.Elapsed : null;
     }
 
     /// <summary>The game's screen fitted into the window, on whole window pixels so pictures land on the pixel grid.</summary>

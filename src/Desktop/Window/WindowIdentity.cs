@@ -17,17 +17,8 @@ public static class WindowIdentity
     /// <summary>Flags for InitWindow: the window stays unmapped until <see cref="Show"/>.</summary>
     public const ConfigFlags OpenHidden = ConfigFlags.HiddenWindow;
 
-    /// <summary>Gives the just-opened (still hidden) window its class and icons.</summary>
-    public static void Apply(Resources resources, Log log)
-    {
-        if (!X11Window.SetOwnClass(Environment.ProcessId))
-            log.Info("window: no X11 window found to give its class (Wayland or no libX11?)");
-        SetIcons(resources);
-    }
-
-    public static void Show() => Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-
-    private static unsafe void SetIcons(Resources resources)
+    /// <summary>Decodes the icons on a worker thread while the window opens (they are files, no drawing).</summary>
+    public static Task<Image[]> DecodeIcons(Resources resources) => Task.Run(() =>
     {
         var images = new List<Image>();
         foreach (var size in IconSizes)
@@ -39,9 +30,24 @@ public static class WindowIdentity
             Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
             images.Add(icon);
         }
-        if (images.Count == 0) return;
-        var array = images.ToArray();
-        fixed (Image* p = array) Raylib.SetWindowIcons(p, array.Length);
-        foreach (var image in array) Raylib.UnloadImage(image);
+        return images.ToArray();
+    });
+
+    /// <summary>Gives the just-opened (still hidden) window its class and the icons decoded; the X window, or 0 when none was found.</summary>
+    public static nuint Apply(Task<Image[]> icons, Log log)
+    {
+        var window = X11Window.SetOwnClass(Environment.ProcessId);
+        if (window == 0) log.Info("window: no X11 window found to give its class (Wayland or no libX11?)");
+        SetIcons(icons.GetAwaiter().GetResult());
+        return window;
+    }
+
+    public static void Show() => Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+
+    private static unsafe void SetIcons(Image[] images)
+    {
+        if (images.Length == 0) return;
+        fixed (Image* p = images) Raylib.SetWindowIcons(p, images.Length);
+        foreach (var image in images) Raylib.UnloadImage(image);
     }
 }

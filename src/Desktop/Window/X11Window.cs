@@ -29,20 +29,55 @@ internal static unsafe partial class X11Window
     /// <summary>The WM_CLASS value: instance and class, each ending in a NUL.</summary>
     public static byte[] ClassValue => Encoding.ASCII.GetBytes($"{Instance}\0{Class}\0");
 
-    /// <summary>Gives this process's window its class; false when there is no X server or no window of ours.</summary>
-    public static bool SetOwnClass(int pid)
+    /// <summary>Gives this process's window its class; the window, or 0 when there is no X server or no window of ours.</summary>
+    public static nuint SetOwnClass(int pid)
     {
         return WithDisplay(d =>
         {
             // Not mapped yet, so no window manager knows it: the root's newest children are looked at.
             var own = Windows(d, clientList: false).FirstOrDefault(w => Pid(d, w) == pid);
-            if (own == 0) return false;
+            if (own == 0) return own;
             var value = ClassValue;
             fixed (byte* p = value) XChangeProperty(d, own, XaWmClass, XaString, 8, PropModeReplace, p, value.Length);
             XSync(d, 0);
+            return own;
+        });
+    }
+
+    /// <summary>
+    /// Puts pixels (0xAARRGGBB, rows from the top) into the window from its top-left corner, as
+    /// they are. False when the window's pixels are not 8 bits a colour in that order (nothing is
+    /// put then) or there is no X server.
+    /// </summary>
+    public static bool PutPicture(nuint window, uint[] pixels, int width, int height)
+    {
+        if (window == 0 || pixels.Length < width * height) return false;
+        return WithDisplay(d =>
+        {
+            // XWindowAttributes (136 bytes): depth at 20, the visual at 24.
+            var attributes = stackalloc byte[256];
+            if (XGetWindowAttributes(d, window, attributes) == 0) return false;
+            var depth = *(int*)(attributes + 20);
+            var visual = *(byte**)(attributes + 24);
+            // Visual: the red, green and blue masks at 24, 32 and 40.
+            if (depth is not (24 or 32) || visual == null ||
+                *(nuint*)(visual + 24) != 0xFF0000 || *(nuint*)(visual + 32) != 0xFF00 || *(nuint*)(visual + 40) != 0xFF) return false;
+            fixed (uint* p = pixels)
+            {
+                var image = XCreateImage(d, (IntPtr)visual, (uint)depth, ZPixmap, 0, (byte*)p, (uint)width, (uint)height, 32, width * 4);
+                if (image == IntPtr.Zero) return false;
+                var gc = XCreateGC(d, window, 0, IntPtr.Zero);
+                XPutImage(d, window, gc, image, 0, 0, 0, 0, (uint)width, (uint)height);
+                XFreeGC(d, gc);
+                XSync(d, 0);
+                // The pixels stay ours: only the image's record is freed.
+                XFree(image);
+            }
             return true;
         });
     }
+
+    private const int ZPixmap = 2;
 
     /// <summary>
     /// Asks the window manager to bring another game's window to the front (an _NET_ACTIVE_WINDOW
@@ -255,6 +290,21 @@ internal static unsafe partial class X11Window
 
     [LibraryImport(Lib)]
     private static partial int XFree(IntPtr data);
+
+    [LibraryImport(Lib)]
+    private static partial int XGetWindowAttributes(IntPtr display, nuint window, byte* attributes);
+
+    [LibraryImport(Lib)]
+    private static partial IntPtr XCreateImage(IntPtr display, IntPtr visual, uint depth, int format, int offset, byte* data, uint width, uint height, int pad, int bytesPerLine);
+
+    [LibraryImport(Lib)]
+    private static partial IntPtr XCreateGC(IntPtr display, nuint drawable, nuint mask, IntPtr values);
+
+    [LibraryImport(Lib)]
+    private static partial int XFreeGC(IntPtr display, IntPtr gc);
+
+    [LibraryImport(Lib)]
+    private static partial int XPutImage(IntPtr display, nuint drawable, IntPtr gc, IntPtr image, int srcX, int srcY, int destX, int destY, uint width, uint height);
 
     [LibraryImport(Lib)]
     private static partial delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> XSetErrorHandler(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> handler);
