@@ -86,4 +86,66 @@ public class FontAtlasTests
             Raylib.CloseWindow();
         }
     }
+
+    /// <summary>
+    /// The atlas keeps only the rows its glyphs were packed into, and text drawn from it is the
+    /// window library's own font drawing, pixel for pixel.
+    /// </summary>
+    [WindowFact]
+    public unsafe void DrawsAsTheLibrarysOwnFontFromAnAtlasSizedToWhatItHolds()
+    {
+        Display.Required();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(64, 64, "font atlas size test");
+        try
+        {
+            using var log = new Log(null, toStderr: false);
+            using var font = FontAtlas.Load(FontFile, 40, log);
+            const string text = "ピムボのジグソーパズル Pimbo 123 □";
+            font.Width(text, 40f);
+            var cps = GlyphSet.Preload();
+            var stock = Raylib.LoadFontFromMemory(".ttf", File.ReadAllBytes(FontFile), 40, cps, cps.Length);
+            Raylib.SetTextureFilter(stock.Texture, TextureFilter.Bilinear);
+            try
+            {
+                var (w, h) = font.TextureSize;
+                Assert.Equal(stock.Texture.Width, w);
+                Assert.True(h < stock.Texture.Height * 0.8, $"atlas {w}x{h}, the library's {stock.Texture.Width}x{stock.Texture.Height}");
+                // No row of the atlas below its last glyph is kept, beyond the glyph padding.
+                var lowest = 0f;
+                for (var i = 0; i < stock.GlyphCount; i++) lowest = MathF.Max(lowest, stock.Recs[i].Y + stock.Recs[i].Height);
+                Assert.InRange(h, (int)lowest, (int)lowest + 8);
+
+                Color[] Drawn(Action draw)
+                {
+                    var target = Raylib.LoadRenderTexture(720, 60);
+                    Raylib.BeginTextureMode(target);
+                    Raylib.ClearBackground(Color.Black);
+                    draw();
+                    Raylib.EndTextureMode();
+                    var image = Raylib.LoadImageFromTexture(target.Texture);
+                    var colors = Raylib.LoadImageColors(image);
+                    var copy = new ReadOnlySpan<Color>(colors, 720 * 60).ToArray();
+                    Raylib.UnloadImageColors(colors);
+                    Raylib.UnloadImage(image);
+                    Raylib.UnloadRenderTexture(target);
+                    return copy;
+                }
+                var ours = Drawn(() => font.Draw(text, new System.Numerics.Vector2(4, 8), 40f, Color.White));
+                var theirs = Drawn(() => Raylib.DrawTextEx(stock, text, new System.Numerics.Vector2(4, 8), 40f, 0f, Color.White));
+                Assert.True(ours.Count(c => c.R > 128) > 2000, "hardly any text was drawn");
+                var differ = Enumerable.Range(0, ours.Length).Count(i => Math.Abs(ours[i].R - theirs[i].R) > 1 || Math.Abs(ours[i].A - theirs[i].A) > 1);
+                Assert.Equal(0, differ);
+            }
+            finally
+            {
+                Raylib.UnloadFont(stock);
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
 }

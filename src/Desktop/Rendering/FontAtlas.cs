@@ -16,8 +16,7 @@ namespace PimboJigsaw.Desktop.Rendering;
 /// </summary>
 public sealed class FontAtlas : ITextMeasurer, IDisposable
 {
-    private readonly byte[]? _data;
-    private readonly string _fileType;
+    private readonly FontFile? _data;
     private int _baseSize;
     private readonly Log _log;
     private readonly SortedSet<int> _codepoints;
@@ -28,14 +27,13 @@ public sealed class FontAtlas : ITextMeasurer, IDisposable
     private readonly int _replacement;
     private bool _owned;
 
-    private FontAtlas(byte[]? data, string fileType, int baseSize, IEnumerable<int> codepoints, Log log)
+    private FontAtlas(FontFile? data, int baseSize, IEnumerable<int> codepoints, Log log)
     {
         _data = data;
-        _fileType = fileType;
         _baseSize = baseSize;
         _log = log;
         _codepoints = new SortedSet<int>(codepoints);
-        _coverage = new FontCoverage(data);
+        _coverage = new FontCoverage(data == null ? default : data.Bytes);
         _replacement = _coverage.Has(0xFFFD) ? 0xFFFD : 0x25A1;
         _codepoints.Add(_replacement);
     }
@@ -76,7 +74,7 @@ public sealed class FontAtlas : ITextMeasurer, IDisposable
         _baseSize = baseSize;
         if (!_built) return;
         Build();
-        _log.Info($"font: atlas rebuilt at {baseSize} px in {LastBuild.TotalMilliseconds:0} ms");
+        _log.Info($"font: atlas rebuilt at {baseSize} px in {LastBuild.TotalMilliseconds:0} ms ({TextureSize.w}x{TextureSize.h})");
     }
 
     /// <summary>
@@ -85,17 +83,17 @@ public sealed class FontAtlas : ITextMeasurer, IDisposable
     /// </summary>
     public static FontAtlas Load(string file, int baseSize, Log log)
     {
-        byte[]? data = null;
+        FontFile? data = null;
         try
         {
-            data = File.ReadAllBytes(file);
+            data = FontFile.Open(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Warn($"font: {file} unreadable ({e.Message}); Japanese text will not show");
         }
         // Built when a text first needs it: a screen without text does not wait for it.
-        return new FontAtlas(data, Path.GetExtension(file).ToLowerInvariant(), baseSize, GlyphSet.Preload(), log);
+        return new FontAtlas(data, baseSize, GlyphSet.Preload(), log);
     }
 
     /// <summary>An atlas drawn and packed on a worker, waiting for its upload on the drawing thread.</summary>
@@ -149,18 +147,35 @@ public sealed class FontAtlas : ITextMeasurer, IDisposable
         return _preparing;
     }
 
-    private static unsafe Prepared? Rasterize(byte[] data, int size, int[] cps, List<int> lacking)
+    /// <summary>
+    /// Draws the glyphs and packs them into an atlas image. The packer fills rows from the top of
+    /// a power-of-two square or half square; the rows it left empty are cut off, so the atlas
+    /// holds what it packed and no more (766 glyphs at 40 px: 2048x1024 packed, 2048x~700 kept).
+    /// The glyphs' own bitmaps go once they are in the atlas: text is drawn from the atlas alone.
+    /// </summary>
+    private static unsafe Prepared? Rasterize(FontFile data, int size, int[] cps, List<int> lacking)
     {
-        fixed (byte* d = data)
         fixed (int* c = cps)
         {
-            var glyphs = Raylib.LoadFontData(d, data.Length, size, c, cps.Length, FontType.Default);
+            var glyphs = Raylib.LoadFontData(data.Pointer, data.Length, size, c, cps.Length, FontType.Default);
             if (glyphs == null) return null;
             Rectangle* recs = null;
             var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, size, Padding, 0);
+            var used = 0f;
+            for (var i = 0; i < cps.Length; i++)
+            {
+                used = MathF.Max(used, recs[i].Y + recs[i].Height);
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = default;
+            }
+            var keep = Math.Min(atlas.Height, (int)MathF.Ceiling(used) + Padding);
+            if (keep > 0 && keep < atlas.Height) Raylib.ImageCrop(ref atlas, new Rectangle(0f, 0f, atlas.Width, keep));
             return new Prepared(size, cps, (nint)glyphs, (nint)recs, atlas, lacking);
         }
     }
+
+    /// <summary>The atlas texture's size in pixels (two bytes a pixel: brightness and coverage).</summary>
+    public (int w, int h) TextureSize => (_font.Texture.Width, _font.Texture.Height);
 
     /// <summary>Uploads an atlas prepared on a worker, if one is ready and still fits what the atlas must hold.</summary>
     private unsafe void InstallPrepared()
@@ -180,6 +195,15 @@ public sealed class FontAtlas : ITextMeasurer, IDisposable
             return;
         }
         var sw = Stopwatch.StartNew();
+        Install(p);
+        _codepoints.UnionWith(p.Codepoints);
+        LastBuild = sw.Elapsed;
+        _log.Info($"font: atlas of {p.Codepoints.Length} characters drawn on a worker, uploaded in {LastBuild.TotalMilliseconds:0} ms");
+    }
+
+    /// <summary>Uploads a prepared atlas and draws with it from now on (the old one goes once what was queued with it is drawn).</summary>
+    private unsafe void Install(Prepared p)
+    {
         var font = new Font
         {
             BaseSize = p.BaseSize,
@@ -195,9 +219,6 @@ public sealed class FontAtlas : ITextMeasurer, IDisposable
         if (_owned) Raylib.UnloadFont(_font);
         _font = font;
         _owned = true;
-        _codepoints.UnionWith(p.Codepoints);
-        LastBuild = sw.Elapsed;
-        _log.Info($"font: atlas of {p.Codepoints.Length} characters drawn on a worker, uploaded in {LastBuild.TotalMilliseconds:0} ms");
     }
 
     private void LogLacking(List<int> lacking)
@@ -243,7 +264,7 @@ public sealed class FontAtlas : ITextMeasurer, IDisposable
         _checked[text] = shown;
         if (!added) return shown;
         Build();
-        _log.Info($"font: atlas rebuilt with {_codepoints.Count} characters for \"{Engine.Text.Graphemes.Cut(text, 80)}\" in {LastBuild.TotalMilliseconds:0} ms");
+        _log.Info($"font: atlas rebuilt with {_codepoints.Count} characters for \"{Engine.Text.Graphemes.Cut(text, 80)}\" in {LastBuild.TotalMilliseconds:0} ms ({TextureSize.w}x{TextureSize.h})");
         return shown;
     }
 
@@ -345,30 +366,28 @@ public sealed class FontAtlas : ITextMeasurer, IDisposable
         }
         var sw = Stopwatch.StartNew();
         var cps = _codepoints.ToArray();
-        var font = Raylib.LoadFontFromMemory(_fileType, _data, _baseSize, cps, cps.Length);
-        if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
+        if (Rasterize(_data, _baseSize, cps, []) is not { } p || p.Atlas.Width == 0)
         {
             _log.Warn("font: the game font could not be built; using the built-in font");
             if (!_owned) _font = Raylib.GetFontDefault();
             return;
         }
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        // Anything already queued with the old atlas is drawn before it goes.
-        Rlgl.DrawRenderBatchActive();
-        if (_owned) Raylib.UnloadFont(_font);
-        _font = font;
-        _owned = true;
+        Install(p);
         LastBuild = sw.Elapsed;
     }
 
     public void Dispose()
     {
+        var workerDone = true;
         if (_preparing != null)
         {
-            if (_preparing.Wait(TimeSpan.FromSeconds(5)) && _preparing.IsCompletedSuccessfully && _preparing.Result is { } p) Free(p);
+            workerDone = _preparing.Wait(TimeSpan.FromSeconds(5));
+            if (workerDone && _preparing.IsCompletedSuccessfully && _preparing.Result is { } p) Free(p);
             _preparing = null;
         }
         if (_owned) Raylib.UnloadFont(_font);
         _owned = false;
+        // A worker still drawing glyphs reads the file: it stays mapped until the program ends.
+        if (workerDone) _data?.Dispose();
     }
 }

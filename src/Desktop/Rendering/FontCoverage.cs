@@ -11,11 +11,11 @@ public sealed class FontCoverage
     private readonly List<(uint from, uint to)> _ranges = new();
     private readonly bool _known;
 
-    public FontCoverage(byte[]? font)
+    public FontCoverage(ReadOnlySpan<byte> font)
     {
         try
         {
-            _known = font != null && Read(font);
+            _known = font.Length > 0 && Read(font);
         }
         catch (Exception e) when (e is ArgumentOutOfRangeException or IndexOutOfRangeException)
         {
@@ -38,10 +38,10 @@ public sealed class FontCoverage
         return false;
     }
 
-    private static ushort U16(byte[] d, int at) => BinaryPrimitives.ReadUInt16BigEndian(d.AsSpan(at, 2));
-    private static uint U32(byte[] d, int at) => BinaryPrimitives.ReadUInt32BigEndian(d.AsSpan(at, 4));
+    private static ushort U16(ReadOnlySpan<byte> d, int at) => BinaryPrimitives.ReadUInt16BigEndian(d.Slice(at, 2));
+    private static uint U32(ReadOnlySpan<byte> d, int at) => BinaryPrimitives.ReadUInt32BigEndian(d.Slice(at, 4));
 
-    private bool Read(byte[] d)
+    private bool Read(ReadOnlySpan<byte> d)
     {
         var tables = U16(d, 4);
         var cmap = -1;

@@ -205,7 +205,7 @@ public sealed class FrameComposer : IDisposable
         if (!_stillMade || _still.Texture.Width != ww || _still.Texture.Height != wh)
         {
             if (_stillMade) Raylib.UnloadRenderTexture(_still);
-            _still = Raylib.LoadRenderTexture(ww, wh);
+            _still = ColorTarget.Load(ww, wh);
             _stillMade = true;
         }
         StillBuilds++;

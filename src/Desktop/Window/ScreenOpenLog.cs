@@ -78,7 +78,8 @@ public sealed class ScreenOpenLog
         }
         _opening.Clear();
         (_longestTurn, _heldTurns) = (0.0, 0);
-        TextureCache.TrimNativeHeap();
+        var took = FreedMemory.GiveBack();
+        _log.Info($"memory: given back in {took.TotalMilliseconds:0.0} ms; managed heap {FreedMemory.ManagedKiB} KiB");
     }
 
     private static bool IsShown(GameObject o, IReadOnlySet<GameObject> shownRoots)
@@ -105,7 +106,8 @@ public sealed class ScreenOpenLog
         _world.Resources.AddHeldAhead(_held, holder => IsShown(holder, shownRoots));
         var released = textures.ReleaseUnheld(_held);
         if (released == 0) return;
-        TextureCache.TrimNativeHeap();
-        _log.Info($"texture: released {released} pictures no shown screen holds; {textures.Count} loaded ({textures.LoadedPixels * 4 / 1024} KiB)");
+        var took = FreedMemory.GiveBack();
+        _log.Info($"texture: released {released} pictures no shown screen holds; {textures.Count} loaded ({textures.LoadedPixels * 4 / 1024} KiB); " +
+                  $"memory given back in {took.TotalMilliseconds:0.0} ms, managed heap {FreedMemory.ManagedKiB} KiB");
     }
 }
