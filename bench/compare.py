@@ -38,9 +38,12 @@ class Display:
         self.proc.terminate()
         self.proc.wait()
 
-    def colours(self):
-        """How many colours a sparse sample of the screen shows (a mapped empty window shows one or two)."""
+    def colours(self, taken=None):
+        """How many colours a sparse sample of the screen shows (a mapped empty window shows one or two).
+        taken, a list, gets the moment the screen was read (before the counting, which takes a while)."""
         d = subprocess.run(["xwd", "-root", "-silent"], capture_output=True, env=self.env).stdout
+        if taken is not None:
+            taken.append(time.monotonic())
         if len(d) < 100:
             return 0
         h = struct.unpack(">25I", d[:100])
@@ -102,8 +105,10 @@ class Run:
     def wait_content(self, limit=20.0):
         """Milliseconds from the start to the first picture of at least 16 colours."""
         while time.monotonic() - self.t0 < limit:
-            if self.display.colours() >= 16:
-                return (time.monotonic() - self.t0) * 1000.0
+            taken = []
+            if self.display.colours(taken) >= 16:
+                # The screen was read back by then: counting its colours is the bench's time, not the program's.
+                return (taken[0] - self.t0) * 1000.0
             time.sleep(0.01)
         return None
 

@@ -59,7 +59,38 @@ public sealed class FontAtlas : ITextMeasurer, IDisposable
     {
         if (_built) return;
         _built = true;
+        if (TakeFirstDrawn()) return;
         Build();
+    }
+
+    private Task<Prepared?>? _firstDrawn;
+
+    /// <summary>
+    /// Draws and packs the first atlas on a worker now (the window has just opened), so the first
+    /// text measured or drawn only uploads it instead of drawing every glyph on the drawing thread.
+    /// </summary>
+    public void StartDrawing()
+    {
+        if (_data == null || _built || _firstDrawn != null) return;
+        var (data, size, cps) = (_data, _baseSize, _codepoints.ToArray());
+        _firstDrawn = Task.Run(() => Rasterize(data, size, cps, new List<int>()));
+    }
+
+    /// <summary>Installs the atlas drawn on the worker, when it is still the one wanted.</summary>
+    private bool TakeFirstDrawn()
+    {
+        if (_firstDrawn is not { } drawing) return false;
+        _firstDrawn = null;
+        var sw = Stopwatch.StartNew();
+        if (drawing.GetAwaiter().GetResult() is not { } p) return false;
+        if (p.BaseSize != _baseSize || !_codepoints.SetEquals(p.Codepoints) || p.Atlas.Width == 0)
+        {
+            Free(p);
+            return false;
+        }
+        Install(p);
+        LastBuild = sw.Elapsed;
+        return true;
     }
 
     public int BaseSize => _baseSize;
@@ -379,10 +410,17 @@ public sealed class FontAtlas : ITextMeasurer, IDisposable
     public void Dispose()
     {
         var workerDone = true;
+        if (_firstDrawn != null)
+        {
+            workerDone = _firstDrawn.Wait(TimeSpan.FromSeconds(5));
+            if (workerDone && _firstDrawn.IsCompletedSuccessfully && _firstDrawn.Result is { } first) Free(first);
+            _firstDrawn = null;
+        }
         if (_preparing != null)
         {
-            workerDone = _preparing.Wait(TimeSpan.FromSeconds(5));
-            if (workerDone && _preparing.IsCompletedSuccessfully && _preparing.Result is { } p) Free(p);
+            var done = _preparing.Wait(TimeSpan.FromSeconds(5));
+            workerDone &= done;
+            if (done && _preparing.IsCompletedSuccessfully && _preparing.Result is { } p) Free(p);
             _preparing = null;
         }
         if (_owned) Raylib.UnloadFont(_font);

@@ -103,6 +103,8 @@ public static class GameWindow
         pictureScale = startBox.Scale;
         var atlasSize = AtlasSize(fontSize, pictureScale);
         using var font = FontAtlas.Load(world.Resources.FileOf("Fonts/GameFont", ".ttf"), atlasSize, log);
+        // Its glyphs are drawn on a worker while the first screen is built.
+        font.StartDrawing();
         // Pictures decoded before the window knew its size are decoded again at it.
         textures.Rescale();
         world.Platform.TextMeasurer = font;
