@@ -89,7 +89,8 @@ public class FontAtlasTests
 
     /// <summary>
     /// The atlas keeps only the rows its glyphs were packed into, and text drawn from it is the
-    /// window library's own font drawing, pixel for pixel.
+    /// window library's own font drawing, pixel for pixel, from one byte a pixel where the library's
+    /// atlas has two.
     /// </summary>
     [WindowFact]
     public unsafe void DrawsAsTheLibrarysOwnFontFromAnAtlasSizedToWhatItHolds()
@@ -116,12 +117,15 @@ public class FontAtlasTests
                 var lowest = 0f;
                 for (var i = 0; i < stock.GlyphCount; i++) lowest = MathF.Max(lowest, stock.Recs[i].Y + stock.Recs[i].Height);
                 Assert.InRange(h, (int)lowest, (int)lowest + 8);
+                // Coverage alone, one byte a pixel.
+                Assert.Equal(1, font.TextureBytesPerPixel);
 
                 Color[] Drawn(Action draw)
                 {
                     var target = Raylib.LoadRenderTexture(720, 60);
                     Raylib.BeginTextureMode(target);
-                    Raylib.ClearBackground(Color.Black);
+                    // On a colour, so a glyph's box that drew as more than its coverage shows.
+                    Raylib.ClearBackground(new Color(40, 90, 200, 255));
                     draw();
                     Raylib.EndTextureMode();
                     var image = Raylib.LoadImageFromTexture(target.Texture);
@@ -132,10 +136,11 @@ public class FontAtlasTests
                     Raylib.UnloadRenderTexture(target);
                     return copy;
                 }
-                var ours = Drawn(() => font.Draw(text, new System.Numerics.Vector2(4, 8), 40f, Color.White));
-                var theirs = Drawn(() => Raylib.DrawTextEx(stock, text, new System.Numerics.Vector2(4, 8), 40f, 0f, Color.White));
+                var ours = Drawn(() => font.Draw(text, new System.Numerics.Vector2(4, 8), 40f, Color.Orange));
+                var theirs = Drawn(() => Raylib.DrawTextEx(stock, text, new System.Numerics.Vector2(4, 8), 40f, 0f, Color.Orange));
                 Assert.True(ours.Count(c => c.R > 128) > 2000, "hardly any text was drawn");
-                var differ = Enumerable.Range(0, ours.Length).Count(i => Math.Abs(ours[i].R - theirs[i].R) > 1 || Math.Abs(ours[i].A - theirs[i].A) > 1);
+                Assert.True(ours.Count(c => c.R < 60) > 720 * 60 / 2, "the glyphs' boxes covered the background");
+                var differ = Enumerable.Range(0, ours.Length).Count(i => Math.Abs(ours[i].R - theirs[i].R) > 1 || Math.Abs(ours[i].G - theirs[i].G) > 1 || Math.Abs(ours[i].B - theirs[i].B) > 1);
                 Assert.Equal(0, differ);
             }
             finally

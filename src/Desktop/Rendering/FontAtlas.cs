@@ -14,7 +14,7 @@ namespace PimboJigsaw.Desktop.Rendering;
 /// A character the font has no glyph for is drawn as a visible replacement mark (logged once),
 /// never as nothing; a zero-width mark the font lacks (a joiner, a variation selector) is left out.
 /// </summary>
-public sealed class FontAtlas : ITextMeasurer, IDisposable
+public sealed partial class FontAtlas : ITextMeasurer, IDisposable
 {
     private readonly FontFile? _data;
     private int _baseSize;
@@ -201,12 +201,72 @@ public sealed class FontAtlas : ITextMeasurer, IDisposable
             }
             var keep = Math.Min(atlas.Height, (int)MathF.Ceiling(used) + Padding);
             if (keep > 0 && keep < atlas.Height) Raylib.ImageCrop(ref atlas, new Rectangle(0f, 0f, atlas.Width, keep));
-            return new Prepared(size, cps, (nint)glyphs, (nint)recs, atlas, lacking);
+            return new Prepared(size, cps, (nint)glyphs, (nint)recs, CoverageOnly(atlas), lacking);
         }
     }
 
-    /// <summary>The atlas texture's size in pixels (two bytes a pixel: brightness and coverage).</summary>
+    /// <summary>The atlas texture's size in pixels.</summary>
     public (int w, int h) TextureSize => (_font.Texture.Width, _font.Texture.Height);
+
+    /// <summary>Bytes a pixel of the atlas texture: 1 (coverage alone), or 2 where the graphics library cannot remap a channel.</summary>
+    public int TextureBytesPerPixel => _font.Texture.Format == PixelFormat.UncompressedGrayscale ? 1 : 2;
+
+    /// <summary>
+    /// The packer's atlas holds a brightness that is always full and the coverage beside it; only
+    /// the coverage is kept, one byte a pixel, and the texture reads it as white with that
+    /// coverage (see <see cref="CoverageTexture"/>). Half the atlas's memory.
+    /// </summary>
+    private static unsafe Image CoverageOnly(Image atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Data == null) return atlas;
+        var n = atlas.Width * atlas.Height;
+        var coverage = (byte*)Raylib.MemAlloc((uint)n);
+        if (coverage == null) return atlas;
+        var from = (byte*)atlas.Data;
+        for (var i = 0; i < n; i++) coverage[i] = from[2 * i + 1];
+        Raylib.UnloadImage(atlas);
+        return new Image { Data = coverage, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+    }
+
+    private const int GlTexture2D = 0x0DE1, GlTextureSwizzleRgba = 0x8E46, GlRed = 0x1903, GlOne = 1;
+
+    [System.Runtime.InteropServices.LibraryImport("libGL.so.1")]
+    private static partial void glBindTexture(int target, uint texture);
+
+    [System.Runtime.InteropServices.LibraryImport("libGL.so.1")]
+    private static unsafe partial void glTexParameteriv(int target, int name, int* values);
+
+    /// <summary>
+    /// The texture of a coverage-only atlas: a one-channel texture whose channels are remapped so
+    /// it reads as white with the coverage as alpha, as the two-channel atlas did. Where the
+    /// remapping cannot be asked for, the atlas goes up with two channels as before.
+    /// </summary>
+    private static unsafe Texture2D CoverageTexture(Image atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayscale) return Raylib.LoadTextureFromImage(atlas);
+        var texture = Raylib.LoadTextureFromImage(atlas);
+        try
+        {
+            Rlgl.DrawRenderBatchActive();
+            glBindTexture(GlTexture2D, texture.Id);
+            var swizzle = stackalloc int[] { GlOne, GlOne, GlOne, GlRed };
+            glTexParameteriv(GlTexture2D, GlTextureSwizzleRgba, swizzle);
+            glBindTexture(GlTexture2D, 0);
+            return texture;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Raylib.UnloadTexture(texture);
+            var pixels = (byte*)atlas.Data;
+            var n = atlas.Width * atlas.Height;
+            var both = (byte*)Raylib.MemAlloc((uint)(2 * n));
+            for (var i = 0; i < n; i++) (both[2 * i], both[2 * i + 1]) = ((byte)255, pixels[i]);
+            var twoChannels = new Image { Data = both, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            texture = Raylib.LoadTextureFromImage(twoChannels);
+            Raylib.UnloadImage(twoChannels);
+            return texture;
+        }
+    }
 
     /// <summary>Uploads an atlas prepared on a worker, if one is ready and still fits what the atlas must hold.</summary>
     private unsafe void InstallPrepared()
@@ -242,7 +302,7 @@ public sealed class FontAtlas : ITextMeasurer, IDisposable
             GlyphPadding = Padding,
             Glyphs = (GlyphInfo*)p.Glyphs,
             Recs = (Rectangle*)p.Recs,
-            Texture = Raylib.LoadTextureFromImage(p.Atlas),
+            Texture = CoverageTexture(p.Atlas),
         };
         Raylib.UnloadImage(p.Atlas);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
