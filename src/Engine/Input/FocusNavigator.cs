@@ -244,8 +244,11 @@ public sealed class FocusNavigator
 
     private bool _putDownPending;
 
-    // The last list of targets and the scene it was made for: a still scene keeps it.
+    // The last list of targets and the scene it was made for: a still scene keeps it. Two lists
+    // taken in turn, so finding them again makes no garbage and a list just handed out stays whole.
     private List<Target>? _targets;
+    private readonly List<Target>[] _targetLists = [new(), new()];
+    private int _targetList;
     private (int hierarchy, int transforms, float w, float h, long tick) _targetsFor;
 
     // UI rectangles move without telling (a panel sliding in): looked at again twice a second anyway.
@@ -264,12 +267,17 @@ public sealed class FocusNavigator
 
     private List<Target> FindTargets()
     {
-        var list = new List<Target>();
+        _targetList ^= 1;
+        var list = _targetLists[_targetList];
+        list.Clear();
         var cam = _world.Camera;
         var screen = cam.Viewport;
         var screenArea = screen.Width * screen.Height;
-        foreach (var o in _world.AllObjects())
+        _world.Lists.RefreshObjects();
+        var objects = _world.Lists.Objects;
+        for (var i = 0; i < objects.Length; i++)
         {
+            var o = objects[i];
             if (!o.ActiveInHierarchy || o == _ring) continue;
             var f = o.GetComponent<Focusable>();
             if (f is { Skip: true }) continue;
@@ -283,13 +291,10 @@ public sealed class FocusNavigator
                 continue;
             }
             BoxCollider2D? box = null;
-            foreach (var b in o.GetComponents<BoxCollider2D>())
+            var components = o.Components;
+            for (var k = 0; k < components.Count && box == null; k++)
             {
-                if (b.Enabled && b.Tappable)
-                {
-                    box = b;
-                    break;
-                }
+                if (components[k] is BoxCollider2D { Enabled: true, Tappable: true } b) box = b;
             }
             if (box == null) continue;
             if (f == null)
@@ -305,7 +310,8 @@ public sealed class FocusNavigator
             if (f is { Carry: true } && SpriteRect(o) is { } pic) rect = pic;
             list.Add(new Target(o, rect, point, f is { Carry: true }));
         }
-        return ReadingOrder(list);
+        SortInReadingOrder(list);
+        return list;
     }
 
     private UiRect ScreenRect(Vector2 min, Vector2 max)
@@ -342,7 +348,36 @@ public sealed class FocusNavigator
         return rows.SelectMany(row => row.OrderBy(t => rectOf(t).Centre.X)).ToList();
     }
 
-    private static List<Target> ReadingOrder(List<Target> list) => ReadingOrderOf(list, t => t.Rect);
+    /// <summary>
+    /// The same order as <see cref="ReadingOrderOf{T}"/>, in place and without garbage: by the
+    /// middle's height, then row by row from the left (stable sorts, few buttons).
+    /// </summary>
+    private static void SortInReadingOrder(List<Target> list)
+    {
+        InsertionSort(list, 0, list.Count, static (a, b) => a.Rect.Centre.Y.CompareTo(b.Rect.Centre.Y));
+        var row = 0;
+        for (var i = 1; i <= list.Count; i++)
+        {
+            if (i < list.Count)
+            {
+                var (first, r) = (list[row].Rect, list[i].Rect);
+                if (MathF.Abs(first.Centre.Y - r.Centre.Y) < MathF.Min(first.Height, r.Height) / 2f) continue;
+            }
+            InsertionSort(list, row, i, static (a, b) => a.Rect.Centre.X.CompareTo(b.Rect.Centre.X));
+            row = i;
+        }
+    }
+
+    private static void InsertionSort(List<Target> list, int from, int to, Comparison<Target> compare)
+    {
+        for (var i = from + 1; i < to; i++)
+        {
+            var t = list[i];
+            var j = i - 1;
+            for (; j >= from && compare(list[j], t) > 0; j--) list[j + 1] = list[j];
+            list[j + 1] = t;
+        }
+    }
 
     /// <summary>Puts the ring round what is focused (or on the next best thing when that went away).</summary>
     private void Follow()
@@ -355,7 +390,7 @@ public sealed class FocusNavigator
         else
         {
             var targets = Targets();
-            var t = targets.FirstOrDefault(x => x.Object == Focused);
+            var t = Find(targets, Focused);
             if (t.Object == null && targets.Count > 0)
             {
                 // Its screen went away (no button left under its top object): the new screen's
@@ -366,7 +401,7 @@ public sealed class FocusNavigator
                 var anchor = _anchor;
                 Focus(gone ? targets[0] : FirstOf(targets));
                 if (!gone) _anchor = anchor;
-                t = targets.FirstOrDefault(x => x.Object == Focused);
+                t = Find(targets, Focused);
             }
             if (t.Object != null)
             {
@@ -391,6 +426,15 @@ public sealed class FocusNavigator
         _ringRect!.AnchoredPosition = lo;
         _ringRect.SizeDelta = hi - lo;
         if (!_ring.ActiveSelf) _ring.SetActive(true);
+    }
+
+    private static Target Find(List<Target> targets, GameObject? o)
+    {
+        foreach (var t in targets)
+        {
+            if (t.Object == o) return t;
+        }
+        return default;
     }
 
     private static GameObject? TopOf(GameObject? o)

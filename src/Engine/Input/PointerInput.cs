@@ -149,13 +149,15 @@ public sealed class PointerInput
         BoxCollider2D? best = null;
         var index = 0;
         var bestKey = (order: int.MinValue, index: -1);
-        foreach (var o in _world.AllObjects())
+        _world.Lists.RefreshObjects();
+        foreach (var o in _world.Lists.Objects)
         {
             index++;
             if (!o.ActiveInHierarchy) continue;
-            foreach (var b in o.GetComponents<BoxCollider2D>())
+            var components = o.Components;
+            for (var k = 0; k < components.Count; k++)
             {
-                if (!b.Enabled || !b.Tappable || !b.Contains(world)) continue;
+                if (components[k] is not BoxCollider2D b || !b.Enabled || !b.Tappable || !b.Contains(world)) continue;
                 var key = (b.EffectiveTapOrder, index);
                 if (key.CompareTo(bestKey) > 0)
                 {
