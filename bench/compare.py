@@ -171,6 +171,15 @@ def frame_p99(stderr):
     return None
 
 
+def turns_without_garbage(stderr):
+    """The game's figure at quit: the share of its loop's turns that allocated no managed memory, in %."""
+    for line in stderr.splitlines():
+        if "a turn of the loop allocated" in line and " turns none" in line:
+            none, total = line.rsplit(", ", 1)[1].split(" turns none")[0].split(" of ")
+            return 100.0 * int(none) / max(1, int(total))
+    return None
+
+
 def first_after_window(stderr):
     for line in stderr.splitlines():
         if "start-up: window open at" in line:
@@ -332,7 +341,9 @@ def main():
                     ox, oy = g["X"] + (g["WIDTH"] - 540 * k) / 2, g["Y"] + (g["HEIGHT"] - 960 * k) / 2
                     # The tray's first place, at (93, 697) on the 540 x 960 screen.
                     note(f"CPU while dragging, {label} (%)", name, drag(where, r, (int(ox + 93 * k), int(oy + 697 * k)), 10.0))
-                    note(f"drawn frame p99 while dragging, {label} (ms)", name, frame_p99(r.stop()))
+                    err = r.stop()
+                    note(f"drawn frame p99 while dragging, {label} (ms)", name, frame_p99(err))
+                    note(f"turns that allocated nothing while dragging, {label} (%)", name, turns_without_garbage(err))
         # Memory over many puzzles in one run: solved one after another through the menus.
         if args.puzzles > 0:
             print(f"{args.puzzles} puzzles in one run", file=sys.stderr)

@@ -86,15 +86,14 @@ public static unsafe class ButtonEvents
         }
     }
 
-    /// <summary>The events since the last call, oldest first.</summary>
-    public static List<(bool down, Vector2 at)> Drain()
+    /// <summary>The events since the last call, oldest first, into the list given (emptied first: a frame makes no garbage).</summary>
+    public static void Drain(List<(bool down, Vector2 at)> into)
     {
-        var list = new List<(bool, Vector2)>();
+        into.Clear();
         lock (s_events)
         {
-            while (s_events.Count > 0) list.Add(s_events.Dequeue());
+            while (s_events.Count > 0) into.Add(s_events.Dequeue());
         }
-        return list;
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]

@@ -94,3 +94,26 @@ public sealed class FrameTimes
                $"longest {sorted[^1] * 1000:0.0} ms, {over50} over 50 ms";
     }
 }
+
+/// <summary>
+/// Managed bytes the drawing thread allocated in each turn of the loop (drawn or not; a turn
+/// holding its frame for pictures aside), for the log at quit: a steady turn (a piece dragged,
+/// the timer ticking, the focus ring shown) should allocate nothing.
+/// </summary>
+public sealed class TurnBytes
+{
+    private readonly List<long> _bytes = new(4096);
+
+    public void Note(long bytes)
+    {
+        if (_bytes.Count < 1 << 20) _bytes.Add(bytes);
+    }
+
+    public override string ToString()
+    {
+        if (_bytes.Count == 0) return "nothing (no frame drawn)";
+        var sorted = _bytes.Order().ToArray();
+        var none = sorted.Count(b => b == 0);
+        return $"median {sorted[sorted.Length / 2]} B, 99th percentile {sorted[(int)(sorted.Length * 0.99)]} B, most {sorted[^1]} B, {none} of {sorted.Length} turns none";
+    }
+}

@@ -135,6 +135,7 @@ public static class GameWindow
         var paintTried = false;
         var pacer = new FramePacer();
         var frameTimes = new FrameTimes();
+        var turnBytesSeen = new TurnBytes();
         Raylib.SetTargetFPS(0); // the loop paces itself (see FramePacer)
         var lastStep = clock.Elapsed.TotalSeconds;
         var refresh = RefreshRate();
@@ -149,6 +150,7 @@ public static class GameWindow
         {
             var turnStart = clock.Elapsed.TotalSeconds;
             var turnUploads = (textures.Uploads, textures.UploadTime, textures.DecodeWaitTime, font.LastBuild, font.GlyphCount);
+            var turnBytes = GC.GetAllocatedBytesForCurrentThread();
             if (Raylib.WindowShouldClose())
             {
                 log.Info("window closed");
@@ -299,6 +301,8 @@ public static class GameWindow
             // opens that screen does not upload them all at once.
             textures.UploadReady(UploadBudgetSeconds);
 
+            turnBytesSeen.Note(GC.GetAllocatedBytesForCurrentThread() - turnBytes);
+
             // Rest for what is left of this turn; new input ends the rest early.
             var still = clock.Elapsed.TotalSeconds - lastChange >= FramePacer.StillAfterSeconds;
             var rest = FramePacer.PeriodSeconds(focused, hidden, refresh, still) - (clock.Elapsed.TotalSeconds - turnStart);
@@ -306,6 +310,7 @@ public static class GameWindow
         }
         log.Info($"frames: {pacer.Drawn} drawn, {pacer.Skipped} unchanged and not drawn; {composer.WholeFrames} drawn whole, {composer.PartFrames} in part, " +
                  $"the still layer {composer.StillBuilds} times; a drawn frame took {frameTimes}");
+        log.Info($"allocation: a turn of the loop allocated {turnBytesSeen}");
         world.Quit();
         world.Resources.SpriteWanted -= textures.Prefetch;
         composer.Dispose();

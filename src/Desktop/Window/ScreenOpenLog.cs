@@ -97,6 +97,12 @@ public sealed class ScreenOpenLog
     {
         if (now < _releaseAt) return;
         _releaseAt = now + TextureCache.ReleaseAfterSeconds;
+        Release(textures, shownRoots);
+    }
+
+    // Apart from the clock's check: the lambda below would make its closure on every call.
+    private void Release(TextureCache textures, IReadOnlySet<GameObject> shownRoots)
+    {
         _held.Clear();
         foreach (var root in _world.Roots)
         {

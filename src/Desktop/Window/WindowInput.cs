@@ -18,6 +18,7 @@ public sealed class WindowInput
     private bool _down;
     private readonly bool _queued;
     private readonly WindowGamepad _pad = new();
+    private readonly List<(bool down, System.Numerics.Vector2 at)> _events = new();
     private readonly PimboJigsaw.Engine.Diagnostics.Log? _log;
 
     /// <summary>Call once the window is open.</summary>
@@ -35,7 +36,8 @@ public sealed class WindowInput
     public void Poll(World world, Letterbox box, bool pointer)
     {
         // Drained every frame, so that events from while a script played are not replayed later.
-        var events = _queued ? ButtonEvents.Drain() : null;
+        List<(bool down, System.Numerics.Vector2 at)>? events = null;
+        if (_queued) ButtonEvents.Drain(events = _events);
         if (pointer && events != null)
         {
             foreach (var (down, at) in events)
