@@ -206,8 +206,21 @@ public static class GameWindow
             var list = world.DrawFrame();
             if (first) StartTimeline.Mark("draw list");
             // Painted before any of its pictures goes up (uploading frees the decoded pixels).
-            if (first && !paintTried && presenter.Software && xWindow != 0 && !game.Capture.HasPending) paintedAt = PaintFirstFrame(list, wbox, ww, wh, textures, xWindow, sinceLaunch);
+            var painting = first && !paintTried && presenter.Software && xWindow != 0 && !game.Capture.HasPending;
+            if (painting) paintedAt = PaintFirstFrame(list, wbox, ww, wh, textures, xWindow, sinceLaunch);
             paintTried = true;
+            if (painting && paintedAt != null)
+            {
+                // The window shows the painted frame: its pictures go up in the turns after this one
+                // and OpenGL's first frame follows them, so painting, uploading and OpenGL's first
+                // drawing do not all fall in one turn.
+                var paintEnd = clock.Elapsed.TotalSeconds;
+                (startTurns, startLongest) = (startTurns + 1, Math.Max(startLongest, paintEnd - turnStart));
+                heldSince = now;
+                Raylib.PollInputEvents();
+                presenter.Sleep(HeldRestSeconds);
+                continue;
+            }
 
             // A frame that would show a picture not uploaded yet is held back: the window keeps the
             // last frame (or, before the first, what it showed on opening) while the pictures go
