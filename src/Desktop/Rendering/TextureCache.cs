@@ -416,11 +416,19 @@ public sealed class TextureCache : IDisposable
     public int ReleaseUnheld(IReadOnlySet<string> held)
     {
         var now = _clock.Elapsed.TotalSeconds;
-        var gone = _entries.Where(kv => !held.Contains(kv.Key) && now - kv.Value.LastDrawn > ReleaseAfterSeconds && kv.Value.Decoding == null)
-            .Select(kv => kv.Key).ToList();
-        foreach (var key in gone) Release(key);
-        return gone.Count;
+        // A kept list: this runs every second and makes no garbage when nothing goes.
+        _gone.Clear();
+        foreach (var (key, e) in _entries)
+        {
+            if (!held.Contains(key) && now - e.LastDrawn > ReleaseAfterSeconds && e.Decoding == null) _gone.Add(key);
+        }
+        foreach (var key in _gone) Release(key);
+        var count = _gone.Count;
+        _gone.Clear();
+        return count;
     }
+
+    private readonly List<string> _gone = new();
 
     /// <summary>Side of the softened copy's longer edge, in pixels.</summary>
     public const int SoftenedSize = 24;

@@ -13,9 +13,10 @@ namespace PimboJigsaw.Desktop.Window;
 /// frame that shows it ("screen open: PuzzleScreen 12 ms"). Works only when the hierarchy
 /// changed, so steady frames cost nothing here.
 ///
-/// On a clock of its own, every <see cref="TextureCache.ReleaseAfterSeconds"/> whatever the
-/// screens do, the textures no shown screen holds are released once they have not been drawn for
-/// a while: a screen holds the pictures of all its objects (shown or not yet) while something of
+/// On a clock of its own, every <see cref="ReleaseCheckSeconds"/> whatever the screens do, the
+/// textures no shown screen holds are released once they have not been drawn for
+/// <see cref="TextureCache.ReleaseAfterSeconds"/> (so a picture goes 3 to 4 s after it was last
+/// shown, not up to 6): a screen holds the pictures of all its objects (shown or not yet) while something of
 /// it is on the screen; a screen hidden under another (the selection under the puzzle, the title
 /// under both) holds nothing and gives its pictures back. The screens ask for them again ahead of
 /// the way back (see the result screen and the puzzle's menu).
@@ -30,8 +31,14 @@ public sealed class ScreenOpenLog
     private int _heldTurns;
     private int _seenVersion = -1;
     private bool _started;
-    private double _releaseAt = TextureCache.ReleaseAfterSeconds;
+    private double _releaseAt = ReleaseCheckSeconds;
+
+    /// <summary>How often the textures no shown screen holds are looked for.</summary>
+    public const double ReleaseCheckSeconds = 1.0;
     private readonly HashSet<string> _held = new(StringComparer.Ordinal);
+    private readonly List<GameObject> _walk = new();
+    private IReadOnlySet<GameObject>? _shown;
+    private Func<GameObject, bool>? _holderShown;
 
     public ScreenOpenLog(World world, Log log)
     {
@@ -96,20 +103,36 @@ public sealed class ScreenOpenLog
     public void ReleaseTextures(TextureCache textures, double now, IReadOnlySet<GameObject> shownRoots)
     {
         if (now < _releaseAt) return;
-        _releaseAt = now + TextureCache.ReleaseAfterSeconds;
+        _releaseAt = now + ReleaseCheckSeconds;
         Release(textures, shownRoots);
     }
 
-    // Apart from the clock's check: the lambda below would make its closure on every call.
+    /// <summary>
+    /// Runs every second: it walks the shown screens with a kept stack and a delegate made once,
+    /// so a check that releases nothing makes no garbage (nothing else would ever collect it in
+    /// steady play).
+    /// </summary>
     private void Release(TextureCache textures, IReadOnlySet<GameObject> shownRoots)
     {
         _held.Clear();
-        foreach (var root in _world.Roots)
+        _shown = shownRoots;
+        var roots = _world.Roots;
+        for (var r = 0; r < roots.Count; r++)
         {
+            var root = roots[r];
             if (!root.ActiveSelf || !shownRoots.Contains(root)) continue;
-            foreach (var o in root.SelfAndDescendants()) Resources.AddPicturesShownBy(o, _held);
+            _walk.Add(root);
+            while (_walk.Count > 0)
+            {
+                var o = _walk[^1];
+                _walk.RemoveAt(_walk.Count - 1);
+                Resources.AddPicturesShownBy(o, _held);
+                var children = o.Children;
+                for (var i = children.Count - 1; i >= 0; i--) _walk.Add(children[i]);
+            }
         }
-        _world.Resources.AddHeldAhead(_held, holder => IsShown(holder, shownRoots));
+        _world.Resources.AddHeldAhead(_held, _holderShown ??= holder => IsShown(holder, _shown!));
+        _shown = null;
         var released = textures.ReleaseUnheld(_held);
         if (released == 0) return;
         var took = FreedMemory.GiveBack();

@@ -100,14 +100,18 @@ public sealed class Resources
     /// </summary>
     public static void AddPicturesShownBy(Scene.GameObject o, ISet<string> into)
     {
-        foreach (var c in o.Components)
+        // By index: the texture release walks every object once a second and makes no garbage.
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is SpriteHolder { Sprite: { } s }) into.Add(s.Path);
             if (c is AlternatePictures alternates)
             {
-                foreach (var a in alternates.Sprites)
+                var sprites = alternates.Sprites;
+                for (var k = 0; k < sprites.Count; k++)
                 {
-                    if (a != null) into.Add(a.Path);
+                    if (sprites[k] is { } a) into.Add(a.Path);
                 }
             }
         }
