@@ -359,6 +359,7 @@ public sealed class TextureCache : IDisposable
     public unsafe FirstFramePainter.Picture? Decoded(Sprite s)
     {
         if (!_entries.TryGetValue(s.Path, out var e) || e.Decoding == null || e.Texture != null) return null;
+        if (!e.Decoding.IsCompleted) Hurry(e);
         if (e.Decoding.GetAwaiter().GetResult() is not var (image, _)) return null;
         return new FirstFramePainter.Picture((nint)image.Data, image.Width, image.Height);
     }

@@ -207,6 +207,8 @@ public static class GameWindow
             if (first) StartTimeline.Mark("draw list");
             // Painted before any of its pictures goes up (uploading frees the decoded pixels).
             var painting = first && !paintTried && presenter.Software && xWindow != 0 && !game.Capture.HasPending;
+            // The pictures the frame shows are decoded before any other asked for (this uploads nothing).
+            if (painting) renderer.CollectWaiting(list.Commands, list.Viewport, waiting);
             if (painting) paintedAt = PaintFirstFrame(list, wbox, ww, wh, textures, xWindow, sinceLaunch);
             paintTried = true;
             if (painting && paintedAt != null)
