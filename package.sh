@@ -79,14 +79,13 @@ if command -v dpkg-shlibdeps >/dev/null 2>&1; then
   rm -rf "$scratch"
   [ -n "$linked" ] || linked="libc6"
 fi
-# Loaded while the program runs: the window library's X11 and OpenGL, TLS for https, and ICU.
+# Loaded while the program runs: the window library's X11 and OpenGL, and TLS for https (the
+# program carries no ICU: numbers are written with the C library's locale data).
 loaded=()
 for pair in libX11.so.6:libx11-6 libXcursor.so.1:libxcursor1 libXrandr.so.2:libxrandr2 libXi.so.6:libxi6 \
             libXinerama.so.1:libxinerama1 libGL.so.1:libgl1 libssl.so.3:libssl3; do
   loaded+=("$(owner "${pair%%:*}" "${pair#*:}")")
 done
-icu=$(dpkg-query -W -f='${Package}\n' 'libicu[0-9]*' 2>/dev/null | grep -E '^libicu[0-9]+$' | sort -V | tail -n 1)
-loaded+=("${icu:-libicu72}")
 sound=$(owner libasound.so.2 libasound2)
 depends="$linked"
 for p in "${loaded[@]}"; do
