@@ -34,6 +34,7 @@ public sealed partial class FontAtlas : ITextMeasurer, IDisposable
         _log = log;
         _codepoints = new SortedSet<int>(codepoints);
         _coverage = new FontCoverage(data == null ? default : data.Bytes);
+        data?.DropPages();
         _replacement = _coverage.Has(0xFFFD) ? 0xFFFD : 0x25A1;
         _codepoints.Add(_replacement);
     }
@@ -310,6 +311,7 @@ public sealed partial class FontAtlas : ITextMeasurer, IDisposable
         if (_owned) Raylib.UnloadFont(_font);
         _font = font;
         _owned = true;
+        _data?.DropPages();
     }
 
     private void LogLacking(List<int> lacking)

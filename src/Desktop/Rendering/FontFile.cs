@@ -8,11 +8,12 @@ namespace PimboJigsaw.Desktop.Rendering;
 /// drop them and read them again), where a copy of the whole 2.9 MB file was the program's own
 /// memory for as long as it ran.
 /// </summary>
-public sealed unsafe class FontFile : IDisposable
+public sealed unsafe partial class FontFile : IDisposable
 {
     private readonly MemoryMappedFile _map;
     private readonly MemoryMappedViewAccessor _view;
     private byte* _pointer;
+    private byte* _mapped;
 
     private FontFile(MemoryMappedFile map, MemoryMappedViewAccessor view, long length)
     {
@@ -21,6 +22,7 @@ public sealed unsafe class FontFile : IDisposable
         Length = (int)length;
         byte* p = null;
         view.SafeMemoryMappedViewHandle.AcquirePointer(ref p);
+        _mapped = p;
         _pointer = p + view.PointerOffset;
     }
 
@@ -48,10 +50,33 @@ public sealed unsafe class FontFile : IDisposable
 
     public ReadOnlySpan<byte> Bytes => new(_pointer, Length);
 
+    /// <summary>
+    /// Drops the file's pages from the program's memory (after the atlas is built, nothing reads
+    /// them until the next build). They stay in the system's file cache: the next read maps them
+    /// again without reading the disk. Safe while a worker reads: it only maps them back.
+    /// </summary>
+    public void DropPages()
+    {
+        if (_mapped == null || !OperatingSystem.IsLinux()) return;
+        try
+        {
+            madvise(_mapped, (nuint)(Length + (_pointer - _mapped)), DontNeed);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+    }
+
+    private const int DontNeed = 4; // MADV_DONTNEED
+
+    [System.Runtime.InteropServices.LibraryImport("libc")]
+    private static partial int madvise(void* address, nuint length, int advice);
+
     public void Dispose()
     {
         if (_pointer == null) return;
         _pointer = null;
+        _mapped = null;
         _view.SafeMemoryMappedViewHandle.ReleasePointer();
         _view.Dispose();
         _map.Dispose();
