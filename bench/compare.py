@@ -228,6 +228,8 @@ def main():
     ap.add_argument("--rounds", type=int, default=5)
     ap.add_argument("--puzzles", type=int, default=24, help="puzzles solved in one run for the RSS-over-puzzles figure (0: skip)")
     ap.add_argument("--game", default=None, help="the game's program (default: out/player/pimbo-jigsaw, else the Release build)")
+    ap.add_argument("--also", default=None, metavar="PROGRAM",
+                    help="another build of the game (say, one made before a change), measured in the same rounds as \"game before\"")
     ap.add_argument("--no-peers", action="store_true")
     args = ap.parse_args()
 
@@ -240,6 +242,8 @@ def main():
         if not which(tool):
             sys.exit(f"{tool} is needed (apt-get install xvfb x11-apps xdotool)")
     programs = [("game", [game], [os.path.dirname(game)])]
+    if args.also:
+        programs.append(("game before", [os.path.abspath(args.also)], [os.path.dirname(os.path.abspath(args.also))]))
     if not args.no_peers:
         for peer in PEERS:
             p = which(peer)
@@ -262,7 +266,7 @@ def main():
             order = programs if rnd % 2 == 0 else programs[::-1]
             for name, argv, files in order:
                 print(f"round {rnd + 1}: {name}", file=sys.stderr)
-                is_game = name == "game"
+                is_game = name.startswith("game")
                 home = tempfile.mkdtemp(dir=work)
                 extra = ["--data-dir", home + "/game"] if is_game else []
                 # Warm: the files were read a moment ago, and the home (or the game's data folder)
