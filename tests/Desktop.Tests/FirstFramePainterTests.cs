@@ -34,9 +34,8 @@ public sealed class FirstFramePainterTests : IDisposable
 
     private uint[]? Paint(WindowBox box, params DrawCommand[] commands)
     {
-        var pixels = new uint[W * H];
-        return FirstFramePainter.TryPaint(commands, new UiRect(0, 0, W / box.Scale, H / box.Scale), false, box, W, H,
-            s => _decoded.TryGetValue(s, out var p) ? p : null, pixels) ? pixels : null;
+        return FirstFramePainter.Paint(commands, new UiRect(0, 0, W / box.Scale, H / box.Scale), false, box, W, H,
+            s => _decoded.TryGetValue(s, out var p) ? p : null);
     }
 
     private static readonly WindowBox OneToOne = new(1f, 0f, 0f);
@@ -79,7 +78,6 @@ public sealed class FirstFramePainterTests : IDisposable
     public void AFrameWithWhatOnlyOpenGLDrawsIsNotPainted(string what)
     {
         var s = Picture("c");
-        var pixels = new uint[W * H];
         var commands = what switch
         {
             "text" => new[] { new DrawCommand { Kind = DrawKind.Text, Text = "Ver 1.0.0", FontPixels = 20f, Color = Color.Black } },
@@ -90,7 +88,7 @@ public sealed class FirstFramePainterTests : IDisposable
         // Bars: the game's area is narrower than the window.
         var viewport = what == "bars" ? new UiRect(0, 0, W - 4, H) : new UiRect(0, 0, W, H);
         var box = what == "bars" ? new WindowBox(1f, 2f, 0f) : OneToOne;
-        Assert.False(FirstFramePainter.TryPaint(commands, viewport, false, box, W, H, p => _decoded.TryGetValue(p, out var d) ? d : null, pixels));
+        Assert.Null(FirstFramePainter.Paint(commands, viewport, false, box, W, H, p => _decoded.TryGetValue(p, out var d) ? d : null));
     }
 
     public void Dispose()

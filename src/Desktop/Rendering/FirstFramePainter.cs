@@ -12,7 +12,7 @@ namespace PimboJigsaw.Desktop.Rendering;
 /// from the pixels already decoded for it. OpenGL's own frame follows and shows the same.
 ///
 /// Only upright pictures and plain boxes are painted: a frame with text, a turned picture, bars
-/// beside the game or a picture not decoded yet is left to OpenGL, as every frame after it is.
+/// beside the game or a picture not asked for is left to OpenGL, as every frame after it is.
 /// Pictures are sampled at their nearest pixel (the first screen's pictures are decoded at the
 /// size they are drawn, so each pixel is one of the picture's own).
 /// </summary>
@@ -25,17 +25,22 @@ public static class FirstFramePainter
     public readonly record struct Picture(nint Pixels, int Width, int Height);
 
     /// <summary>
-    /// Paints the frame into pixels (the window's size, rows from the top, 0xFFRRGGBB each: opaque) with
-    /// the game's screen fitted as box says. False, and nothing to show, when the frame holds
+    /// The frame painted: the window's pixels, rows from the top, 0xFFRRGGBB each (opaque), with
+    /// the game's screen fitted as box says. Null, and nothing to show, when the frame holds
     /// something only OpenGL draws.
     /// </summary>
-    public static bool TryPaint(ReadOnlySpan<DrawCommand> commands, UiRect viewport, bool hasBars, WindowBox box, int ww, int wh,
-        Func<Sprite, Picture?> pictureOf, uint[] pixels)
+    public static uint[]? Paint(ReadOnlySpan<DrawCommand> commands, UiRect viewport, bool hasBars, WindowBox box, int ww, int wh,
+        Func<Sprite, Picture?> pictureOf)
     {
-        if (pixels.Length < ww * wh || ww <= 0 || wh <= 0) return false;
+        if (ww <= 0 || wh <= 0) return null;
         var area = box.ToWindow(viewport);
         // Bars (the backdrop carried on beside the game) are OpenGL's.
-        if (hasBars || area.X > 0.5f || area.Y > 0.5f || area.X + area.Width < ww - 0.5f || area.Y + area.Height < wh - 0.5f) return false;
+        if (hasBars || area.X > 0.5f || area.Y > 0.5f || area.X + area.Width < ww - 0.5f || area.Y + area.Height < wh - 0.5f) return null;
+        // What only OpenGL draws is looked for first, before any picture is asked for.
+        foreach (ref readonly var c in commands)
+        {
+            if (c.Kind == DrawKind.Text || (c.Kind == DrawKind.Sprite && (c.Rotation != 0f || c.Sprite == null))) return null;
+        }
         var layers = new List<(Picture? picture, float x, float y, float w, float h, bool flipX, bool flipY, Color tint)>(commands.Length);
         foreach (ref readonly var c in commands)
         {
@@ -43,7 +48,7 @@ public static class FirstFramePainter
             {
                 case DrawKind.Sprite when c.Rotation == 0f && c.Sprite != null:
                 {
-                    if (pictureOf(c.Sprite) is not { } p) return false;
+                    if (pictureOf(c.Sprite) is not { } p) return null;
                     var (x, y, w, h) = Snap(box, c.Position.X - c.Origin.X, c.Position.Y - c.Origin.Y, c.Size.X, c.Size.Y, p);
                     layers.Add((p, x, y, w, h, c.FlipX, c.FlipY, c.Color));
                     break;
@@ -56,23 +61,24 @@ public static class FirstFramePainter
                 }
                 case DrawKind.Image:
                 {
-                    if (pictureOf(c.Sprite!) is not { } p) return false;
+                    if (pictureOf(c.Sprite!) is not { } p) return null;
                     var dest = c.PreserveAspect ? DrawListRenderer.Fit(c.Rect, c.Sprite!.Width, c.Sprite.Height) : c.Rect;
                     var (x, y, w, h) = Snap(box, dest.X, dest.Y, dest.Width, dest.Height, p);
                     layers.Add((p, x, y, w, h, false, false, c.Color));
                     break;
                 }
                 default:
-                    return false; // text, or a turned picture
+                    return null; // text, or a turned picture
             }
         }
-        Array.Fill(pixels, Opaque, 0, ww * wh);
+        var pixels = new uint[ww * wh];
+        Array.Fill(pixels, Opaque);
         foreach (var (picture, x, y, w, h, flipX, flipY, tint) in layers)
         {
             if (picture is { } p) PaintPicture(pixels, ww, wh, p, x, y, w, h, flipX, flipY, tint);
             else PaintBox(pixels, ww, wh, x, y, w, h, tint);
         }
-        return true;
+        return pixels;
     }
 
     /// <summary>In window pixels, placed as the OpenGL renderer places it: on a whole pixel, at the picture's own size when within a pixel of it.</summary>

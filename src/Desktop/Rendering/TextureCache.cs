@@ -352,9 +352,10 @@ public sealed class TextureCache : IDisposable
     }
 
     /// <summary>
-    /// The decoded pixels of a picture asked for and not uploaded yet (waiting for its decode), for
-    /// the first frame painted by the processor; they stay valid until the picture is uploaded.
-    /// Null when it was not asked for, is uploaded already or could not be read.
+    /// The decoded pixels of a picture asked for and not uploaded yet (waiting for its decode, which
+    /// goes to the front of the queue), for the first frame painted by the processor; they stay
+    /// valid until the picture is uploaded. Null when it was not asked for, is uploaded already or
+    /// could not be read.
     /// </summary>
     public unsafe FirstFramePainter.Picture? Decoded(Sprite s)
     {

@@ -378,8 +378,7 @@ public static class GameWindow
     /// </summary>
     private static TimeSpan? PaintFirstFrame(Engine.Rendering.DrawList list, WindowBox box, int ww, int wh, TextureCache textures, nuint window, Stopwatch sinceLaunch)
     {
-        var pixels = new uint[ww * wh];
-        if (!FirstFramePainter.TryPaint(list.Commands, list.Viewport, list.HasBars, box, ww, wh, textures.Decoded, pixels)) return null;
+        if (FirstFramePainter.Paint(list.Commands, list.Viewport, list.HasBars, box, ww, wh, textures.Decoded) is not { } pixels) return null;
         return X11Window.PutPicture(window, pixels, ww, wh) ? sinceLaunch.Elapsed : null;
     }
 
