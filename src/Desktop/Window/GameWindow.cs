@@ -46,6 +46,9 @@ public static class GameWindow
     /// <summary>The window's scale must hold this long before pictures and font are loaded again at it.</summary>
     private const double RescaleAfterSeconds = 0.25;
 
+    /// <summary>How long the start waits for the X server to answer a change of the window's size.</summary>
+    private const double ResizeWaitSeconds = 0.1;
+
     public static int Run(DesktopGame game, string? scriptText, Stopwatch sinceLaunch)
     {
         var world = game.World;
@@ -93,10 +96,15 @@ public static class GameWindow
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(Math.Max(1, gw / 4), Math.Max(1, gh / 4));
         var xWindow = WindowIdentity.Apply(icons, log);
-        FitToMonitor(gw, gh);
+        var sizeKnown = FitToMonitor(gw, gh);
         WindowIdentity.Show();
         StartTimeline.Mark("shown");
-        if (game.Options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        if (game.Options.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            var m = Raylib.GetCurrentMonitor();
+            sizeKnown = AwaitSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+        }
 
         var fontSize = Math.Clamp((int)MathF.Round(FontPixelsAt540 * gw / 540f), 24, 64);
         var startBox = WindowFit(gw, gh);
@@ -132,7 +140,8 @@ public static class GameWindow
         var exit = 0;
         var first = true;
         TimeSpan? paintedAt = null;
-        var paintTried = false;
+        // A frame painted for a size the window no longer has would show only its top left corner.
+        var paintTried = !sizeKnown;
         var pacer = new FramePacer();
         var frameTimes = new FrameTimes();
         var turnBytesSeen = new TurnBytes();
@@ -402,18 +411,40 @@ public static class GameWindow
         return hz is >= 30 and <= 360 ? hz : 60;
     }
 
-    /// <summary>A window taller than the monitor starts smaller, in the game's proportions.</summary>
-    private static void FitToMonitor(int gw, int gh)
+    /// <summary>A window taller than the monitor starts smaller, in the game's proportions. False when the X server has not yet said it took the new size.</summary>
+    private static bool FitToMonitor(int gw, int gh)
     {
         var m = Raylib.GetCurrentMonitor();
         var mw = Raylib.GetMonitorWidth(m);
         var mh = Raylib.GetMonitorHeight(m);
-        if (mw <= 0 || mh <= 0) return;
+        if (mw <= 0 || mh <= 0) return true;
         var k = MathF.Min(1f, MathF.Min(mw * 0.9f / gw, mh * 0.9f / gh));
-        if (k >= 1f) return;
+        if (k >= 1f) return true;
         var w = (int)(gw * k);
         var h = (int)(gh * k);
         Raylib.SetWindowSize(w, h);
         Raylib.SetWindowPosition((mw - w) / 2, (mh - h) / 2);
+        return AwaitSize(w, h);
+    }
+
+    /// <summary>
+    /// After the start changed the window's size (to fit the monitor, or fullscreen): the new size
+    /// is known on this side once the X server has said so, and until then the first frame would be
+    /// drawn for the old size and show only its top left corner. False when it did not say in time.
+    /// </summary>
+    private static bool AwaitSize(int w, int h)
+    {
+        var asked = Stopwatch.StartNew();
+        while ((Raylib.GetRenderWidth() != w || Raylib.GetRenderHeight() != h) && asked.Elapsed.TotalSeconds < ResizeWaitSeconds)
+        {
+            Raylib.PollInputEvents();
+            if (Raylib.GetRenderWidth() != w || Raylib.GetRenderHeight() != h) Thread.Sleep(1);
+        }
+        // OpenGL's buffers keep the window's old size until a frame is shown: an empty one (the
+        // window is black until its first frame anyway), so the first drawn frame fills the window.
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        Raylib.EndDrawing();
+        return Raylib.GetRenderWidth() == w && Raylib.GetRenderHeight() == h;
     }
 }
