@@ -11,21 +11,14 @@ namespace PimboJigsaw.Desktop.Tests;
 [Collection(InProcessWindow.Name)]
 public class FontAtlasTests
 {
-    private static string FontFile => Path.Combine(AppContext.BaseDirectory, "assets", "Fonts", "GameFont.ttf");
-
     [WindowFact]
     public void MeasuresInProportionAndLearnsCharactersItLacks()
     {
-        Display.Required();
-        Assert.True(File.Exists(FontFile), $"no font at {FontFile}");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(64, 64, "font atlas test");
-        try
+        Assert.True(File.Exists(InProcessWindow.GameFont), $"no font at {InProcessWindow.GameFont}");
+        InProcessWindow.With(64, 64, "font atlas test", () =>
         {
-            Assert.True(Raylib.IsWindowReady());
             using var log = new Log(null, toStderr: false);
-            using var font = FontAtlas.Load(FontFile, 40, log);
+            using var font = FontAtlas.Load(InProcessWindow.GameFont, 40, log);
             var preloaded = font.GlyphCount;
             Assert.Equal(GlyphSet.Preload().Length, preloaded);
 
@@ -70,7 +63,7 @@ public class FontAtlasTests
             Assert.True(SpinWait.SpinUntil(() => prepared.IsCompleted, TimeSpan.FromSeconds(20)));
             var pageWorker = font.ForWorker(many);
             Assert.True(log.Contains("drawn on a worker"), string.Join('\n', log.Lines));
-            var coverage = new FontCoverage(File.ReadAllBytes(FontFile));
+            var coverage = new FontCoverage(File.ReadAllBytes(InProcessWindow.GameFont));
             Assert.InRange(font.GlyphCount, before + Enumerable.Range(0x5000, 400).Count(coverage.Has) - 10, before + Enumerable.Range(0x5000, 400).Count(coverage.Has));
             Assert.Equal(font.Width(many, 22f), pageWorker.Width(many, 22f));
             // Nothing new the second time: nothing is drawn or uploaded again.
@@ -80,11 +73,7 @@ public class FontAtlasTests
             Assert.Single(log.Lines, l => l.Contains("drawn on a worker"));
             // Latin text is narrower than the same count of kanji.
             Assert.True(font.Width("abcd", 30f) < font.Width("森森森森", 30f));
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
+        });
     }
 
     /// <summary>
@@ -95,18 +84,14 @@ public class FontAtlasTests
     [WindowFact]
     public unsafe void DrawsAsTheLibrarysOwnFontFromAnAtlasSizedToWhatItHolds()
     {
-        Display.Required();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(64, 64, "font atlas size test");
-        try
+        InProcessWindow.With(64, 64, "font atlas size test", () =>
         {
             using var log = new Log(null, toStderr: false);
-            using var font = FontAtlas.Load(FontFile, 40, log);
+            using var font = FontAtlas.Load(InProcessWindow.GameFont, 40, log);
             const string text = "ピムボのジグソーパズル Pimbo 123 □";
             font.Width(text, 40f);
             var cps = GlyphSet.Preload();
-            var stock = Raylib.LoadFontFromMemory(".ttf", File.ReadAllBytes(FontFile), 40, cps, cps.Length);
+            var stock = Raylib.LoadFontFromMemory(".ttf", File.ReadAllBytes(InProcessWindow.GameFont), 40, cps, cps.Length);
             Raylib.SetTextureFilter(stock.Texture, TextureFilter.Bilinear);
             try
             {
@@ -147,10 +132,6 @@ public class FontAtlasTests
             {
                 Raylib.UnloadFont(stock);
             }
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
+        });
     }
 }

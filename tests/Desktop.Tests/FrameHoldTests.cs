@@ -16,23 +16,16 @@ namespace PimboJigsaw.Desktop.Tests;
 [Collection(InProcessWindow.Name)]
 public class FrameHoldTests
 {
-    private static string FontFile => Path.Combine(AppContext.BaseDirectory, "assets", "Fonts", "GameFont.ttf");
-
     [WindowFact]
     public void AStagesFirstFrameWaitsForItsPiecesAndNotForWhatItCovers()
     {
-        Display.Required();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(540, 960, "frame hold test");
-        try
+        InProcessWindow.With(540, 960, "frame hold test", () =>
         {
-            Assert.True(Raylib.IsWindowReady());
             using var host = GameHost.Create(new HostOptions { Seed = 7, AssetRoot = Path.Combine(AppContext.BaseDirectory, "assets") });
             GameSession.Start(host.World, new GameOptions { StageLevel = Levels.Hard, StageNo = 0 });
             using var log = new Log(null, toStderr: false);
             using var textures = new TextureCache(log, () => host.World.Camera.PixelsPerUnit);
-            using var font = FontAtlas.Load(FontFile, 40, log);
+            using var font = FontAtlas.Load(InProcessWindow.GameFont, 40, log);
             var renderer = new DrawListRenderer(textures, font);
 
             host.World.Step(1f / 60f);
@@ -72,17 +65,6 @@ public class FrameHoldTests
                 pieces++;
             }
             Assert.True(pieces >= Levels.Hard.PerPage, $"{pieces} pieces in the first frame");
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
+        });
     }
-}
-
-/// <summary>Tests that open a window in this test process run one at a time: the window library has one window.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class InProcessWindow
-{
-    public const string Name = "window in this test process";
 }
