@@ -155,6 +155,14 @@ public static class GameWindow
         var waiting = new List<Engine.Rendering.Sprite>();
         var heldSince = -1.0;
         var (startTurns, startLongest) = (0, 0.0);
+        // The turns until the first frame is shown, and the longest of them, for the start-up line.
+        void CountStartTurn(double seconds) => (startTurns, startLongest) = (startTurns + 1, Math.Max(startLongest, seconds));
+        // A turn that held its frame back rests a moment for the decoders (input ends the rest early).
+        void RestHeld()
+        {
+            Raylib.PollInputEvents();
+            presenter.Sleep(HeldRestSeconds);
+        }
         while (!world.QuitRequested)
         {
             var turnStart = clock.Elapsed.TotalSeconds;
@@ -225,11 +233,9 @@ public static class GameWindow
                 // The window shows the painted frame: its pictures go up in the turns after this one
                 // and OpenGL's first frame follows them, so painting, uploading and OpenGL's first
                 // drawing do not all fall in one turn.
-                var paintEnd = clock.Elapsed.TotalSeconds;
-                (startTurns, startLongest) = (startTurns + 1, Math.Max(startLongest, paintEnd - turnStart));
+                CountStartTurn(clock.Elapsed.TotalSeconds - turnStart);
                 heldSince = now;
-                Raylib.PollInputEvents();
-                presenter.Sleep(HeldRestSeconds);
+                RestHeld();
                 continue;
             }
 
@@ -255,11 +261,10 @@ public static class GameWindow
                 {
                     var heldEnd = clock.Elapsed.TotalSeconds;
                     screens.Held(turnStart, heldEnd);
-                    if (first) (startTurns, startLongest) = (startTurns + 1, Math.Max(startLongest, heldEnd - turnStart));
+                    if (first) CountStartTurn(heldEnd - turnStart);
                     if (heldEnd - turnStart > LongFrameSeconds)
                         log.Info($"long turn: {(heldEnd - turnStart) * 1000.0:0} ms at frame {world.FrameCount}, the frame held for {waiting.Count} pictures{(atlasBuilt ? " and the font atlas" : "")} ({TurnUploads(turnUploads, textures, font)})");
-                    Raylib.PollInputEvents();
-                    presenter.Sleep(HeldRestSeconds);
+                    RestHeld();
                     continue;
                 }
                 if (waiting.Count > 0) log.Info($"frame: drawn after waiting {MaxHoldSeconds:0.#} s for {waiting.Count} pictures; the rest is loaded at once");
@@ -295,7 +300,7 @@ public static class GameWindow
                 if (first) StartTimeline.Mark("drawn");
                 screens.AfterDraw(turnStart, drawnAt, stepped, textures);
                 frameTimes.Note(drawnAt - turnStart);
-                if (first) (startTurns, startLongest) = (startTurns + 1, Math.Max(startLongest, drawnAt - turnStart));
+                if (first) CountStartTurn(drawnAt - turnStart);
                 if (drawnAt - turnStart > LongFrameSeconds)
                 {
                     log.Info($"long frame: {(drawnAt - turnStart) * 1000.0:0} ms at frame {world.FrameCount} (input and game {(stepped - turnStart) * 1000.0:0} ms, " +
