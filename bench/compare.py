@@ -260,6 +260,14 @@ def main():
         if value is not None:
             figures.setdefault((fig, prog), []).append(value)
 
+    def settled(r, prog, what, cpu_label):
+        """RSS and RssAnon 5 s after the start, then the CPU used over the next 5 s with nothing touched."""
+        r.at(5.0)
+        rss, anon = r.rss()
+        note(f"RSS, {what} (MiB)", prog, rss)
+        note(f"RssAnon, {what} (MiB)", prog, anon)
+        note(cpu_label, prog, r.cpu(5.0))
+
     work = tempfile.mkdtemp(prefix="pimbo-bench-")
     try:
         for rnd in range(args.rounds):
@@ -276,11 +284,7 @@ def main():
                 r.stop()
                 r = Run(display, argv + extra, home)
                 note("first content, warm (ms)", name, r.wait_content())
-                r.at(5.0)
-                rss, anon = r.rss()
-                note("RSS, first screen (MiB)", name, rss)
-                note("RssAnon, first screen (MiB)", name, anon)
-                note("CPU, first screen left alone (%)", name, r.cpu(5.0))
+                settled(r, name, "first screen", "CPU, first screen left alone (%)")
                 r.stop()
                 # Cold: the program's files dropped from the page cache first.
                 evict(files)
@@ -319,11 +323,7 @@ def main():
                 # A 20-piece puzzle, left alone.
                 r = Run(display, argv + extra + ["--stage", "Hard", "0"], home)
                 note("first content, --stage Hard 0 (ms)", name, r.wait_content())
-                r.at(5.0)
-                rss, anon = r.rss()
-                note("RSS, 20-piece puzzle (MiB)", name, rss)
-                note("RssAnon, 20-piece puzzle (MiB)", name, anon)
-                note("CPU, still 20-piece puzzle (%)", name, r.cpu(5.0))
+                settled(r, name, "20-piece puzzle", "CPU, still 20-piece puzzle (%)")
                 note("longest frame while --stage Hard 0 opens, used folder (ms)", name, stage_longest(r.stop()))
                 # Dragging a piece from the tray round the board, 10 s, in a 540x960 window and fullscreen.
                 for label, flags, where in [("540x960", ["--size", "540x960"], display), ("1920x1080 fullscreen", ["--fullscreen"], big)]:
