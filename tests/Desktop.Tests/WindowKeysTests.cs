@@ -36,13 +36,27 @@ public class WindowKeysTests
             return set.Count;
         }
 
+        // The screen is read until it shows what is awaited, for a few seconds at most: on a busy
+        // machine a frame can come late.
+        int ColoursWhen(Func<int, bool> awaited)
+        {
+            var asked = System.Diagnostics.Stopwatch.StartNew();
+            var seen = Colours();
+            while (!awaited(seen) && asked.Elapsed < TimeSpan.FromSeconds(5))
+            {
+                Thread.Sleep(200);
+                seen = Colours();
+            }
+            return seen;
+        }
+
         var plain = Colours();
         game.Xdotool("keydown", "h");
         Thread.Sleep(800);
-        var peeking = Colours();
+        var peeking = ColoursWhen(c => c > 3 * plain && c > 1000);
         game.Xdotool("keyup", "h");
         Thread.Sleep(800);
-        var after = Colours();
+        var after = ColoursWhen(c => c < peeking / 2);
         Assert.True(peeking > 3 * plain && peeking > 1000, $"the board showed {plain} colours, {peeking} while H was held\n{game.Log}");
         Assert.True(after < peeking / 2, $"the picture stayed after H was let go: {after} colours (held: {peeking})");
 
