@@ -128,51 +128,72 @@ public static unsafe class ButtonEvents
     }
 }
 
-/// <summary>Reads function symbols (name to value) from a 64-bit little-endian ELF file's symbol table.</summary>
+/// <summary>Reads function and data symbols (name to value) from a 64-bit little-endian ELF file's symbol table.</summary>
 public static class ElfSymbols
 {
     private const int SymTab = 2;
+    private const int Object = 1, Function = 2;
 
+    /// <summary>
+    /// The addresses of the named functions and data objects in the file's symbol table. Only the
+    /// section headers and the symbol and name tables are read, not the whole file.
+    /// </summary>
     public static Dictionary<string, ulong> Read(string path, IReadOnlyCollection<string> names)
     {
         var result = new Dictionary<string, ulong>();
-        var bytes = File.ReadAllBytes(path);
-        if (bytes.Length < 64 || bytes[0] != 0x7F || bytes[1] != (byte)'E' || bytes[2] != (byte)'L' || bytes[3] != (byte)'F' || bytes[4] != 2 || bytes[5] != 1)
+        using var file = File.OpenHandle(path);
+        var header = ReadAt(file, 0, 64);
+        if (header[0] != 0x7F || header[1] != (byte)'E' || header[2] != (byte)'L' || header[3] != (byte)'F' || header[4] != 2 || header[5] != 1)
             throw new InvalidDataException("not a 64-bit little-endian ELF file");
-        var span = bytes.AsSpan();
-        var shoff = (long)BitConverter.ToUInt64(span[0x28..]);
-        int shentsize = BitConverter.ToUInt16(span[0x3A..]);
-        int shnum = BitConverter.ToUInt16(span[0x3C..]);
+        var shoff = (long)BitConverter.ToUInt64(header, 0x28);
+        int shentsize = BitConverter.ToUInt16(header, 0x3A);
+        int shnum = BitConverter.ToUInt16(header, 0x3C);
+        if (shentsize < 64) throw new InvalidDataException("section headers too small");
+        var sections = ReadAt(file, shoff, shnum * shentsize);
         for (var i = 0; i < shnum; i++)
         {
-            var sh = Section(span, shoff + (long)i * shentsize);
+            var sh = Section(sections, i * shentsize);
             if (sh.type != SymTab) continue;
-            var strings = Section(span, shoff + (long)sh.link * shentsize);
-            for (long off = sh.offset; off + 24 <= sh.offset + sh.size; off += 24)
+            if (sh.link >= shnum) throw new InvalidDataException("symbol names out of range");
+            var stringsAt = Section(sections, (int)sh.link * shentsize);
+            var symbols = ReadAt(file, sh.offset, sh.size);
+            var strings = ReadAt(file, stringsAt.offset, stringsAt.size);
+            for (var off = 0; off + 24 <= symbols.Length; off += 24)
             {
-                var nameAt = BitConverter.ToUInt32(span[(int)off..]);
-                var info = bytes[off + 4];
-                if ((info & 0xF) != 2) continue; // functions only
-                var value = BitConverter.ToUInt64(span[(int)(off + 8)..]);
+                var kind = symbols[off + 4] & 0xF;
+                if (kind is not (Function or Object)) continue;
+                var value = BitConverter.ToUInt64(symbols, off + 8);
                 if (value == 0) continue;
-                var name = CString(span, strings.offset + nameAt);
+                var name = CString(strings, BitConverter.ToUInt32(symbols, off));
                 if (names.Contains(name)) result.TryAdd(name, value);
             }
         }
         return result;
     }
 
-    private static (uint type, long offset, long size, uint link) Section(ReadOnlySpan<byte> b, long at)
+    private static byte[] ReadAt(Microsoft.Win32.SafeHandles.SafeFileHandle file, long at, long length)
     {
-        if (at < 0 || at + 64 > b.Length) throw new InvalidDataException("section header out of range");
-        var s = b[(int)at..];
-        return (BitConverter.ToUInt32(s[4..]), (long)BitConverter.ToUInt64(s[24..]), (long)BitConverter.ToUInt64(s[32..]), BitConverter.ToUInt32(s[40..]));
+        if (at < 0 || length < 0 || at + length > RandomAccess.GetLength(file)) throw new InvalidDataException("section out of range");
+        var bytes = new byte[length];
+        for (var done = 0; done < bytes.Length;)
+        {
+            var n = RandomAccess.Read(file, bytes.AsSpan(done), at + done);
+            if (n <= 0) throw new InvalidDataException("file ended early");
+            done += n;
+        }
+        return bytes;
     }
 
-    private static string CString(ReadOnlySpan<byte> b, long at)
+    private static (uint type, long offset, long size, uint link) Section(byte[] b, int at)
+    {
+        if (at < 0 || at + 64 > b.Length) throw new InvalidDataException("section header out of range");
+        return (BitConverter.ToUInt32(b, at + 4), (long)BitConverter.ToUInt64(b, at + 24), (long)BitConverter.ToUInt64(b, at + 32), BitConverter.ToUInt32(b, at + 40));
+    }
+
+    private static string CString(byte[] b, long at)
     {
         if (at < 0 || at >= b.Length) return "";
-        var s = b[(int)at..];
+        var s = b.AsSpan((int)at);
         var end = s.IndexOf((byte)0);
         return System.Text.Encoding.ASCII.GetString(end < 0 ? s : s[..end]);
     }

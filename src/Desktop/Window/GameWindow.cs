@@ -323,6 +323,9 @@ public static class GameWindow
                 log.Info($"start-up: window open at {windowAt.TotalMilliseconds:0} ms, {fontNote}, audio device {audioTime.TotalMilliseconds:0} ms, " +
                          $"{textures.Count} pictures loaded, first frame shown at {(paintedAt ?? shownAt).TotalMilliseconds:0} ms " +
                          $"after {startTurns} turns, the longest {startLongest * 1000.0:0} ms ({how}; {StartTimeline.Finish()})");
+                // Once the first frame is out: a draw batch the size of the game's frames, and the library's large one given back.
+                log.Info("window: draw batch " + DrawBatch.Shrink());
+                TextureCache.TrimNativeHeap();
             }
 
             screens.ReleaseTextures(textures, now, composer.ShownRoots);
