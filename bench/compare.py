@@ -56,6 +56,17 @@ class Display:
                 seen.add(row[x:x + 3])
         return len(seen)
 
+    def pixels(self):
+        """The screen as (width, height, a function (x, y) -> (r, g, b)), or None."""
+        d = subprocess.run(["xwd", "-root", "-silent"], capture_output=True, env=self.env).stdout
+        if len(d) < 100:
+            return None
+        h = struct.unpack(">25I", d[:100])
+        bpp, bpl, ncol = h[11] // 8, h[12], h[19]
+        px = d[h[0] + 12 * ncol:]
+        # xwd writes the server's order: blue, green, red on a little-endian 24-bit screen.
+        return h[4], h[5], lambda x, y: tuple(px[y * bpl + x * bpp:y * bpl + x * bpp + 3][::-1])
+
     def xdotool(self, *args):
         subprocess.run(["xdotool", *map(str, args)], env=self.env, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
 
@@ -94,11 +105,11 @@ def evict(paths):
 class Run:
     """One start of a program, until stopped."""
 
-    def __init__(self, display, argv, home):
+    def __init__(self, display, argv, home, extra_env=None):
         self.t0 = time.monotonic()
         self.log = open(os.path.join(home, "stderr.log"), "w+")
         env = dict(display.env, HOME=home, XDG_CONFIG_HOME=home + "/config", XDG_DATA_HOME=home + "/data",
-                   XDG_CACHE_HOME=home + "/cache", XDG_STATE_HOME=home + "/state")
+                   XDG_CACHE_HOME=home + "/cache", XDG_STATE_HOME=home + "/state", **(extra_env or {}))
         self.proc = subprocess.Popen(argv, env=env, stdout=subprocess.DEVNULL, stderr=self.log, start_new_session=True)
         self.display = display
 
@@ -143,24 +154,169 @@ class Run:
         return self.stderr()
 
 
-def drag(display, run, at, seconds):
-    """Holds the left button on a point and moves around it in circles for the given time; returns the CPU used meanwhile."""
+def screen_bytes(display):
+    return subprocess.run(["xwd", "-root", "-silent"], capture_output=True, env=display.env).stdout
+
+
+def drag(display, run, at, seconds, centre=None, moved=None):
+    """Holds the left button on a point and moves in circles (round the centre given, else up and right of
+    the point) for the given time; returns the CPU used meanwhile. moved, a list, gets whether the
+    screen changed in the drag's first second (the bench's own screen reading, outside the CPU figure)."""
     import math
     x0, y0 = at
+    cx, cy = centre or (x0 + 40, y0 - 250)
     display.xdotool("mousemove", x0, y0)
     time.sleep(0.1)
+    before = screen_bytes(display) if moved is not None else None
     display.xdotool("mousedown", 1)
     time.sleep(0.2)
     c0, t0 = ticks(run.proc.pid), time.monotonic()
     i = 0
     while time.monotonic() - t0 < seconds:
         a = i * 0.15
-        display.xdotool("mousemove", int(x0 + 40 + 120 * math.cos(a)), int(y0 - 250 + 120 * math.sin(a)))
+        display.xdotool("mousemove", int(cx + 120 * math.cos(a)), int(cy + 120 * math.sin(a)))
         i += 1
         time.sleep(1 / 120)
+        if before is not None and time.monotonic() - t0 > 1.0:
+            moved.append(screen_bytes(display) != before)
+            before = None
     used = (ticks(run.proc.pid) - c0) / HZ / (time.monotonic() - t0) * 100.0
     display.xdotool("mouseup", 1)
     return used
+
+
+def window_of(display, pid, name=None):
+    """The geometry (X, Y, WIDTH, HEIGHT) and id of the program's first window larger than a
+    few pixels (or the first whose title holds name), or ({}, None)."""
+    ids = subprocess.run(["xdotool", "search", "--onlyvisible", "--pid", str(pid)], capture_output=True, text=True, env=display.env).stdout.split()
+    for wid in ids:
+        if name is not None:
+            title = subprocess.run(["xdotool", "getwindowname", wid], capture_output=True, text=True, env=display.env).stdout
+            if name not in title:
+                continue
+        geo = subprocess.run(["xdotool", "getwindowgeometry", "--shell", wid], capture_output=True, text=True, env=display.env).stdout
+        found = {k: int(v) for k, v in (l.split("=") for l in geo.split() if "=" in l) if k in ("X", "Y", "WIDTH", "HEIGHT")}
+        if found.get("WIDTH", 0) > 50 and found.get("HEIGHT", 0) > 50:
+            return found, wid
+    return {}, None
+
+
+def wait_window(display, run, name, limit=20.0):
+    t0 = time.monotonic()
+    while time.monotonic() - t0 < limit and run.proc.poll() is None:
+        g, wid = window_of(display, run.proc.pid, name)
+        if wid:
+            return g, wid
+        time.sleep(0.1)
+    return {}, None
+
+
+def piece_point(display, g):
+    """A point on a piece in the window: the peers' tables and trays are grey or brown, the
+    picture (a bowl of citrus fruits) strongly coloured; the most coloured spot whose
+    neighbours are as coloured wins."""
+    shot = display.pixels()
+    if not shot or not g:
+        return None
+    w, h, at = shot
+    def colour(x, y):
+        if not (0 <= x < w and 0 <= y < h):
+            return 0
+        c = at(x, y)
+        return max(c) - min(c) if len(c) == 3 else 0
+    best, where = 0, None
+    for y in range(g["Y"] + 40, g["Y"] + g["HEIGHT"] - 40, 6):
+        for x in range(g["X"] + 20, g["X"] + g["WIDTH"] - 20, 6):
+            c = min(colour(x + dx, y + dy) for dx in (-9, 0, 9) for dy in (-9, 0, 9))
+            if c > best:
+                best, where = c, (x, y)
+    return where if best >= 60 else None
+
+
+# The peers' puzzle: a picture each peer ships or can open (Palapeli's own bowl of citrus fruits,
+# 1350 x 890), cut in the number of pieces nearest 20 that the peer offers.
+PEER_PICTURE = "/usr/share/palapeli/collection/citrus-fruits"
+
+
+def palapeli_prepare(display, argv, home):
+    """Palapeli cuts the puzzles of its collection on its first start from descriptions in its data
+    folders; one of ours (its own citrus fruits in 20 pieces) is added beside them. Returns
+    (the cut puzzle's file, the pieces in it), or None."""
+    import re, tarfile
+    if not os.path.exists(PEER_PICTURE + ".desktop"):
+        return None
+    share = os.path.join(home, "share")
+    coll = os.path.join(share, "palapeli", "collection")
+    os.makedirs(coll, exist_ok=True)
+    desc = re.sub(r"(?m)^020_PieceCount=\d+$", "020_PieceCount=20", open(PEER_PICTURE + ".desktop").read())
+    open(os.path.join(coll, "bench-twenty.desktop"), "w").write(desc)
+    shutil.copy(PEER_PICTURE + ".jpg", coll)
+    os.makedirs(os.path.join(home, "config"), exist_ok=True)
+    with open(os.path.join(home, "config", "palapeli-collectionrc"), "a") as f:
+        f.write("[Palapeli Collection][bench-twenty]\nLocation=palapeli:///collection/bench-twenty.puzzle\n")
+    out = os.path.join(home, "data", "palapeli", "collection", "bench-twenty.puzzle")
+    r = Run(display, argv, home, {"XDG_DATA_DIRS": share + ":" + os.environ.get("XDG_DATA_DIRS", "/usr/local/share:/usr/share")})
+    size, steady, t0 = -1, 0, time.monotonic()
+    while time.monotonic() - t0 < 60 and steady < 3:
+        time.sleep(0.5)
+        now = os.path.getsize(out) if os.path.exists(out) else -1
+        steady = steady + 1 if now == size and now > 0 else 0
+        size = now
+    r.stop()
+    try:
+        with tarfile.open(out) as t:
+            pieces = sum(1 for n in t.getnames() if n.endswith(".png"))
+    except (OSError, tarfile.TarError):
+        return None
+    return (out, pieces) if pieces else None
+
+
+def tetzle_prepare(display, argv, home):
+    """Tetzle makes a new game in its "Choose Game" dialog: the picture added from the command line,
+    the piece count's slider one step up from its lowest (the lowest 10, the next 24 for this
+    picture), OK, then quit so it saves the game. Returns the game's piece count, or None."""
+    import re
+    if not os.path.exists(PEER_PICTURE + ".jpg"):
+        return None
+    r = Run(display, argv + [PEER_PICTURE + ".jpg"], home)
+    g, wid = wait_window(display, r, "Choose Game")
+    if wid:
+        time.sleep(1.0)
+        # The slider's handle sits at its lowest end, left under the picture list.
+        display.xdotool("mousemove", "--window", wid, 113, g["HEIGHT"] - 72)
+        display.xdotool("click", 1)
+        time.sleep(0.3)
+        display.xdotool("key", "Right")
+        time.sleep(0.3)
+        display.xdotool("key", "Return")
+        time.sleep(4.0)
+        display.xdotool("key", "ctrl+q")
+        try:
+            r.proc.wait(10)
+        except subprocess.TimeoutExpired:
+            pass
+    r.stop()
+    saves = os.path.join(home, "data", "GottCode", "Tetzle", "saves")
+    for f in sorted(os.listdir(saves)) if os.path.isdir(saves) else []:
+        m = re.search(r'pieces="(\d+)"', open(os.path.join(saves, f)).read(2000))
+        if m:
+            return int(m.group(1))
+    return None
+
+
+def peer_puzzle_run(display, name, argv, home, prepared):
+    """Starts the peer with its prepared puzzle open; returns the run, or None."""
+    if name == "palapeli":
+        return Run(display, argv + [prepared[0]], home)
+    r = Run(display, argv, home)
+    # Tetzle opens on its "Current Games" list with the saved game chosen: Enter opens it.
+    g, wid = wait_window(display, r, "Choose Game")
+    if not wid:
+        r.stop()
+        return None
+    time.sleep(0.5)
+    display.xdotool("key", "Return")
+    return r
 
 
 def frame_p99(stderr):
@@ -269,6 +425,56 @@ def main():
         note(cpu_label, prog, r.cpu(5.0))
 
     work = tempfile.mkdtemp(prefix="pimbo-bench-")
+    peer_homes = {}  # name -> (home, what was prepared)
+
+    def peer_puzzle(name, argv, rnd):
+        """A peer with a puzzle of about 20 pieces open: memory and CPU left alone, then CPU while
+        one of its pieces is held and moved in circles, in a 540x960 window and one filling
+        the 1920x1080 screen (the peers' own fullscreen needs a window manager; none runs here)."""
+        if name not in peer_homes:
+            home = tempfile.mkdtemp(dir=work)
+            prepare = {"palapeli": palapeli_prepare, "tetzle": tetzle_prepare}.get(name)
+            got = prepare(display, argv, home) if prepare else None
+            peer_homes[name] = (home, got)
+            if got:
+                pieces = got[1] if isinstance(got, tuple) else got
+                print(f"{name}: its puzzle has {pieces} pieces", file=sys.stderr)
+            else:
+                print(f"{name}: no puzzle could be made; its puzzle figures are left out", file=sys.stderr)
+        home, got = peer_homes[name]
+        if not got:
+            return
+        r = peer_puzzle_run(display, name, argv, home, got)
+        if r is None:
+            return
+        settled(r, name, "20-piece puzzle", "CPU, still 20-piece puzzle (%)")
+        r.stop()
+        for label, where, size in [("540x960", display, (540, 960)), ("1920x1080 fullscreen", big, FULLSCREEN)]:
+            r = peer_puzzle_run(where, name, argv, home, got)
+            if r is None:
+                continue
+            r.at(4.0)
+            g, wid = window_of(where, r.proc.pid)
+            if wid:
+                # The peers' other windows (a picture preview, an overview) go off the screen: the
+                # pieces are held in the main window only.
+                ids = subprocess.run(["xdotool", "search", "--onlyvisible", "--pid", str(r.proc.pid)], capture_output=True, text=True, env=where.env).stdout.split()
+                for other in ids:
+                    if other != wid:
+                        where.xdotool("windowmove", other, 4000, 4000)
+                where.xdotool("windowmove", wid, 0, 0)
+                where.xdotool("windowsize", wid, *size)
+                time.sleep(1.5)
+                g, wid = window_of(where, r.proc.pid)
+            at = piece_point(where, g)
+            moved = []
+            used = drag(where, r, at, 10.0, (g["X"] + g["WIDTH"] // 2, g["Y"] + g["HEIGHT"] // 2), moved) if at else None
+            if used is not None and moved and moved[0]:
+                note(f"CPU while dragging, {label} (%)", name, used)
+            else:
+                print(f"{name}: no piece moved under the pointer ({label}); its drag figure is left out", file=sys.stderr)
+            r.stop()
+
     try:
         for rnd in range(args.rounds):
             order = programs if rnd % 2 == 0 else programs[::-1]
@@ -291,7 +497,13 @@ def main():
                 r = Run(display, argv + extra, home)
                 note("first content, cold files (ms)", name, r.wait_content())
                 r.stop()
+                # A first start: a new home (and for the game a new data folder), nothing made yet.
+                fresh = tempfile.mkdtemp(dir=work)
+                r = Run(display, argv + (["--data-dir", fresh + "/game"] if is_game else []), fresh)
+                note("first content, first start in a new home (ms)", name, r.wait_content())
+                r.stop()
                 if not is_game:
+                    peer_puzzle(name, argv, rnd)
                     continue
                 # A first start in a new data folder: the first frame after the window opened.
                 fresh = tempfile.mkdtemp(dir=work)
@@ -330,14 +542,7 @@ def main():
                     r = Run(where, argv + extra + flags + ["--stage", "Hard", "0"], home)
                     r.wait_content()
                     r.at(3.0)
-                    g = {}
-                    ids = subprocess.run(["xdotool", "search", "--pid", str(r.proc.pid)], capture_output=True, text=True, env=where.env).stdout.split()
-                    for wid in ids:
-                        geo = subprocess.run(["xdotool", "getwindowgeometry", "--shell", wid], capture_output=True, text=True, env=where.env).stdout
-                        found = {k: int(v) for k, v in (l.split("=") for l in geo.split() if "=" in l) if k in ("X", "Y", "WIDTH", "HEIGHT")}
-                        if found.get("WIDTH", 0) > 50 and found.get("HEIGHT", 0) > 50:
-                            g = found
-                            break
+                    g, _ = window_of(where, r.proc.pid)
                     if not g:
                         r.stop()
                         continue
