@@ -103,6 +103,55 @@ public sealed unsafe partial class FramePresenter
 
     private bool _settled;
 
+    /// <summary>The window size OpenGL's buffers were last seen to have.</summary>
+    private (int w, int h) _buffers;
+
+    /// <summary>
+    /// Before a frame is drawn: whether OpenGL's buffers have the window's size. The software
+    /// renderer asks the X server for the window's size only at the first drawing after a swap,
+    /// so after a resize the next frame would go into buffers of the old size and show cut or
+    /// shifted (a frame shown in part swaps nothing, so the buffers can lag by many frames).
+    /// Then the buffers are swapped once untouched: they hold the picture shown, and the window
+    /// shows their top left corner, as the X server already keeps it after a resize, so nothing
+    /// visible changes; the drawing after that takes the window's size. False when they still
+    /// differ (the size moved on meanwhile): nothing is drawn into them this turn.
+    /// </summary>
+    public bool FitBuffers(int windowWidth, int windowHeight)
+    {
+        if (!Software || _display == 0 || _drawable == 0 || _buffers == (windowWidth, windowHeight)) return true;
+        if (_buffers != default && !BuffersAre(windowWidth, windowHeight))
+        {
+            Gl.glXSwapBuffers(_display, _drawable);
+            // A clear that writes nothing: drawing is what makes the buffers take the window's size.
+            Gl.glColorMask(0, 0, 0, 0);
+            Gl.glClear(GlColorBufferBit);
+            Gl.glColorMask(1, 1, 1, 1);
+            if (!BuffersAre(windowWidth, windowHeight)) return false;
+        }
+        // The drawing's placement is worked out from the buffers' height when the viewport is set:
+        // set again now that they have the new one.
+        Rlgl.Viewport(0, 0, windowWidth, windowHeight);
+        _buffers = (windowWidth, windowHeight);
+        return true;
+    }
+
+    /// <summary>Whether the window's buffers are w x h: their far corner reads back, the pixels just past it do not.</summary>
+    private static bool BuffersAre(int w, int h) => Reads(w - 1, h - 1) && !Reads(w, 0) && !Reads(0, h);
+
+    /// <summary>Whether a pixel of the window's buffers reads back (a pixel outside them leaves the memory as it was).</summary>
+    private static bool Reads(int x, int y)
+    {
+        // Two marks, so a pixel that happens to equal one still counts.
+        uint a = 0x00C0FFEE, b = 0x01BADDAD;
+        Gl.glReadPixels(x, y, 1, 1, GlRgba, GlUnsignedByte, &a);
+        Gl.glReadPixels(x, y, 1, 1, GlRgba, GlUnsignedByte, &b);
+        return a != 0x00C0FFEE || b != 0x01BADDAD;
+    }
+
+    private const int GlRgba = 0x1908;
+    private const int GlColorBufferBit = 0x4000;
+    private const int GlUnsignedByte = 0x1401;
+
     private bool DrawableIs(int w, int h)
     {
         uint dw = 0, dh = 0;
@@ -187,6 +236,18 @@ public sealed unsafe partial class FramePresenter
 
         [LibraryImport("libGL.so.1")]
         internal static partial nint glXGetProcAddressARB(byte* name);
+
+        [LibraryImport("libGL.so.1")]
+        internal static partial void glXSwapBuffers(nint display, nint drawable);
+
+        [LibraryImport("libGL.so.1")]
+        internal static partial void glColorMask(byte red, byte green, byte blue, byte alpha);
+
+        [LibraryImport("libGL.so.1")]
+        internal static partial void glClear(int mask);
+
+        [LibraryImport("libGL.so.1")]
+        internal static partial void glReadPixels(int x, int y, int width, int height, int format, int type, uint* pixels);
 
         [LibraryImport("libGL.so.1")]
         internal static partial void glXQueryDrawable(nint display, nint drawable, int attribute, uint* value);

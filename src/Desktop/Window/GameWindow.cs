@@ -275,7 +275,13 @@ public static class GameWindow
             var focusChanged = focused != wasFocused;
             wasFocused = focused;
             var signature = HashCode.Combine(list.Signature(), textures.SettledVersion, font.BaseSize);
-            if (pacer.ShouldDraw(signature, ww, wh, first || focusChanged || game.Capture.HasPending || presenter.OwesWholeFrame, now))
+            // After a resize OpenGL's buffers take the window's size before a frame is drawn into them.
+            var fits = presenter.FitBuffers(ww, wh);
+            if (!fits)
+            {
+                Raylib.PollInputEvents();
+            }
+            else if (pacer.ShouldDraw(signature, ww, wh, first || focusChanged || game.Capture.HasPending || presenter.OwesWholeFrame, now))
             {
                 if (!pacer.KeptAlive) lastChange = now;
                 if (game.Capture.HasPending)
@@ -335,9 +341,12 @@ public static class GameWindow
 
             turnBytesSeen.Note(GC.GetAllocatedBytesForCurrentThread() - turnBytes);
 
-            // Rest for what is left of this turn; new input ends the rest early.
+            // Rest for what is left of this turn; new input ends the rest early. A size that came
+            // in during the turn (its event read already, so it would not end the rest) is drawn
+            // at once, and so is one the buffers have not taken yet.
             var still = clock.Elapsed.TotalSeconds - lastChange >= FramePacer.StillAfterSeconds;
             var rest = FramePacer.PeriodSeconds(focused, hidden, refresh, still) - (clock.Elapsed.TotalSeconds - turnStart);
+            if (!fits || (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) != (ww, wh)) rest = Math.Min(rest, HeldRestSeconds);
             presenter.Sleep(rest);
         }
         log.Info($"frames: {pacer.Drawn} drawn, {pacer.Skipped} unchanged and not drawn; {composer.WholeFrames} drawn whole, {composer.PartFrames} in part, " +
