@@ -103,8 +103,14 @@ public sealed unsafe partial class FramePresenter
 
     private bool _settled;
 
-    /// <summary>The window size OpenGL's buffers were last seen to have.</summary>
+    /// <summary>The window size the last frame was drawn at (OpenGL's buffers had it then).</summary>
     private (int w, int h) _buffers;
+
+    /// <summary>Since when the buffers have not taken the window's size, or NaN.</summary>
+    private double _unfitSince = double.NaN;
+
+    /// <summary>A frame waits at most this long for the buffers to take the window's size; then it is drawn anyway.</summary>
+    public const double FitWaitSeconds = 0.1;
 
     /// <summary>
     /// Before a frame is drawn: whether OpenGL's buffers have the window's size. The software
@@ -114,25 +120,41 @@ public sealed unsafe partial class FramePresenter
     /// Then the buffers are swapped once untouched: they hold the picture shown, and the window
     /// shows their top left corner, as the X server already keeps it after a resize, so nothing
     /// visible changes; the drawing after that takes the window's size. False when they still
-    /// differ (the size moved on meanwhile): nothing is drawn into them this turn.
+    /// differ (the size moved on while a window manager drags it, and its news is on the way):
+    /// nothing is drawn into them this turn, for at most <see cref="FitWaitSeconds"/>.
     /// </summary>
-    public bool FitBuffers(int windowWidth, int windowHeight)
+    public bool FitBuffers(int windowWidth, int windowHeight, double now)
     {
         if (!Software || _display == 0 || _drawable == 0 || _buffers == (windowWidth, windowHeight)) return true;
-        if (_buffers != default && !BuffersAre(windowWidth, windowHeight))
+        if (_buffers != default)
         {
-            Gl.glXSwapBuffers(_display, _drawable);
-            // A clear that writes nothing: drawing is what makes the buffers take the window's size.
-            Gl.glColorMask(0, 0, 0, 0);
-            Gl.glClear(GlColorBufferBit);
-            Gl.glColorMask(1, 1, 1, 1);
-            if (!BuffersAre(windowWidth, windowHeight)) return false;
+            TakeSize();
+            if (!BuffersAre(windowWidth, windowHeight) && BuffersAre(_buffers.w, _buffers.h))
+            {
+                Gl.glXSwapBuffers(_display, _drawable);
+                TakeSize();
+            }
+            if (!BuffersAre(windowWidth, windowHeight))
+            {
+                // Buffers of some other size hold no picture: swapping them would show it.
+                if (double.IsNaN(_unfitSince)) _unfitSince = now;
+                if (now - _unfitSince < FitWaitSeconds) return false;
+            }
         }
+        _unfitSince = double.NaN;
         // The drawing's placement is worked out from the buffers' height when the viewport is set:
         // set again now that they have the new one.
         Rlgl.Viewport(0, 0, windowWidth, windowHeight);
         _buffers = (windowWidth, windowHeight);
         return true;
+    }
+
+    /// <summary>A clear that writes nothing: drawing, not reading, is what makes the buffers take the window's size after a swap.</summary>
+    private static void TakeSize()
+    {
+        Gl.glColorMask(0, 0, 0, 0);
+        Gl.glClear(GlColorBufferBit);
+        Gl.glColorMask(1, 1, 1, 1);
     }
 
     /// <summary>Whether the window's buffers are w x h: their far corner reads back, the pixels just past it do not.</summary>

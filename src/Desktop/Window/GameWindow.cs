@@ -276,7 +276,7 @@ public static class GameWindow
             wasFocused = focused;
             var signature = HashCode.Combine(list.Signature(), textures.SettledVersion, font.BaseSize);
             // After a resize OpenGL's buffers take the window's size before a frame is drawn into them.
-            var fits = presenter.FitBuffers(ww, wh);
+            var fits = presenter.FitBuffers(ww, wh, now);
             if (!fits)
             {
                 Raylib.PollInputEvents();
