@@ -11,11 +11,13 @@ namespace PimboJigsaw.Desktop.Tests;
 public class WindowResizeFramesTests
 {
     // Made taller, then shorter, at the game's own scale: the pictures are not loaded again, so
-    // every frame fitting the new size is the settled frame.
+    // every frame fitting the new size is the settled frame. F11 itself draws the frame for the
+    // coming size ahead, as the window's background: leaving fullscreen shows no old corner at
+    // all (entering it, the window library moves the window a moment before it makes it larger).
     [WindowTheory]
-    [InlineData("960x540", new[] { "key F11", "key F11" })]
-    [InlineData("1200x1100", new[] { "size 540x1060", "size 540x990" })]
-    public void NoFrameShowsThePuzzleCutOrShiftedWhileTheWindowChangesSize(string screen, string[] steps)
+    [InlineData("960x540", new[] { "key F11", "key F11" }, 1)]
+    [InlineData("1200x1100", new[] { "size 540x1060", "size 540x990" }, -1)]
+    public void NoFrameShowsThePuzzleCutOrShiftedWhileTheWindowChangesSize(string screen, string[] steps, int noOldCorner)
     {
         Display.Required();
         if (!PrivateDisplay.Available) Assert.Fail("Xvfb and xdotool are needed for this test (.ci/run installs them)");
@@ -63,7 +65,7 @@ public class WindowResizeFramesTests
                 string kind;
                 if (Differing(f, from, before, from, from.W, from.H, sw) == 0 && Differing(f, to, before, to, to.W, to.H, sw) == 0) kind = "as before";
                 else if (Differing(f, to, settled, to, to.W, to.H, sw, gameOnly: true) == 0) kind = "fits";
-                else if (Differing(f, to, before, from, Math.Min(from.W, to.W), Math.Min(from.H, to.H), sw) == 0) kind = "old corner";
+                else if (s != noOldCorner && Differing(f, to, before, from, Math.Min(from.W, to.W), Math.Min(from.H, to.H), sw) == 0) kind = "old corner";
                 else if (Black(f, to, sw)) kind = "bare";
                 else kind = "WRONG";
                 judged.Add($"{all[i].at.TotalMilliseconds:0} ms {kind}");

@@ -215,6 +215,34 @@ public sealed class FrameComposer : IDisposable
         Raylib.EndTextureMode();
     }
 
+    /// <summary>
+    /// The whole frame as a window of w x h pixels would show it, read back as 0xRRGGBB pixels,
+    /// rows from the top (what the window is about to show once it has that size).
+    /// </summary>
+    public uint[] DrawAt(DrawList list, WindowBox box, int w, int h)
+    {
+        var target = ColorTarget.Load(w, h);
+        _renderer.PrepareBars(list, box.Scale);
+        Raylib.BeginTextureMode(target);
+        DrawLayer(list, list.Commands, list.Commands.Length, box, w, h);
+        Raylib.EndTextureMode();
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.UnloadRenderTexture(target);
+        var pixels = new uint[w * h];
+        unsafe
+        {
+            // RGBA bytes, rows from the bottom as OpenGL keeps a texture drawn into.
+            var rgba = (byte*)image.Data;
+            for (var y = 0; y < h; y++)
+            {
+                var row = rgba + (long)(h - 1 - y) * w * 4;
+                for (var x = 0; x < w; x++) pixels[y * w + x] = (uint)(row[x * 4] << 16 | row[x * 4 + 1] << 8 | row[x * 4 + 2]);
+            }
+        }
+        Raylib.UnloadImage(image);
+        return pixels;
+    }
+
     /// <summary>The bars and the commands below split, into the target begun (the still layer, or the window); the bars prepared before.</summary>
     private void DrawLayer(DrawList list, ReadOnlySpan<DrawCommand> commands, int split, WindowBox box, int ww, int wh)
     {

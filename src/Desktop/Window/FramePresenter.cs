@@ -149,6 +149,17 @@ public sealed unsafe partial class FramePresenter
         return true;
     }
 
+    /// <summary>
+    /// Before the game itself changes the window's size: the buffers are swapped untouched while
+    /// the window still has its size (they hold the picture shown), so the first drawing after the
+    /// change takes the new size and no swap is needed then (the window shows its new background).
+    /// </summary>
+    public void BeforeResize()
+    {
+        if (!Software || _display == 0 || _drawable == 0 || _buffers == default || !BuffersAre(_buffers.w, _buffers.h)) return;
+        Gl.glXSwapBuffers(_display, _drawable);
+    }
+
     /// <summary>A clear that writes nothing: drawing, not reading, is what makes the buffers take the window's size after a swap.</summary>
     private static void TakeSize()
     {

@@ -154,6 +154,9 @@ public static class GameWindow
         // A frame whose pictures are not all uploaded yet is held back (see below).
         var waiting = new List<Engine.Rendering.Sprite>();
         var heldSince = -1.0;
+        // F11: the size the window had before fullscreen, and since when the frame for the coming size is the window's background.
+        var windowed = (0, 0);
+        ((int w, int h) size, double since)? background = null;
         var (startTurns, startLongest) = (0, 0.0);
         // The turns until the first frame is shown, and the longest of them, for the start-up line.
         void CountStartTurn(double seconds) => (startTurns, startLongest) = (startTurns + 1, Math.Max(startLongest, seconds));
@@ -185,7 +188,7 @@ public static class GameWindow
             var (ww, wh) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), gw, gh);
             input.Poll(world, box, pointer: !scripted);
-            if (input.FullscreenAsked) Raylib.ToggleBorderlessWindowed();
+            var toggle = input.FullscreenAsked;
             if (script != null && !script.IsFinished)
             {
                 script.Advance();
@@ -222,6 +225,12 @@ public static class GameWindow
 
             var list = world.DrawFrame();
             if (first) StartTimeline.Mark("draw list");
+            if (toggle)
+            {
+                if (ToggleFullscreen(list, ww, wh, gw, gh, ref windowed, composer, presenter, xWindow) is { } coming) background = (coming, now);
+                RestHeld();
+                continue;
+            }
             // Painted before any of its pictures goes up (uploading frees the decoded pixels).
             var painting = first && !paintTried && presenter.Software && xWindow != 0 && !game.Capture.HasPending;
             // The pictures the frame shows are decoded before any other asked for (this uploads nothing).
@@ -304,6 +313,12 @@ public static class GameWindow
                 }
                 var drawnAt = clock.Elapsed.TotalSeconds;
                 if (first) StartTimeline.Mark("drawn");
+                // The window shows its own frame at the new size: the background is not needed any more.
+                if (background is { } b && ((ww, wh) == b.size || now - b.since > 1.0))
+                {
+                    X11Window.ClearBackground(xWindow);
+                    background = null;
+                }
                 screens.AfterDraw(turnStart, drawnAt, stepped, textures);
                 frameTimes.Note(drawnAt - turnStart);
                 if (first) CountStartTurn(drawnAt - turnStart);
@@ -406,6 +421,31 @@ public static class GameWindow
     {
         if (FirstFramePainter.Paint(list.Commands, list.Viewport, list.HasBars, box, ww, wh, textures.Decoded) is not { } pixels) return null;
         return X11Window.PutPicture(window, pixels, ww, wh) ? sinceLaunch.Elapsed : null;
+    }
+
+    /// <summary>
+    /// F11. The X server shows the window at its new size before the game can draw at that size
+    /// (the old picture's top left corner, the rest as the screen was): the frame for the coming
+    /// size is drawn first and made the window's background, which the server paints the window
+    /// with as it changes the size, and OpenGL's buffers are made to take the coming size at the
+    /// next drawing. The coming size when the background was set.
+    /// </summary>
+    private static (int w, int h)? ToggleFullscreen(Engine.Rendering.DrawList list, int ww, int wh, int gw, int gh, ref (int w, int h) windowed,
+        FrameComposer composer, FramePresenter presenter, nuint xWindow)
+    {
+        var leaving = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        var m = Raylib.GetCurrentMonitor();
+        var (tw, th) = leaving ? windowed : (Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+        if (!leaving) windowed = (ww, wh);
+        (int, int)? coming = null;
+        if (xWindow != 0 && tw > 0 && th > 0 && (tw, th) != (ww, wh) &&
+            X11Window.SetBackground(xWindow, composer.DrawAt(list, WindowFit(tw, th, gw, gh), tw, th), tw, th))
+        {
+            presenter.BeforeResize();
+            coming = (tw, th);
+        }
+        Raylib.ToggleBorderlessWindowed();
+        return coming;
     }
 
     /// <summary>The game's screen fitted into the window, on whole window pixels so pictures land on the pixel grid.</summary>

@@ -80,6 +80,69 @@ internal static unsafe partial class X11Window
     private const int ZPixmap = 2;
 
     /// <summary>
+    /// Makes pixels (0xRRGGBB, rows from the top) the window's background, and has the X server
+    /// paint the whole window with it whenever the window changes its size (ForgetGravity): the
+    /// X server shows a window at its new size before the program can draw at it, and shows this
+    /// then. False when the window's pixels are not 8 bits a colour in that order or there is no
+    /// X server. <see cref="ClearBackground"/> takes it away again.
+    /// </summary>
+    public static bool SetBackground(nuint window, uint[] pixels, int width, int height)
+    {
+        if (window == 0 || pixels.Length < width * height) return false;
+        return WithDisplay(d =>
+        {
+            var attributes = stackalloc byte[256];
+            if (XGetWindowAttributes(d, window, attributes) == 0) return false;
+            var depth = *(int*)(attributes + 20);
+            var visual = *(byte**)(attributes + 24);
+            if (depth is not (24 or 32) || visual == null ||
+                *(nuint*)(visual + 24) != 0xFF0000 || *(nuint*)(visual + 32) != 0xFF00 || *(nuint*)(visual + 40) != 0xFF) return false;
+            var pixmap = XCreatePixmap(d, window, (uint)width, (uint)height, (uint)depth);
+            fixed (uint* p = pixels)
+            {
+                var image = XCreateImage(d, (IntPtr)visual, (uint)depth, ZPixmap, 0, (byte*)p, (uint)width, (uint)height, 32, width * 4);
+                if (image == IntPtr.Zero)
+                {
+                    XFreePixmap(d, pixmap);
+                    return false;
+                }
+                var gc = XCreateGC(d, pixmap, 0, IntPtr.Zero);
+                XPutImage(d, pixmap, gc, image, 0, 0, 0, 0, (uint)width, (uint)height);
+                XFreeGC(d, gc);
+                XFree(image);
+            }
+            // XSetWindowAttributes: background_pixmap at 0, bit_gravity at 32.
+            var set = stackalloc byte[112];
+            new Span<byte>(set, 112).Clear();
+            *(nuint*)set = pixmap;
+            *(int*)(set + 32) = ForgetGravity;
+            XChangeWindowAttributes(d, window, CWBackPixmap | CWBitGravity, set);
+            // The window keeps the picture; the pixmap's name is not needed any more.
+            XFreePixmap(d, pixmap);
+            XSync(d, 0);
+            return true;
+        });
+    }
+
+    /// <summary>The window has no background again (the X server leaves what it shows as it is).</summary>
+    public static void ClearBackground(nuint window)
+    {
+        if (window == 0) return;
+        WithDisplay(d =>
+        {
+            var set = stackalloc byte[112];
+            new Span<byte>(set, 112).Clear();
+            XChangeWindowAttributes(d, window, CWBackPixmap, set);
+            XSync(d, 0);
+            return true;
+        });
+    }
+
+    private const nuint CWBackPixmap = 1 << 0;
+    private const nuint CWBitGravity = 1 << 4;
+    private const int ForgetGravity = 0;
+
+    /// <summary>
     /// Asks the window manager to bring another game's window to the front (an _NET_ACTIVE_WINDOW
     /// request, as a pager sends it); the window's id, or 0 when no other game's window was found.
     /// </summary>
@@ -296,6 +359,15 @@ internal static unsafe partial class X11Window
 
     [LibraryImport(Lib)]
     private static partial IntPtr XCreateImage(IntPtr display, IntPtr visual, uint depth, int format, int offset, byte* data, uint width, uint height, int pad, int bytesPerLine);
+
+    [LibraryImport(Lib)]
+    private static partial nuint XCreatePixmap(IntPtr display, nuint drawable, uint width, uint height, uint depth);
+
+    [LibraryImport(Lib)]
+    private static partial int XFreePixmap(IntPtr display, nuint pixmap);
+
+    [LibraryImport(Lib)]
+    private static partial int XChangeWindowAttributes(IntPtr display, nuint window, nuint mask, byte* attributes);
 
     [LibraryImport(Lib)]
     private static partial IntPtr XCreateGC(IntPtr display, nuint drawable, nuint mask, IntPtr values);
