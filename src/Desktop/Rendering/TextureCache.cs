@@ -14,8 +14,10 @@ namespace PimboJigsaw.Desktop.Rendering;
 /// picture is decoded again at its new size on the workers while the old texture goes on being
 /// drawn, and the new one takes its place once it is ready. A picture later drawn noticeably
 /// larger than it was loaded is loaded again the same way. What no object of the scene holds and
-/// was not drawn for a while is released. A file that cannot be loaded is logged once and drawn as
-/// nothing.
+/// was not drawn for a while is released. A large picture a shown screen holds but has not drawn
+/// for a while (a panel that opens on a tap) is put away: its pixels are kept compressed and its
+/// texture released, and the frame that shows it again unpacks and uploads it before drawing, so
+/// it still opens in that frame. A file that cannot be loaded is logged once and drawn as nothing.
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
@@ -27,6 +29,9 @@ public sealed class TextureCache : IDisposable
 
     /// <summary>After the window shrank, a picture this much larger than needed is loaded again smaller.</summary>
     public const float ShrinkBelow = 1.5f;
+
+    /// <summary>A held picture not drawn for a while is put away compressed when its texture takes at least this many bytes.</summary>
+    public const int PutAwayBytes = 192 * 1024;
 
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly Log _log;
@@ -50,6 +55,12 @@ public sealed class TextureCache : IDisposable
         public float PixelsPerUnit;
         public RenderTexture2D? Softened;
         public double LastDrawn;
+        // Put away: the texture's pixels, compressed (kept while it is loaded again, until it is replaced).
+        public byte[]? Stored;
+        public int StoredWidth, StoredHeight;
+        // Being compressed on a worker, from the texture with this id.
+        public Task<byte[]>? Storing;
+        public uint StoringFrom;
     }
 
     /// <param name="screenPixelsPerUnit">window pixels per world unit now (the camera's scale times the window's)</param>
@@ -63,6 +74,15 @@ public sealed class TextureCache : IDisposable
 
     /// <summary>Pixels of every texture loaded now.</summary>
     public long LoadedPixels => _entries.Values.Sum(e => e.Texture is { } t ? (long)t.Width * t.Height : 0L);
+
+    /// <summary>Pictures put away (compressed, no texture) now.</summary>
+    public int PutAwayCount => _entries.Values.Count(e => e.Texture == null && e.Stored != null);
+
+    /// <summary>Bytes the pictures put away take, compressed.</summary>
+    public long PutAwayBytesNow => _entries.Values.Sum(e => e.Texture == null && e.Stored is { } b ? (long)b.Length : 0L);
+
+    /// <summary>Pictures unpacked and uploaded again for a frame that showed them.</summary>
+    public int Restores { get; private set; }
 
     /// <summary>Goes up whenever a drawn picture's texture was replaced by a copy of another size.</summary>
     public int Version { get; private set; }
@@ -137,7 +157,8 @@ public sealed class TextureCache : IDisposable
 
     /// <summary>
     /// Whether the sprite's picture can be drawn without waiting: its texture is uploaded, or it
-    /// cannot be loaded and is left out. A picture nobody asked for yet starts decoding.
+    /// cannot be loaded and is left out (a picture put away is taken out again now). A picture
+    /// nobody asked for yet starts decoding.
     /// </summary>
     public bool IsUploaded(Sprite s)
     {
@@ -147,7 +168,15 @@ public sealed class TextureCache : IDisposable
             Prefetch(s);
             e = _entries[s.Path];
         }
+        // Asked for by a frame that shows it (maybe from the still layer, which is not drawn again): shown now.
+        e.LastDrawn = _clock.Elapsed.TotalSeconds;
         if (e.Texture != null || e.Failed) return true;
+        if (e.Stored != null && e.Decoding == null)
+        {
+            // Put away: back in this turn, so the frame that shows it is not held.
+            Restore(e);
+            return true;
+        }
         // A frame waits for it: its decode goes before those asked for ahead.
         Hurry(e);
         return false;
@@ -193,7 +222,11 @@ public sealed class TextureCache : IDisposable
             // A screenshot waits for the larger copy rather than showing a soft one.
             if (LoadLargerNow) Upload(e);
         }
-        if (e.Texture == null) Upload(e);
+        if (e.Texture == null)
+        {
+            if (e.Stored != null && e.Decoding == null) Restore(e);
+            else Upload(e);
+        }
         return e.Texture;
     }
 
@@ -210,10 +243,15 @@ public sealed class TextureCache : IDisposable
         var started = 0;
         foreach (var e in _entries.Values)
         {
-            if (e.Failed || e.Decoding != null || e.Texture is not { } t || e.FileWidth <= 0) continue;
+            if (e.Failed || e.Decoding != null || e.FileWidth <= 0) continue;
+            // A picture put away is decoded again too: its kept pixels are of the old size.
+            int width;
+            if (e.Texture is { } t) width = t.Width;
+            else if (e.Stored != null) width = e.StoredWidth;
+            else continue;
             var (w, h) = DrawnSize(e.FileWidth, e.FileHeight, e.PixelsPerUnit);
-            var larger = w > t.Width * ReloadAbove && t.Width < e.FileWidth;
-            var smaller = w * ShrinkBelow < t.Width;
+            var larger = w > width * ReloadAbove && width < e.FileWidth;
+            var smaller = w * ShrinkBelow < width;
             if (!larger && !smaller) continue;
             e.Wanted = (w, h);
             StartDecode(e, e.FileWidth, e.FileHeight);
@@ -397,6 +435,8 @@ public sealed class TextureCache : IDisposable
         }
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        // Pixels kept of an older copy are of another size.
+        (e.Stored, e.Storing) = (null, null);
         if (e.Texture is { } old)
         {
             // Whatever was queued with the old copy is drawn before it goes; the screen shows the
@@ -409,6 +449,64 @@ public sealed class TextureCache : IDisposable
         e.Texture = tex;
         Uploads++;
         UploadTime += sw.Elapsed;
+    }
+
+    /// <summary>
+    /// Puts away the large pictures that a shown screen holds (shownHeld: the paths its objects
+    /// have, shown or not) but that were not drawn for a while: the texture's pixels are read back
+    /// and compressed on a worker, and once they are, the texture is released (on a later check).
+    /// Pictures held only for a screen about to open stay uploaded. Returns how many textures were
+    /// released. Makes no garbage when it puts nothing away.
+    /// </summary>
+    public int PutAwayHidden(IReadOnlySet<string> shownHeld)
+    {
+        var now = _clock.Elapsed.TotalSeconds;
+        var released = 0;
+        foreach (var (key, e) in _entries)
+        {
+            // (A softened copy for the bars stays: it is made from the texture once, and is tiny.)
+            if (e.Texture is not { } t || e.Decoding != null) continue;
+            if (now - e.LastDrawn <= ReleaseAfterSeconds || (long)t.Width * t.Height * 4 < PutAwayBytes || !shownHeld.Contains(key)) continue;
+            if (e.Storing is { } storing)
+            {
+                if (!storing.IsCompleted) continue;
+                e.Storing = null;
+                if (!storing.IsCompletedSuccessfully || e.StoringFrom != t.Id) continue;
+                (e.Stored, e.StoredWidth, e.StoredHeight) = (storing.Result, t.Width, t.Height);
+            }
+            if (e.Stored != null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Raylib.UnloadTexture(t);
+                e.Texture = null;
+                released++;
+                continue;
+            }
+            var image = Raylib.LoadImageFromTexture(t);
+            if (!Raylib.IsImageValid(image)) continue;
+            e.StoringFrom = t.Id;
+            e.Storing = Task.Run(() => StoredPixels.Compress(image));
+        }
+        return released;
+    }
+
+    private void Restore(Entry e)
+    {
+        var sw = Stopwatch.StartNew();
+        var tex = StoredPixels.Upload(e.Stored!, e.StoredWidth, e.StoredHeight);
+        if (!Raylib.IsTextureValid(tex))
+        {
+            e.Stored = null;
+            e.Failed = true;
+            _log.Warn($"texture: cannot load {e.File} again");
+            return;
+        }
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        e.Texture = tex;
+        Restores++;
+        UploadTime += sw.Elapsed;
+        _log.Info($"texture: {e.File} taken out again ({e.StoredWidth}x{e.StoredHeight} from {e.Stored!.Length / 1024} KiB) in {sw.Elapsed.TotalMilliseconds:0.0} ms");
     }
 
     /// <summary>

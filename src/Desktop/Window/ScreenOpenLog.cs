@@ -131,12 +131,16 @@ public sealed class ScreenOpenLog
                 for (var i = children.Count - 1; i >= 0; i--) _walk.Add(children[i]);
             }
         }
+        // What the shown screens hold and have not drawn for a while is put away; what is held
+        // only for a screen about to open stays ready for it.
+        var putAway = textures.PutAwayHidden(_held);
         _world.Resources.AddHeldAhead(_held, _holderShown ??= holder => IsShown(holder, _shown!));
         _shown = null;
         var released = textures.ReleaseUnheld(_held);
-        if (released == 0) return;
+        if (released == 0 && putAway == 0) return;
         var took = FreedMemory.GiveBack();
         _log.Info($"texture: released {released} pictures no shown screen holds; {textures.Count} loaded ({textures.LoadedPixels * 4 / 1024} KiB); " +
+                  $"put away {putAway} a shown screen holds but does not show ({textures.PutAwayCount} put away in {textures.PutAwayBytesNow / 1024} KiB); " +
                   $"memory given back in {took.TotalMilliseconds:0.0} ms, managed heap {FreedMemory.ManagedKiB} KiB");
     }
 }
