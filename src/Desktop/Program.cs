@@ -21,6 +21,8 @@ public static class Program
     {
         var sinceLaunch = Stopwatch.StartNew();
         StartTimeline.Mark("main");
+        // What every start reads is asked of the disk at once, before anything faults it in.
+        StartReadAhead.Start(StartReadAhead.StartFiles(Environment.ProcessPath, AppContext.BaseDirectory));
         CHeap.UseOneHeap();
         DesktopOptions options;
         try

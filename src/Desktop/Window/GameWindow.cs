@@ -70,10 +70,19 @@ public static class GameWindow
         StartTimeline.Mark("pictures asked");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The sound device opens on a worker while the window opens: it shares nothing with the
+        // window, and with a sound server it is a connection and a handshake.
+        var audioOpening = Task.Run(() =>
+        {
+            var from = Stopwatch.GetTimestamp();
+            var opened = DesktopAudio.Open(log);
+            return (opened, took: Stopwatch.GetElapsedTime(from));
+        });
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | WindowIdentity.OpenHidden);
         var composeTable = ComposeTable.LeftOut();
         if (!WindowLibraryStart.TryStart(out var layer))
         {
+            audioOpening.Result.opened.Dispose();
             composeTable.Dispose();
             Console.Error.WriteLine($"{CommandLine.ProgramName}: could not open a window: {layer}; use --headless to run without one");
             log.Error("window: could not open a window: " + layer);
@@ -87,6 +96,7 @@ public static class GameWindow
         app.LanguageChanged += _ => Raylib.SetWindowTitle(Title(world));
         if (!Raylib.IsWindowReady())
         {
+            audioOpening.Result.opened.Dispose();
             Console.Error.WriteLine($"{CommandLine.ProgramName}: could not open a window (no OpenGL?); use --headless to run without one");
             log.Error("window: could not open a window");
             return 1;
@@ -125,9 +135,8 @@ public static class GameWindow
         var renderer = new DrawListRenderer(textures, font);
         using var composer = new FrameComposer(renderer, textures);
         var presenter = new FramePresenter(log);
-        var audioFrom = sinceLaunch.Elapsed;
-        using var audio = DesktopAudio.Open(log);
-        var audioTime = sinceLaunch.Elapsed - audioFrom;
+        var (opened, audioTime) = audioOpening.Result;
+        using var audio = opened;
         using var stop = new StopSignal();
         var input = new WindowInput(log);
         StartTimeline.Mark("audio, input");
