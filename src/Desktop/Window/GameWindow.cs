@@ -84,6 +84,7 @@ public static class GameWindow
         {
             audioOpening.Result.opened.Dispose();
             composeTable.Dispose();
+            X11Window.ReleaseDisplayCheck();
             Console.Error.WriteLine($"{CommandLine.ProgramName}: could not open a window: {layer}; use --headless to run without one");
             log.Error("window: could not open a window: " + layer);
             return 1;
@@ -92,6 +93,8 @@ public static class GameWindow
         StartTimeline.Mark("windowing layer");
         Raylib.InitWindow(gw, gh, Title(world));
         composeTable.Dispose();
+        // The window library holds its own connection now: the display check's may go.
+        X11Window.ReleaseDisplayCheck();
         // The title's language button retitles the window; the game calls this on the window's thread.
         app.LanguageChanged += _ => Raylib.SetWindowTitle(Title(world));
         if (!Raylib.IsWindowReady())

@@ -241,11 +241,17 @@ internal static unsafe partial class X11Window
         }
     }
 
+    /// <summary>The display check's connection, held until the window library has its own.</summary>
+    private static IntPtr s_checkConnection;
+
     /// <summary>
     /// Whether the X server that DISPLAY names takes a connection from this program. The window
     /// library goes on after it failed to connect and crashes in its first drawing call, so the
     /// game asks first. True off Linux, without DISPLAY or without the X library: there the window
-    /// library decides alone.
+    /// library decides alone. The connection is held until <see cref="ReleaseDisplayCheck"/>: an X
+    /// server that has no other client (no window manager yet, a kiosk) resets itself when its
+    /// last client leaves, and the window library's connection a moment later would wait 40–50 ms
+    /// for the reset.
     /// </summary>
     public static bool DisplayAnswers()
     {
@@ -264,12 +270,20 @@ internal static unsafe partial class X11Window
             }
             if (d != IntPtr.Zero)
             {
-                XCloseDisplay(d);
+                ReleaseDisplayCheck();
+                s_checkConnection = d;
                 return true;
             }
             if (i < WindowLibraryStart.Tries - 1) Thread.Sleep(WindowLibraryStart.Pause);
         }
         return false;
+    }
+
+    /// <summary>Closes the display check's connection (once the window library has connected, or when the start gives up).</summary>
+    public static void ReleaseDisplayCheck()
+    {
+        var d = Interlocked.Exchange(ref s_checkConnection, IntPtr.Zero);
+        if (d != IntPtr.Zero) XCloseDisplay(d);
     }
 
     /// <summary>
