@@ -216,10 +216,11 @@ public sealed class FrameComposer : IDisposable
     }
 
     /// <summary>
-    /// The whole frame as a window of w x h pixels would show it, read back as 0xRRGGBB pixels,
-    /// rows from the top (what the window is about to show once it has that size).
+    /// The whole frame as a window of w x h pixels would show it, read back as 0x00RRGGBB pixels,
+    /// rows from the top (what the window is about to show once it has that size). Unload the
+    /// image when done with it.
     /// </summary>
-    public uint[] DrawAt(DrawList list, WindowBox box, int w, int h)
+    public unsafe Image DrawAt(DrawList list, WindowBox box, int w, int h)
     {
         var target = ColorTarget.Load(w, h);
         _renderer.PrepareBars(list, box.Scale);
@@ -228,20 +229,23 @@ public sealed class FrameComposer : IDisposable
         Raylib.EndTextureMode();
         var image = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.UnloadRenderTexture(target);
-        var pixels = new uint[w * h];
-        unsafe
+        // RGBA bytes, rows from the bottom as OpenGL keeps a texture drawn into: turned in place.
+        var pixels = (uint*)image.Data;
+        for (var y = 0; y < (h + 1) / 2; y++)
         {
-            // RGBA bytes, rows from the bottom as OpenGL keeps a texture drawn into.
-            var rgba = (byte*)image.Data;
-            for (var y = 0; y < h; y++)
+            var top = pixels + (long)y * w;
+            var bottom = pixels + (long)(h - 1 - y) * w;
+            for (var x = 0; x < w; x++)
             {
-                var row = rgba + (long)(h - 1 - y) * w * 4;
-                for (var x = 0; x < w; x++) pixels[y * w + x] = (uint)(row[x * 4] << 16 | row[x * 4 + 1] << 8 | row[x * 4 + 2]);
+                var (a, b) = (Xrgb(top[x]), Xrgb(bottom[x]));
+                (top[x], bottom[x]) = (b, a);
             }
         }
-        Raylib.UnloadImage(image);
-        return pixels;
+        return image;
     }
+
+    /// <summary>RGBA bytes (as a little-endian word: A B G R) to 0x00RRGGBB.</summary>
+    private static uint Xrgb(uint rgba) => (rgba & 0xFF) << 16 | (rgba & 0xFF00) | (rgba >> 16 & 0xFF);
 
     /// <summary>The bars and the commands below split, into the target begun (the still layer, or the window); the bars prepared before.</summary>
     private void DrawLayer(DrawList list, ReadOnlySpan<DrawCommand> commands, int split, WindowBox box, int ww, int wh)

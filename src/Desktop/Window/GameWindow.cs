@@ -442,7 +442,7 @@ public static class GameWindow
     /// with as it changes the size, and OpenGL's buffers are made to take the coming size at the
     /// next drawing. The coming size when the background was set.
     /// </summary>
-    private static (int w, int h)? ToggleFullscreen(Engine.Rendering.DrawList list, int ww, int wh, int gw, int gh, ref (int w, int h) windowed,
+    private static unsafe (int w, int h)? ToggleFullscreen(Engine.Rendering.DrawList list, int ww, int wh, int gw, int gh, ref (int w, int h) windowed,
         FrameComposer composer, FramePresenter presenter, nuint xWindow)
     {
         var leaving = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
@@ -450,11 +450,15 @@ public static class GameWindow
         var (tw, th) = leaving ? windowed : (Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
         if (!leaving) windowed = (ww, wh);
         (int, int)? coming = null;
-        if (xWindow != 0 && tw > 0 && th > 0 && (tw, th) != (ww, wh) &&
-            X11Window.SetBackground(xWindow, composer.DrawAt(list, WindowFit(tw, th, gw, gh), tw, th), tw, th))
+        if (xWindow != 0 && tw > 0 && th > 0 && (tw, th) != (ww, wh))
         {
-            presenter.BeforeResize();
-            coming = (tw, th);
+            var frame = composer.DrawAt(list, WindowFit(tw, th, gw, gh), tw, th);
+            if (X11Window.SetBackground(xWindow, (uint*)frame.Data, tw, th))
+            {
+                presenter.BeforeResize();
+                coming = (tw, th);
+            }
+            Raylib.UnloadImage(frame);
         }
         Raylib.ToggleBorderlessWindowed();
         return coming;

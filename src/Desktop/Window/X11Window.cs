@@ -80,15 +80,15 @@ internal static unsafe partial class X11Window
     private const int ZPixmap = 2;
 
     /// <summary>
-    /// Makes pixels (0xRRGGBB, rows from the top) the window's background, and has the X server
+    /// Makes pixels (0x00RRGGBB, rows from the top) the window's background, and has the X server
     /// paint the whole window with it whenever the window changes its size (ForgetGravity): the
     /// X server shows a window at its new size before the program can draw at it, and shows this
     /// then. False when the window's pixels are not 8 bits a colour in that order or there is no
     /// X server. <see cref="ClearBackground"/> takes it away again.
     /// </summary>
-    public static bool SetBackground(nuint window, uint[] pixels, int width, int height)
+    public static bool SetBackground(nuint window, uint* pixels, int width, int height)
     {
-        if (window == 0 || pixels.Length < width * height) return false;
+        if (window == 0 || pixels == null) return false;
         return WithDisplay(d =>
         {
             var attributes = stackalloc byte[256];
@@ -98,19 +98,17 @@ internal static unsafe partial class X11Window
             if (depth is not (24 or 32) || visual == null ||
                 *(nuint*)(visual + 24) != 0xFF0000 || *(nuint*)(visual + 32) != 0xFF00 || *(nuint*)(visual + 40) != 0xFF) return false;
             var pixmap = XCreatePixmap(d, window, (uint)width, (uint)height, (uint)depth);
-            fixed (uint* p = pixels)
+            var image = XCreateImage(d, (IntPtr)visual, (uint)depth, ZPixmap, 0, (byte*)pixels, (uint)width, (uint)height, 32, width * 4);
+            if (image == IntPtr.Zero)
             {
-                var image = XCreateImage(d, (IntPtr)visual, (uint)depth, ZPixmap, 0, (byte*)p, (uint)width, (uint)height, 32, width * 4);
-                if (image == IntPtr.Zero)
-                {
-                    XFreePixmap(d, pixmap);
-                    return false;
-                }
-                var gc = XCreateGC(d, pixmap, 0, IntPtr.Zero);
-                XPutImage(d, pixmap, gc, image, 0, 0, 0, 0, (uint)width, (uint)height);
-                XFreeGC(d, gc);
-                XFree(image);
+                XFreePixmap(d, pixmap);
+                return false;
             }
+            var gc = XCreateGC(d, pixmap, 0, IntPtr.Zero);
+            XPutImage(d, pixmap, gc, image, 0, 0, 0, 0, (uint)width, (uint)height);
+            XFreeGC(d, gc);
+            // The pixels stay the caller's: only the image's record is freed.
+            XFree(image);
             // XSetWindowAttributes: background_pixmap at 0, bit_gravity at 32.
             var set = stackalloc byte[112];
             new Span<byte>(set, 112).Clear();
