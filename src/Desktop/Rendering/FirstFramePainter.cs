@@ -32,15 +32,7 @@ public static class FirstFramePainter
     public static uint[]? Paint(ReadOnlySpan<DrawCommand> commands, UiRect viewport, bool hasBars, WindowBox box, int ww, int wh,
         Func<Sprite, Picture?> pictureOf)
     {
-        if (ww <= 0 || wh <= 0) return null;
-        var area = box.ToWindow(viewport);
-        // Bars (the backdrop carried on beside the game) are OpenGL's.
-        if (hasBars || area.X > 0.5f || area.Y > 0.5f || area.X + area.Width < ww - 0.5f || area.Y + area.Height < wh - 0.5f) return null;
-        // What only OpenGL draws is looked for first, before any picture is asked for.
-        foreach (ref readonly var c in commands)
-        {
-            if (c.Kind == DrawKind.Text || (c.Kind == DrawKind.Sprite && (c.Rotation != 0f || c.Sprite == null))) return null;
-        }
+        if (Declines(commands, viewport, hasBars, box, ww, wh)) return null;
         var layers = new List<(Picture? picture, float x, float y, float w, float h, bool flipX, bool flipY, Color tint)>(commands.Length);
         foreach (ref readonly var c in commands)
         {
@@ -79,6 +71,23 @@ public static class FirstFramePainter
             else PaintBox(pixels, ww, wh, x, y, w, h, tint);
         }
         return pixels;
+    }
+
+    /// <summary>
+    /// Whether the frame holds something only OpenGL draws (text, a turned picture, bars beside
+    /// the game): known before any picture is asked for.
+    /// </summary>
+    public static bool Declines(ReadOnlySpan<DrawCommand> commands, UiRect viewport, bool hasBars, WindowBox box, int ww, int wh)
+    {
+        if (ww <= 0 || wh <= 0) return true;
+        var area = box.ToWindow(viewport);
+        // Bars (the backdrop carried on beside the game) are OpenGL's.
+        if (hasBars || area.X > 0.5f || area.Y > 0.5f || area.X + area.Width < ww - 0.5f || area.Y + area.Height < wh - 0.5f) return true;
+        foreach (ref readonly var c in commands)
+        {
+            if (c.Kind == DrawKind.Text || (c.Kind == DrawKind.Sprite && (c.Rotation != 0f || c.Sprite == null))) return true;
+        }
+        return false;
     }
 
     /// <summary>In window pixels, placed as the OpenGL renderer places it: on a whole pixel, at the picture's own size when within a pixel of it.</summary>

@@ -183,6 +183,23 @@ public sealed class TextureCache : IDisposable
     }
 
     /// <summary>
+    /// Whether the sprite's picture is decoded (or uploaded, or cannot be loaded), so the processor
+    /// can paint it without waiting. A picture nobody asked for starts decoding; one not decoded
+    /// yet goes before those asked for ahead.
+    /// </summary>
+    public bool IsDecoded(Sprite s)
+    {
+        if (!_entries.TryGetValue(s.Path, out var e))
+        {
+            Prefetch(s);
+            e = _entries[s.Path];
+        }
+        if (e.Texture != null || e.Failed || e.Decoding is not { IsCompleted: false }) return true;
+        Hurry(e);
+        return false;
+    }
+
+    /// <summary>
     /// Uploads those of the given pictures whose decode has finished, in order, for up to the given
     /// time (at least one), then the other pictures decoded ahead with what is left. Never waits
     /// for a decode. Returns how many were uploaded.

@@ -37,6 +37,9 @@ public static class GameWindow
     /// <summary>A held frame's turn rests this long for the decoders (input ends the rest early).</summary>
     private const double HeldRestSeconds = 0.002;
 
+    /// <summary>A turn that uploaded pictures for this long leaves OpenGL's first frame to the next turn.</summary>
+    private const double FirstFrameAfterUploadSeconds = 0.006;
+
     /// <summary>A frame waits at most this long for its pictures; then it is drawn, loading what is left at once.</summary>
     private const double MaxHoldSeconds = 1.0;
 
@@ -169,6 +172,10 @@ public static class GameWindow
         // F11: the size the window had before fullscreen, and since when the frame for the coming size is the window's background.
         var windowed = (0, 0);
         ((int w, int h) size, double since)? background = null;
+        // While the software renderer's ways of drawing are compiled on a worker, the context is its.
+        using var warmups = new StartWarmups(() => font.IsBuilt ? DrawingWarmup.Kind.Text(font.TextureSize.w, font.TextureSize.h, font.TextureBytesPerPixel) : null,
+            note => log.Info("window: the still layer's " + note));
+        var (paintWaits, steppedOnce) = (false, false);
         var (startTurns, startLongest) = (0, 0.0);
         // The turns until the first frame is shown, and the longest of them, for the start-up line.
         void CountStartTurn(double seconds) => (startTurns, startLongest) = (startTurns + 1, Math.Max(startLongest, seconds));
@@ -215,9 +222,15 @@ public static class GameWindow
 
             // Real time since the last step, however long the loop rested.
             var now = clock.Elapsed.TotalSeconds;
-            var (steps, dt) = first ? (1, 1f / 60f) : FramePacer.Steps(now - lastStep);
-            lastStep = now;
-            for (var i = 0; i < steps && !world.QuitRequested; i++) world.Step(dt);
+            // The first turn steps once; while the processor's painting of that first frame waits for
+            // its pictures the game stands still (input is queued for it), so what is painted is that frame.
+            if (!paintWaits)
+            {
+                var (steps, dt) = !steppedOnce ? (1, 1f / 60f) : FramePacer.Steps(now - lastStep);
+                lastStep = now;
+                steppedOnce = true;
+                for (var i = 0; i < steps && !world.QuitRequested; i++) world.Step(dt);
+            }
             audio.Sync(world);
             var stepped = clock.Elapsed.TotalSeconds;
             if (first) StartTimeline.Mark("first step");
@@ -227,7 +240,7 @@ public static class GameWindow
             // font are loaded again for it; the pictures on the workers, while the old ones are drawn.
             var wbox = WindowFit(ww, wh, gw, gh);
             if (wbox.Scale != scaleSeen.Item1) scaleSeen = (wbox.Scale, now);
-            else if (wbox.Scale != pictureScale && now - scaleSeen.Item2 >= RescaleAfterSeconds)
+            else if (wbox.Scale != pictureScale && now - scaleSeen.Item2 >= RescaleAfterSeconds && !warmups.Busy)
             {
                 pictureScale = wbox.Scale;
                 var again = textures.Rescale();
@@ -239,14 +252,33 @@ public static class GameWindow
             if (first) StartTimeline.Mark("draw list");
             if (toggle)
             {
+                // F11 draws the frame for the coming size: OpenGL comes back from a worker first.
+                warmups.WaitAll(list.Commands, first);
                 if (ToggleFullscreen(list, ww, wh, gw, gh, ref windowed, composer, presenter, xWindow) is { } coming) background = (coming, now);
                 RestHeld();
                 continue;
             }
             // Painted before any of its pictures goes up (uploading frees the decoded pixels).
             var painting = first && !paintTried && presenter.Software && xWindow != 0 && !game.Capture.HasPending;
-            // The pictures the frame shows are decoded before any other asked for (this uploads nothing).
-            if (painting) renderer.CollectWaiting(list.Commands, list.Viewport, waiting);
+            // The pictures the frame shows are decoded before any other asked for (this uploads nothing
+            // here, as nothing is put away yet; once a worker has the context no turn asks again).
+            if (painting && !warmups.Begun) renderer.CollectWaiting(list.Commands, list.Viewport, waiting);
+            if (painting && FirstFramePainter.Declines(list.Commands, list.Viewport, list.HasBars, wbox, ww, wh)) painting = false;
+            // The ways of drawing OpenGL's first frame uses are compiled on a worker meanwhile.
+            if (painting) warmups.Begin(list.Commands, list.Viewport, textures.DrawnSize, ww, wh);
+            paintWaits = false;
+            if (painting && !AllDecoded(list.Commands, textures))
+            {
+                // The painting waits for its pictures' decodes in short turns, not in one long one.
+                if (heldSince < 0) heldSince = now;
+                if (now - heldSince < MaxHoldSeconds)
+                {
+                    paintWaits = true;
+                    CountStartTurn(clock.Elapsed.TotalSeconds - turnStart);
+                    RestHeld();
+                    continue;
+                }
+            }
             if (painting) paintedAt = PaintFirstFrame(list, wbox, ww, wh, textures, xWindow, sinceLaunch);
             paintTried = true;
             if (painting && paintedAt != null)
@@ -256,6 +288,19 @@ public static class GameWindow
                 // drawing do not all fall in one turn.
                 CountStartTurn(clock.Elapsed.TotalSeconds - turnStart);
                 heldSince = now;
+                RestHeld();
+                continue;
+            }
+            // OpenGL is the worker's until it is done: the window keeps the painted frame, the game
+            // goes on, and what the player did is drawn once the context is back.
+            // A screenshot asked for is taken in the turn it is asked in: the worker is waited for.
+            if (game.Capture.HasPending) warmups.WaitAll(list.Commands, first);
+            if (warmups.HoldsContext(list.Commands, first))
+            {
+                screens.Held(turnStart, clock.Elapsed.TotalSeconds);
+                if (first) CountStartTurn(clock.Elapsed.TotalSeconds - turnStart);
+                // A frame's wait for its pictures counts from when it can upload them.
+                heldSince = -1.0;
                 RestHeld();
                 continue;
             }
@@ -270,12 +315,17 @@ public static class GameWindow
             renderer.RequireGlyphs(list.Commands);
             var atlasBuilt = atlasBefore != (font.LastBuild, font.GlyphCount);
             renderer.CollectWaiting(list.Commands, list.Viewport, waiting);
+            var uploadedLong = false;
             if (waiting.Count > 0)
             {
                 textures.UploadFirst(waiting, HeldUploadBudgetSeconds);
                 renderer.CollectWaiting(list.Commands, list.Viewport, waiting);
+                // OpenGL's first frame costs more than a later one: it is drawn in a turn of its own.
+                uploadedLong = first && presenter.Software && clock.Elapsed.TotalSeconds - turnStart > FirstFrameAfterUploadSeconds;
             }
-            if (waiting.Count > 0 || atlasBuilt)
+            // A screenshot asked for is not held: it shows the screen of the turn it was asked in,
+            // its pictures loaded as it is drawn (a script goes on to its next line meanwhile).
+            if ((waiting.Count > 0 || atlasBuilt || uploadedLong) && !game.Capture.HasPending)
             {
                 if (heldSince < 0) heldSince = now;
                 if (now - heldSince < MaxHoldSeconds)
@@ -355,7 +405,7 @@ public static class GameWindow
                 var how = paintedAt != null ? $"painted by the processor; OpenGL's at {shownAt.TotalMilliseconds:0} ms" : "drawn by OpenGL";
                 log.Info($"start-up: window open at {windowAt.TotalMilliseconds:0} ms, {fontNote}, audio device {audioTime.TotalMilliseconds:0} ms, " +
                          $"{textures.Count} pictures loaded, first frame shown at {(paintedAt ?? shownAt).TotalMilliseconds:0} ms " +
-                         $"after {startTurns} turns, the longest {startLongest * 1000.0:0} ms ({how}; {StartTimeline.Finish()})");
+                         $"after {startTurns} turns, the longest {startLongest * 1000.0:0} ms ({how}{warmups.FirstNote}; {StartTimeline.Finish()})");
                 // Once the first frame is out: a draw batch the size of the game's frames, and the library's large one given back.
                 log.Info("window: draw batch " + DrawBatch.Shrink());
                 TextureCache.TrimNativeHeap();
@@ -365,6 +415,9 @@ public static class GameWindow
             // Pictures decoded ahead for a screen not open yet go up a few a turn, so the frame that
             // opens that screen does not upload them all at once.
             textures.UploadReady(UploadBudgetSeconds);
+            // OpenGL's first frame is up: the still layer's ways of drawing go to the worker now,
+            // before a frame that changes builds the layer (such a frame is held till they are done).
+            if (!first) warmups.AfterFirstFrame();
 
             turnBytesSeen.Note(GC.GetAllocatedBytesForCurrentThread() - turnBytes);
 
@@ -376,6 +429,8 @@ public static class GameWindow
             if (!fits || (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) != (ww, wh)) rest = Math.Min(rest, HeldRestSeconds);
             presenter.Sleep(rest);
         }
+        // A window closed while a worker had the context: it is taken back before anything is let go.
+        warmups.Dispose();
         log.Info($"frames: {pacer.Drawn} drawn, {pacer.Skipped} unchanged and not drawn; {composer.WholeFrames} drawn whole, {composer.PartFrames} in part, " +
                  $"the still layer {composer.StillBuilds} times; a drawn frame took {frameTimes}");
         log.Info($"allocation: a turn of the loop allocated {turnBytesSeen}");
@@ -462,6 +517,17 @@ public static class GameWindow
         }
         Raylib.ToggleBorderlessWindowed();
         return coming;
+    }
+
+    /// <summary>Whether every picture the commands show is decoded (those that are not go first in the decode queue).</summary>
+    private static bool AllDecoded(ReadOnlySpan<Engine.Rendering.DrawCommand> commands, TextureCache textures)
+    {
+        var all = true;
+        foreach (ref readonly var c in commands)
+        {
+            if (c.Sprite is { } s && !textures.IsDecoded(s)) all = false;
+        }
+        return all;
     }
 
     /// <summary>The game's screen fitted into the window, on whole window pixels so pictures land on the pixel grid.</summary>
