@@ -81,6 +81,30 @@ public class FontAtlasTests
     /// window library's own font drawing, pixel for pixel, from one byte a pixel where the library's
     /// atlas has two.
     /// </summary>
+    /// <summary>
+    /// The start draws the atlas ahead at the size a window opening at one window pixel a game
+    /// pixel needs; a window that opened at another scale has it drawn again at its own size, and
+    /// the first text then comes from an atlas of that size, never from the one drawn ahead.
+    /// </summary>
+    [WindowFact]
+    public void AnAtlasDrawnAheadAtAnotherSizeIsDrawnAgainAtTheWindowsOwn()
+    {
+        InProcessWindow.With(64, 64, "font atlas ahead test", () =>
+        {
+            using var log = new Log(null, toStderr: false);
+            using var direct = FontAtlas.Load(InProcessWindow.GameFont, 30, log);
+            direct.Width("Pimbo", 30f);
+            using var ahead = FontAtlas.Load(InProcessWindow.GameFont, 40, log);
+            ahead.StartDrawing();
+            ahead.Resize(30);
+            Assert.False(ahead.IsBuilt);
+            Assert.Equal(direct.Width("Pimbo ピムボ", 30f), ahead.Width("Pimbo ピムボ", 30f));
+            Assert.Equal(30, ahead.BaseSize);
+            Assert.Equal(direct.TextureSize, ahead.TextureSize);
+            Assert.Equal(direct.GlyphCount, ahead.GlyphCount);
+        });
+    }
+
     [WindowFact]
     public unsafe void DrawsAsTheLibrarysOwnFontFromAnAtlasSizedToWhatItHolds()
     {

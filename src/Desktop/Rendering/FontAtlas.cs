@@ -104,7 +104,20 @@ public sealed partial class FontAtlas : ITextMeasurer, IDisposable
     {
         if (baseSize == _baseSize || baseSize <= 0) return;
         _baseSize = baseSize;
-        if (!_built) return;
+        if (!_built)
+        {
+            // An atlas being drawn ahead at the old size is let go and drawn again at this one.
+            if (_firstDrawn is { } ahead)
+            {
+                _firstDrawn = null;
+                ahead.ContinueWith(t =>
+                {
+                    if (t.IsCompletedSuccessfully && t.Result is { } p) Free(p);
+                }, TaskScheduler.Default);
+                StartDrawing();
+            }
+            return;
+        }
         Build();
         _log.Info($"font: atlas rebuilt at {baseSize} px in {LastBuild.TotalMilliseconds:0} ms ({TextureSize.w}x{TextureSize.h})");
     }

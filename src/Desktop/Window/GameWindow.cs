@@ -71,6 +71,12 @@ public static class GameWindow
         }
         var icons = WindowIdentity.DecodeIcons(world.Resources);
         StartTimeline.Mark("pictures asked");
+        // The font atlas's glyphs are drawn on a worker from now, at the size of a window that
+        // opens at one window pixel a game pixel (as it does unless the monitor is smaller or it
+        // opens fullscreen), so the first screen's text need not wait for them.
+        var fontSize = Math.Clamp((int)MathF.Round(FontPixelsAt540 * gw / 540f), 24, 64);
+        using var font = FontAtlas.Load(world.Resources.FileOf("Fonts/GameFont", ".ttf"), AtlasSize(fontSize, 1f), log);
+        font.StartDrawing();
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The sound device opens on a worker while the window opens: it shares nothing with the
@@ -122,13 +128,10 @@ public static class GameWindow
             sizeKnown = AwaitSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
         }
 
-        var fontSize = Math.Clamp((int)MathF.Round(FontPixelsAt540 * gw / 540f), 24, 64);
         var startBox = WindowFit(gw, gh);
         pictureScale = startBox.Scale;
-        var atlasSize = AtlasSize(fontSize, pictureScale);
-        using var font = FontAtlas.Load(world.Resources.FileOf("Fonts/GameFont", ".ttf"), atlasSize, log);
-        // Its glyphs are drawn on a worker while the first screen is built.
-        font.StartDrawing();
+        // Drawn again at the window's own scale when it did not open at one window pixel a game pixel.
+        font.Resize(AtlasSize(fontSize, pictureScale));
         // Pictures decoded before the window knew its size are decoded again at it.
         textures.Rescale();
         world.Platform.TextMeasurer = font;
