@@ -23,11 +23,14 @@ def which(name):
 
 
 class Display:
-    """A virtual X server of our own."""
+    """A virtual X server of our own. It does not reset itself when its last client leaves (-noreset):
+    the screen is read back by a new client every few ms, and without a window manager each read
+    would leave the server empty and make the next connection, the program's own included, wait
+    40-50 ms for a reset that a desktop, which always has clients, never makes."""
 
     def __init__(self, size=SCREEN):
         r, w = os.pipe()
-        self.proc = subprocess.Popen(["Xvfb", "-displayfd", str(w), "-screen", "0", f"{size[0]}x{size[1]}x24", "-nolisten", "tcp"],
+        self.proc = subprocess.Popen(["Xvfb", "-displayfd", str(w), "-noreset", "-screen", "0", f"{size[0]}x{size[1]}x24", "-nolisten", "tcp"],
                                      pass_fds=(w,), stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
         os.close(w)
         self.name = ":" + os.read(r, 16).decode().strip()
