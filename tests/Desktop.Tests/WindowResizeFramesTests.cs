@@ -43,10 +43,20 @@ public class WindowResizeFramesTests
             if (step.StartsWith("key ", StringComparison.Ordinal)) game.Xdotool("key", step[4..]);
             else game.Xdotool("windowsize", window, step[5..].Split('x')[0], step[5..].Split('x')[1]);
             var asked = System.Diagnostics.Stopwatch.StartNew();
-            while (Geometry(game, window) == before && asked.Elapsed < TimeSpan.FromSeconds(5)) Thread.Sleep(50);
-            // Past the settling of the size and the pictures loaded again at it.
+            while (Geometry(game, window) == before && asked.Elapsed < TimeSpan.FromSeconds(15)) Thread.Sleep(50);
+            // Past the settling of the size and the pictures loaded again at it: on a busy machine
+            // that takes longer, so the screen is watched until half a second shows nothing new
+            // (but the timer's digits).
             Thread.Sleep(1500);
-            rects.Add(Geometry(game, window));
+            var after = Geometry(game, window);
+            for (var settling = System.Diagnostics.Stopwatch.StartNew(); settling.Elapsed < TimeSpan.FromSeconds(8);)
+            {
+                var seen = frames.Frames.Count;
+                Thread.Sleep(500);
+                var now = frames.Frames;
+                if (Enumerable.Range(seen, now.Count - seen).All(i => Differing(now[i].pixels, after, now[^1].pixels, after, after.W, after.H, frames.Width, gameOnly: true) == 0)) break;
+            }
+            rects.Add(after);
             marks.Add(frames.Frames.Count - 1);
         }
         var all = frames.Frames;
