@@ -267,8 +267,6 @@ public static class GameWindow
             // here, as nothing is put away yet; once a worker has the context no turn asks again).
             if (painting && !warmups.Begun) renderer.CollectWaiting(list.Commands, list.Viewport, waiting);
             if (painting && FirstFramePainter.Declines(list.Commands, list.Viewport, list.HasBars, wbox, ww, wh)) painting = false;
-            // The ways of drawing OpenGL's first frame uses are compiled on a worker meanwhile.
-            if (painting) warmups.Begin(list.Commands, list.Viewport, textures.DrawnSize, ww, wh);
             paintWaits = false;
             if (painting && !AllDecoded(list.Commands, textures))
             {
@@ -276,6 +274,8 @@ public static class GameWindow
                 if (heldSince < 0) heldSince = now;
                 if (now - heldSince < MaxHoldSeconds)
                 {
+                    // The ways of drawing OpenGL's first frame uses are compiled on a worker meanwhile.
+                    warmups.Begin(list.Commands, list.Viewport, textures.DrawnSize, ww, wh);
                     paintWaits = true;
                     CountStartTurn(clock.Elapsed.TotalSeconds - turnStart);
                     RestHeld();
@@ -288,7 +288,9 @@ public static class GameWindow
             {
                 // The window shows the painted frame: its pictures go up in the turns after this one
                 // and OpenGL's first frame follows them, so painting, uploading and OpenGL's first
-                // drawing do not all fall in one turn.
+                // drawing do not all fall in one turn. The ways of drawing that frame uses are compiled
+                // on a worker first (begun after the painting, so as not to hold it up).
+                warmups.Begin(list.Commands, list.Viewport, textures.DrawnSize, ww, wh);
                 CountStartTurn(clock.Elapsed.TotalSeconds - turnStart);
                 heldSince = now;
                 RestHeld();
