@@ -440,6 +440,13 @@ def main():
             got = prepare(display, argv, home) if prepare else None
             peer_homes[name] = (home, got)
             if got:
+                # Its first opening of the puzzle makes what later ones reuse (Palapeli holds 30 MiB
+                # more in that run only): opened once before the rounds, as the game's warm start is.
+                r = peer_puzzle_run(display, name, argv, home, got)
+                if r is not None:
+                    r.at(6.0)
+                    r.stop()
+            if got:
                 pieces = got[1] if isinstance(got, tuple) else got
                 print(f"{name}: its puzzle has {pieces} pieces", file=sys.stderr)
             else:
@@ -450,7 +457,15 @@ def main():
         r = peer_puzzle_run(display, name, argv, home, got)
         if r is None:
             return
-        settled(r, name, "20-piece puzzle", "CPU, still 20-piece puzzle (%)")
+        r.at(5.0)
+        g, wid = window_of(display, r.proc.pid)
+        if piece_point(display, g) is None:
+            print(f"{name}: no piece on the screen 5 s after the start; its puzzle's memory is left out", file=sys.stderr)
+        else:
+            rss, anon = r.rss()
+            note("RSS, 20-piece puzzle (MiB)", name, rss)
+            note("RssAnon, 20-piece puzzle (MiB)", name, anon)
+            note("CPU, still 20-piece puzzle (%)", name, r.cpu(5.0))
         r.stop()
         for label, where, size in [("540x960", display, (540, 960)), ("1920x1080 fullscreen", big, FULLSCREEN)]:
             r = peer_puzzle_run(where, name, argv, home, got)
