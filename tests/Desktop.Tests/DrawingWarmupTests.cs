@@ -128,6 +128,26 @@ public class DrawingWarmupTests
     }
 
     [WindowFact]
+    public void TheFontSaysBeforeItsAtlasGoesUpSoTheContextCanComeBackFirst()
+    {
+        InProcessWindow.With(96, 64, "warm-up test", () =>
+        {
+            using var log = new Log(null, toStderr: false);
+            using var font = FontAtlas.Load(InProcessWindow.GameFont, 40, log);
+            var asked = 0;
+            font.BeforeUpload = () => asked++;
+            font.Width("Start", 40f);
+            Assert.Equal(1, asked);
+            // Characters the atlas has: nothing goes up.
+            font.Width("Stars", 40f);
+            Assert.Equal(1, asked);
+            // A new size rebuilds it: asked again, before the upload.
+            font.Resize(48);
+            Assert.Equal(2, asked);
+        });
+    }
+
+    [WindowFact]
     public void AKeyPressedAsAStageOpensOnAFirstStartIsHandled()
     {
         Display.Required();

@@ -307,8 +307,12 @@ public sealed partial class FontAtlas : ITextMeasurer, IDisposable
     }
 
     /// <summary>Uploads a prepared atlas and draws with it from now on (the old one goes once what was queued with it is drawn).</summary>
+    /// <summary>Called before the atlas goes up to OpenGL (the window's thread may have lent its context to a worker).</summary>
+    public Action? BeforeUpload { get; set; }
+
     private unsafe void Install(Prepared p)
     {
+        BeforeUpload?.Invoke();
         var font = new Font
         {
             BaseSize = p.BaseSize,

@@ -199,6 +199,12 @@ public sealed class TextureCache : IDisposable
         return false;
     }
 
+    /// <summary>Waits up to the given time for the sprite's decode to finish (none running: at once).</summary>
+    public void AwaitDecode(Sprite s, TimeSpan within)
+    {
+        if (_entries.TryGetValue(s.Path, out var e) && e.Decoding is { IsCompleted: false } d) d.Wait(within);
+    }
+
     /// <summary>
     /// Uploads those of the given pictures whose decode has finished, in order, for up to the given
     /// time (at least one), then the other pictures decoded ahead with what is left. Never waits

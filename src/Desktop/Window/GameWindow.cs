@@ -37,6 +37,12 @@ public static class GameWindow
     /// <summary>A held frame's turn rests this long for the decoders (input ends the rest early).</summary>
     private const double HeldRestSeconds = 0.002;
 
+    /// <summary>A turn waits this long for the decodes of the pictures the processor's first frame paints.</summary>
+    private const double PaintWaitSeconds = 0.008;
+
+    /// <summary>Once the painting has waited this long for its decodes, the worker's warm-up begins beside it.</summary>
+    private const double WarmWhileDecodingAfterSeconds = 0.016;
+
     /// <summary>A turn that uploaded pictures for this long leaves OpenGL's first frame to the next turn.</summary>
     private const double FirstFrameAfterUploadSeconds = 0.006;
 
@@ -178,6 +184,9 @@ public static class GameWindow
         // While the software renderer's ways of drawing are compiled on a worker, the context is its.
         using var warmups = new StartWarmups(() => font.IsBuilt ? DrawingWarmup.Kind.Text(font.TextureSize.w, font.TextureSize.h, font.TextureBytesPerPixel) : null,
             note => log.Info("window: the still layer's " + note));
+        // Text measured while a worker has the context (the game steps meanwhile) may rebuild the
+        // font atlas: the context comes back first.
+        font.BeforeUpload = () => warmups.WaitAll(default, first);
         var (paintWaits, steppedOnce) = (false, false);
         var (startTurns, startLongest) = (0, 0.0);
         // The turns until the first frame is shown, and the longest of them, for the start-up line.
@@ -268,17 +277,19 @@ public static class GameWindow
             if (painting && !warmups.Begun) renderer.CollectWaiting(list.Commands, list.Viewport, waiting);
             if (painting && FirstFramePainter.Declines(list.Commands, list.Viewport, list.HasBars, wbox, ww, wh)) painting = false;
             paintWaits = false;
-            if (painting && !AllDecoded(list.Commands, textures))
+            if (painting && !AwaitDecoded(list.Commands, textures, PaintWaitSeconds))
             {
-                // The painting waits for its pictures' decodes in short turns, not in one long one.
+                // The painting waits for its pictures' decodes in short turns, not in one long one,
+                // and paints as soon as they are in.
                 if (heldSince < 0) heldSince = now;
                 if (now - heldSince < MaxHoldSeconds)
                 {
-                    // The ways of drawing OpenGL's first frame uses are compiled on a worker meanwhile.
-                    warmups.Begin(list.Commands, list.Viewport, textures.DrawnSize, ww, wh);
+                    // A long wait (a first start decodes the pictures only now): the ways of drawing
+                    // OpenGL's first frame uses are compiled on a worker meanwhile.
+                    if (clock.Elapsed.TotalSeconds - heldSince >= WarmWhileDecodingAfterSeconds) warmups.Begin(list.Commands, list.Viewport, textures.DrawnSize, ww, wh);
                     paintWaits = true;
                     CountStartTurn(clock.Elapsed.TotalSeconds - turnStart);
-                    RestHeld();
+                    Raylib.PollInputEvents();
                     continue;
                 }
             }
@@ -524,13 +535,20 @@ public static class GameWindow
         return coming;
     }
 
-    /// <summary>Whether every picture the commands show is decoded (those that are not go first in the decode queue).</summary>
-    private static bool AllDecoded(ReadOnlySpan<Engine.Rendering.DrawCommand> commands, TextureCache textures)
+    /// <summary>
+    /// Whether every picture the commands show is decoded, waiting up to the given time for them
+    /// (those that are not go first in the decode queue).
+    /// </summary>
+    private static bool AwaitDecoded(ReadOnlySpan<Engine.Rendering.DrawCommand> commands, TextureCache textures, double seconds)
     {
+        var until = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
         var all = true;
         foreach (ref readonly var c in commands)
         {
-            if (c.Sprite is { } s && !textures.IsDecoded(s)) all = false;
+            if (c.Sprite is not { } s || textures.IsDecoded(s)) continue;
+            var left = until - Stopwatch.GetTimestamp();
+            if (left > 0) textures.AwaitDecode(s, TimeSpan.FromSeconds((double)left / Stopwatch.Frequency));
+            if (!textures.IsDecoded(s)) all = false;
         }
         return all;
     }
