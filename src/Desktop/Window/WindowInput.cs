@@ -110,16 +110,20 @@ public sealed class WindowInput
         // The window library's queue of key presses keeps a press whose release came in the same
         // poll, which its key states would miss.
         FullscreenAsked = false;
-        var mods = Mods();
+        var held = Mods();
+        var mods = held;
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
             if ((KeyboardKey)k == KeyboardKey.F11) FullscreenAsked = true;
+            // A Ctrl or Shift pressed in this poll holds for the keys pressed after it here, even
+            // when it was let go again before the poll (a quick Ctrl+Q while a turn ran long).
+            mods = WithModifier(mods, (KeyboardKey)k);
             if (KeyOf((KeyboardKey)k) is { } known) world.Keys.Queue(known, mods);
         }
         // A held arrow, Tab or page key repeats as the system's key repeat says.
         foreach (var k in Repeating)
         {
-            if (Raylib.IsKeyPressedRepeat(k) && KeyOf(k) is { } again) world.Keys.Queue(again, mods);
+            if (Raylib.IsKeyPressedRepeat(k) && KeyOf(k) is { } again) world.Keys.Queue(again, held);
         }
         world.Keys.SetHeld(Key.H, Raylib.IsKeyDown(KeyboardKey.H));
         _pad.Poll(world, _log);
@@ -128,6 +132,14 @@ public sealed class WindowInput
     private static readonly KeyboardKey[] Repeating =
     {
         KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Tab, KeyboardKey.PageUp, KeyboardKey.PageDown,
+    };
+
+    /// <summary>The modifiers held for the keys that follow a press of k in the same poll.</summary>
+    public static KeyMods WithModifier(KeyMods mods, KeyboardKey k) => k switch
+    {
+        KeyboardKey.LeftControl or KeyboardKey.RightControl => mods | KeyMods.Ctrl,
+        KeyboardKey.LeftShift or KeyboardKey.RightShift => mods | KeyMods.Shift,
+        _ => mods,
     };
 
     private static KeyMods Mods()
