@@ -38,32 +38,8 @@ public static unsafe class ButtonEvents
         }
         try
         {
-            if (!OperatingSystem.IsLinux())
-            {
-                why = "not on Linux";
-                return false;
-            }
-            var (path, loadBase) = LoadedLibrary();
-            if (path == null)
-            {
-                why = "the window library is not mapped";
-                return false;
-            }
-            var want = new[] { "InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwGetCursorPos" };
-            var found = ElfSymbols.Read(path, want);
-            if (want.Any(n => !found.ContainsKey(n)))
-            {
-                why = "symbols missing in " + path;
-                return false;
-            }
-            var handle = NativeLibrary.Load(path);
-            var init = NativeLibrary.GetExport(handle, "InitWindow");
-            if (init != loadBase + (nint)found["InitWindow"])
-            {
-                why = "the symbol table does not match the loaded library";
-                return false;
-            }
-            nint At(string name) => loadBase + (nint)found[name];
+            if (LibrarySymbols(["glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwGetCursorPos"], out why) is not { } found) return false;
+            nint At(string name) => found[name];
             var current = (delegate* unmanaged[Cdecl]<nint>)At("glfwGetCurrentContext");
             var window = current();
             if (window == 0)
@@ -125,6 +101,40 @@ public static unsafe class ButtonEvents
             return (file, (nint)start);
         }
         return (null, 0);
+    }
+
+    /// <summary>
+    /// Where the named functions and data of the loaded window library are, from its file's symbol
+    /// table, checked against its exported InitWindow; null (and why) when they cannot be trusted.
+    /// What is named need not be exported: the windowing layer's functions, the library's state.
+    /// </summary>
+    internal static Dictionary<string, nint>? LibrarySymbols(string[] names, out string why)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            why = "not on Linux";
+            return null;
+        }
+        var (path, loadBase) = LoadedLibrary();
+        if (path == null)
+        {
+            why = "the window library is not mapped";
+            return null;
+        }
+        var found = ElfSymbols.Read(path, [.. names, "InitWindow"]);
+        var missing = names.Append("InitWindow").FirstOrDefault(n => !found.ContainsKey(n));
+        if (missing != null)
+        {
+            why = $"{missing} is not in the symbols of {path}";
+            return null;
+        }
+        if (NativeLibrary.GetExport(NativeLibrary.Load(path), "InitWindow") != loadBase + (nint)found["InitWindow"])
+        {
+            why = "the symbol table does not match the loaded library";
+            return null;
+        }
+        why = "";
+        return found.ToDictionary(kv => kv.Key, kv => loadBase + (nint)kv.Value);
     }
 }
 

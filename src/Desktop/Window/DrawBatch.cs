@@ -60,30 +60,8 @@ public static unsafe class DrawBatch
     {
         try
         {
-            if (!OperatingSystem.IsLinux())
-            {
-                why = "not on Linux";
-                return null;
-            }
-            var (path, loadBase) = ButtonEvents.LoadedLibrary();
-            if (path == null)
-            {
-                why = "the window library is not mapped";
-                return null;
-            }
-            string[] want = ["InitWindow", "RLGL"];
-            var found = ElfSymbols.Read(path, want);
-            if (want.Any(n => !found.ContainsKey(n)))
-            {
-                why = "the library's state is not in its symbols";
-                return null;
-            }
-            if (NativeLibrary.GetExport(NativeLibrary.Load(path), "InitWindow") != loadBase + (nint)found["InitWindow"])
-            {
-                why = "the symbol table does not match the loaded library";
-                return null;
-            }
-            var state = loadBase + (nint)found["RLGL"];
+            if (ButtonEvents.LibrarySymbols(["RLGL"], out why) is not { } found) return null;
+            var state = found["RLGL"];
             var slot = (RenderBatch*)(state + sizeof(nint));
             if (*(RenderBatch**)state != slot)
             {

@@ -22,25 +22,8 @@ public static unsafe class WindowLibraryStart
         delegate* unmanaged[Cdecl]<int> init;
         try
         {
-            var (path, loadBase) = ButtonEvents.LoadedLibrary();
-            if (path == null)
-            {
-                why = "the window library is not mapped";
-                return true;
-            }
-            string[] want = ["InitWindow", "glfwInit"];
-            var found = ElfSymbols.Read(path, want);
-            if (want.Any(n => !found.ContainsKey(n)))
-            {
-                why = "the windowing layer's start is not in the library's symbols";
-                return true;
-            }
-            if (NativeLibrary.GetExport(NativeLibrary.Load(path), "InitWindow") != loadBase + (nint)found["InitWindow"])
-            {
-                why = "the symbol table does not match the loaded library";
-                return true;
-            }
-            init = (delegate* unmanaged[Cdecl]<int>)(loadBase + (nint)found["glfwInit"]);
+            if (ButtonEvents.LibrarySymbols(["glfwInit"], out why) is not { } found) return true;
+            init = (delegate* unmanaged[Cdecl]<int>)found["glfwInit"];
         }
         catch (Exception e) when (e is IOException or DllNotFoundException or EntryPointNotFoundException or InvalidDataException or UnauthorizedAccessException)
         {

@@ -54,14 +54,7 @@ internal static unsafe partial class X11Window
         if (window == 0 || pixels.Length < width * height) return false;
         return WithDisplay(d =>
         {
-            // XWindowAttributes (136 bytes): depth at 20, the visual at 24.
-            var attributes = stackalloc byte[256];
-            if (XGetWindowAttributes(d, window, attributes) == 0) return false;
-            var depth = *(int*)(attributes + 20);
-            var visual = *(byte**)(attributes + 24);
-            // Visual: the red, green and blue masks at 24, 32 and 40.
-            if (depth is not (24 or 32) || visual == null ||
-                *(nuint*)(visual + 24) != 0xFF0000 || *(nuint*)(visual + 32) != 0xFF00 || *(nuint*)(visual + 40) != 0xFF) return false;
+            if (!EightBitsAColour(d, window, out var depth, out var visual)) return false;
             fixed (uint* p = pixels)
             {
                 var image = XCreateImage(d, (IntPtr)visual, (uint)depth, ZPixmap, 0, (byte*)p, (uint)width, (uint)height, 32, width * 4);
@@ -79,6 +72,21 @@ internal static unsafe partial class X11Window
 
     private const int ZPixmap = 2;
 
+    /// <summary>The window's depth and visual, when its pixels are 8 bits a colour, red, green, blue from the top.</summary>
+    private static bool EightBitsAColour(IntPtr d, nuint window, out int depth, out byte* visual)
+    {
+        // XWindowAttributes (136 bytes): depth at 20, the visual at 24.
+        var attributes = stackalloc byte[256];
+        depth = 0;
+        visual = null;
+        if (XGetWindowAttributes(d, window, attributes) == 0) return false;
+        depth = *(int*)(attributes + 20);
+        visual = *(byte**)(attributes + 24);
+        // Visual: the red, green and blue masks at 24, 32 and 40.
+        return depth is 24 or 32 && visual != null &&
+               *(nuint*)(visual + 24) == 0xFF0000 && *(nuint*)(visual + 32) == 0xFF00 && *(nuint*)(visual + 40) == 0xFF;
+    }
+
     /// <summary>
     /// Makes pixels (0x00RRGGBB, rows from the top) the window's background, and has the X server
     /// paint the whole window with it whenever the window changes its size (ForgetGravity): the
@@ -91,12 +99,7 @@ internal static unsafe partial class X11Window
         if (window == 0 || pixels == null) return false;
         return WithDisplay(d =>
         {
-            var attributes = stackalloc byte[256];
-            if (XGetWindowAttributes(d, window, attributes) == 0) return false;
-            var depth = *(int*)(attributes + 20);
-            var visual = *(byte**)(attributes + 24);
-            if (depth is not (24 or 32) || visual == null ||
-                *(nuint*)(visual + 24) != 0xFF0000 || *(nuint*)(visual + 32) != 0xFF00 || *(nuint*)(visual + 40) != 0xFF) return false;
+            if (!EightBitsAColour(d, window, out var depth, out var visual)) return false;
             var pixmap = XCreatePixmap(d, window, (uint)width, (uint)height, (uint)depth);
             var image = XCreateImage(d, (IntPtr)visual, (uint)depth, ZPixmap, 0, (byte*)pixels, (uint)width, (uint)height, 32, width * 4);
             if (image == IntPtr.Zero)
